@@ -1,0 +1,17 @@
+using System.CommandLine;
+
+namespace PeepRush.App.Bench;
+
+/// <summary>
+/// <c>peeprush bench NAME [options]</c>: measures one capability in-process and prints one line of
+/// <c>key=value</c> figures. Time figures are medians over measured frames after a warm-up.
+/// </summary>
+internal static class BenchCommand
+{
+    public static Command Build()
+    {
+        var bench = new Command("bench", "Measure a capability and print one line of key=value figures (use a Release build).");
+        bench.Subcommands.Add(HostBench.Command());
+        return bench;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Tallowind.Platform;
+
+/// <summary>
+/// The originals and their copies during one copy of a hierarchy. References to things inside the
+/// copied hierarchy are turned into references to their copies; references outside stay as they are.
+/// </summary>
+public sealed class CopyContext
+{
+    private readonly Dictionary<HostObject, HostObject> map = new(64, ReferenceEqualityComparer.Instance);
+
+    internal void Add(HostObject original, HostObject copy) => map[original] = copy;
+
+    internal void Clear() => map.Clear();
+
+    /// <summary>The copy of <paramref name="original"/> if it lies inside the copied hierarchy, else the original itself.</summary>
+    public T? Remap<T>(T? original) where T : HostObject
+    {
+        if (original is null) return null;
+        return map.TryGetValue(original, out HostObject? copy) ? (T)copy : original;
+    }
+}
+
+/// <summary>
+/// A value that copies of a component must not share, and that may hold references to remap
+/// (scene-bound events, editable curves). Copying a component calls <see cref="CopyFor"/> on such fields.
+/// </summary>
+public interface IDeepCopyable
+{
+    object CopyFor(CopyContext context);
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Tallowind.Platform.Input;
+using Tallowind.Platform.Navigation;
+using Tallowind.Platform.Physics;
+using Tallowind.Platform.Tweening;
+
+namespace Tallowind.Platform;
+
+/// <summary>
+/// The scene host: owns the objects of the loaded scenes, the systems that drive them, and the frame.
+/// One thread runs it. <see cref="RunFrame"/> is the frame, and the order it states is the order
+/// everything in the game may rely on.
+/// </summary>
+public sealed class Host : IDisposable
+{
+    private readonly List<Scene> loaded = new();
+    private readonly Copier copier;
+    private SceneLoadOperation? pendingLoad;
+    private Scene? building;
+    private int nextHandle = 1;
+
+    public Host()
+    {
+        Time = new HostTime();
+        Log = new HostLog();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        copier = new Copier(this);
+        PersistentScene = new Scene("Survivors", -1, nextHandle++, persistent: true);
+        ActiveScene = new Scene("Untitled", -1, nextHandle++);
+        loaded.Add(ActiveScene);
+        Input = new InputSystem(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
+        Tweens = new TweenSystem(this);
+    }
+
+    public HostTime Time { get; }
+    public HostLog Log { get; }
+    public Scheduler Scheduler { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    public InputSystem Input { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
+    public TweenSystem Tweens { get; }
+
+    /// <summary>The scenes table: what <see cref="LoadScene(string, SceneLoadMode)"/> can load, in build order.</summary>
+    public SceneCatalog Scenes { get; } = new();
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    /// <summary>Where new root objects go: the scene being built, else the active scene.</summary>
+    internal Scene BuildTarget => building ?? ActiveScene;
+
+    /// <summary>Raised after a scene's objects have had their creation pass, before their first frame.</summary>
+    public event Action<Scene, SceneLoadMode>? SceneLoaded;
+
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Set when the game asks for a debugging pause; the window stops stepping until it is cleared.</summary>
+    public bool PauseRequested { get; set; }
+
+    public void RequestPause()
+    {
+        PauseRequested = true;
+        Log.Info("A debugging pause was asked for.");
+    }
+
+    // ----- the frame -----
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/>. The order:
+    /// 1. read input;
+    /// 2. physics steps at the fixed step, 0..n of them: each runs the components' physics step, then
+    ///    the physics world, which delivers trigger and contact callbacks;
+    /// 3. the before-first-frame step of components that have not had it;
+    /// 4. the frame step of every enabled component, in execution priority;
+    /// 5. navigation agents, in one batched pass;
+    /// 6. resumed routines and due delayed calls;
+    /// 7. tweens;
+    /// 8. the after-frame step;
+    /// 9. end-of-frame destruction;
+    /// 10. a pending scene switch.
+    /// Drawing, when there is a window, follows the frame and is the window's business.
+    /// </summary>
+    public void RunFrame(float realSeconds)
+    {
+        if (InFrame) throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(realSeconds);
+            Input.BeginFrame();
+            while (Time.TakePhysicsStep())
+            {
+                Time.InPhysicsStep = true;
+                Lifecycle.RunPhysicsStep();
+                Physics.Step(Time.FixedStep);
+                Time.InPhysicsStep = false;
+            }
+            Lifecycle.RunBeforeFirstFrame();
+            Lifecycle.RunFrame();
+            Navigation.Advance(Time.FrameDuration);
+            Scheduler.Run();
+            Tweens.Advance(Time.FrameDuration, Time.RealFrameDuration);
+            Lifecycle.RunAfterFrame();
+            Lifecycle.FlushDestroyed();
+            AdvanceSceneLoad();
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed duration: the headless loop of tests and of --headless.</summary>
+    public void RunFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(frameSeconds);
+    }
+
+    // ----- objects -----
+
+    /// <summary>A new, active, empty object: under <paramref name="parent"/> if given, else a root of the scene being built or the active scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, isTemplate: false);
+        if (parent is not null)
+        {
+            parent.ThrowIfDestroyed("create an object under");
+            o.Scene = parent.Scene;
+            parent.Transform.AttachChildRaw(o.Transform);
+        }
+        else
+        {
+            o.Scene = BuildTarget;
+            o.Scene.AddRoot(o);
+        }
+        if (!Lifecycle.IsSuspended) o.UpdateActiveInHierarchy();
+        return o;
+    }
+
+    /// <summary>A new template root: an object outside every scene whose copies come alive; it never gets callbacks itself.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>Copies an object (a template or a live object) with everything below it, keeping its pose, as a root of the active scene.</summary>
+    public SceneObject Instantiate(SceneObject original) => copier.Copy(original, null, keepLocal: false, null, null);
+
+    /// <summary>Copies under <paramref name="parent"/>: with <paramref name="keepWorldPose"/> the copy takes the original's world pose, else its local values.</summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent, bool keepWorldPose = false) =>
+        copier.Copy(original, parent, keepLocal: !keepWorldPose, null, null);
+
+    /// <summary>Copies at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        copier.Copy(original, parent, keepLocal: false, position, rotation);
+
+    /// <summary>Copies the object that holds <paramref name="component"/> and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T component, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : SceneComponent =>
+        copier.CopyComponentOwner(component, parent, position, rotation);
+
+    /// <summary>Asks for destruction at the end of the frame. Destroying twice, or destroying null, does nothing.</summary>
+    public void Destroy(HostObject? thing)
+    {
+        if (thing is null || thing.destroyed) return;
+        if (thing is Transform t) thing = t.SceneObject;
+        Lifecycle.RequestDestroy(thing);
+    }
+
+    /// <summary>Keeps the object (its whole hierarchy, from its root) alive through scene loads in single mode.</summary>
+    public void MarkSurvivesSceneLoads(SceneObject o)
+    {
+        o.ThrowIfDestroyed("mark as surviving scene loads");
+        if (o.IsTemplate) throw new ArgumentException($"'{o.DisplayName}' is a template; only objects in a scene can survive scene loads.");
+        SceneObject root = o.Transform.Root.SceneObject;
+        if (!ReferenceEquals(root, o)) Log.Warning($"'{o.DisplayName}' is not a root object; its root '{root.Name}' survives scene loads with it.", o);
+        if (root.Scene == PersistentScene) return;
+        root.Scene?.RemoveRoot(root);
+        PersistentScene.AddRoot(root);
+        root.SetSceneRecursive(PersistentScene);
+    }
+
+    public IEnumerable<SceneObject> AllRootObjects()
+    {
+        foreach (SceneObject o in PersistentScene.RootObjects) yield return o;
+        foreach (Scene s in loaded)
+            foreach (SceneObject o in s.RootObjects) yield return o;
+    }
+
+    // ----- scenes -----
+
+    public SceneLoadOperation LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single) => QueueLoad(Scenes.Resolve(name), mode, false);
+
+    public SceneLoadOperation LoadScene(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single) => QueueLoad(Scenes.Resolve(buildIndex), mode, false);
+
+    public SceneLoadOperation LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single) => QueueLoad(Scenes.Resolve(name), mode, true);
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single) => QueueLoad(Scenes.Resolve(buildIndex), mode, true);
+
+    private SceneLoadOperation QueueLoad(int index, SceneLoadMode mode, bool asynchronous)
+    {
+        var op = new SceneLoadOperation(index, Scenes.NameAt(index), mode, asynchronous);
+        if (pendingLoad is not null && !pendingLoad.IsDone)
+            Log.Warning($"The load of '{pendingLoad.SceneName}' was replaced by a load of '{op.SceneName}'.");
+        pendingLoad = op;
+        // Outside a frame (start-up) a direct load happens at once.
+        if (!InFrame && !asynchronous) AdvanceSceneLoad();
+        return op;
+    }
+
+    private void AdvanceSceneLoad()
+    {
+        SceneLoadOperation? op = pendingLoad;
+        if (op is null) return;
+        ISceneContent content = Scenes.ContentAt(op.BuildIndex);
+        if (!op.Prepared)
+        {
+            content.Prepare();
+            op.Prepared = true;
+            if (op.Asynchronous)
+            {
+                op.Progress = 0.5f;
+                return;
+            }
+        }
+        pendingLoad = null;
+        Scene scene = BuildScene(op, content);
+        op.Complete(scene);
+    }
+
+    private Scene BuildScene(SceneLoadOperation op, ISceneContent content)
+    {
+        if (op.Mode == SceneLoadMode.Single)
+        {
+            foreach (Scene s in loaded.ToArray())
+            {
+                foreach (SceneObject root in s.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+                s.IsLoaded = false;
+            }
+            loaded.Clear();
+        }
+        var scene = new Scene(op.SceneName, op.BuildIndex, nextHandle++);
+        loaded.Add(scene);
+        if (op.Mode == SceneLoadMode.Single) ActiveScene = scene;
+
+        Lifecycle.Suspend();
+        building = scene;
+        try
+        {
+            content.Build(this, scene);
+        }
+        catch
+        {
+            // Never leave half a scene running: what was built goes, and the caller hears why.
+            foreach (SceneObject root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+            throw;
+        }
+        finally
+        {
+            building = null;
+            Lifecycle.Resume();
+        }
+        Lifecycle.ActivateNew(new List<SceneObject>(scene.RootObjects));
+        SceneLoaded?.Invoke(scene, op.Mode);
+        return scene;
+    }
+
+    public void Dispose() => Physics.Dispose();
+}

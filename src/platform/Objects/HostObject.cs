@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+
+namespace Tallowind.Platform;
+
+/// <summary>
+/// Base of everything the host owns and destroys: scene objects, their transforms and components.
+/// A destroyed thing counts as absent once the frame that destroyed it has ended: from then on it
+/// compares equal to null, so <c>obj == null</c> is the test for "still exists". (The <c>is null</c>
+/// pattern bypasses the operator and only tests the reference.)
+/// </summary>
+public abstract class HostObject
+{
+    internal bool destroyed;
+    internal bool destroyRequested;
+
+    /// <summary>True once destruction has taken effect (after the end of the frame it was asked in).</summary>
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>True from the moment destruction is asked for; the thing still answers calls until the frame ends.</summary>
+    public bool IsDestroyRequested => destroyRequested || destroyed;
+
+    /// <summary>A readable name for messages: the object's path in its hierarchy.</summary>
+    public abstract string DisplayName { get; }
+
+    public static bool operator ==(HostObject? a, HostObject? b)
+    {
+        bool aAbsent = a is null || a.destroyed;
+        bool bAbsent = b is null || b.destroyed;
+        if (aAbsent || bAbsent) return aAbsent && bAbsent;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(HostObject? a, HostObject? b) => !(a == b);
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+
+    public override string ToString() => DisplayName;
+}
+
+/// <summary>Thrown when a call needs a live object and was given one whose destruction has taken effect.</summary>
+public sealed class DestroyedObjectException(string message) : InvalidOperationException(message);
+
+public static class HostObjectExtensions
+{
+    /// <summary>True when the thing is set and its destruction has not taken effect.</summary>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this HostObject? o) => o is not null && !o.destroyed;
+}

@@ -1,0 +1,258 @@
+namespace Tallowind.Platform;
+
+/// <summary>
+/// Runs the components' lifecycle: creation and enabling as objects become active, the queue of
+/// before-first-frame steps, the per-frame lists, and destruction at the end of the frame.
+/// Every pass goes in ascending execution priority; components of equal priority keep the order in
+/// which they were attached (hierarchy order for loaded scenes and copies).
+/// </summary>
+internal sealed class Lifecycle
+{
+    private static readonly Comparison<SceneComponent> byPriority = static (a, b) =>
+    {
+        int p = a.Meta.Priority.CompareTo(b.Meta.Priority);
+        return p != 0 ? p : a.sequence.CompareTo(b.sequence);
+    };
+
+    private readonly Host host;
+    private readonly CallbackList frame = new(CallbackKind.Frame);
+    private readonly CallbackList afterFrame = new(CallbackKind.AfterFrame);
+    private readonly CallbackList physicsStep = new(CallbackKind.PhysicsStep);
+    private List<SceneComponent> startQueue = new();
+    private List<SceneComponent> startRunning = new();
+    private readonly List<HostObject> destroyQueue = new();
+    private readonly List<HostObject> destroyRunning = new();
+    private readonly List<SceneObject> scratchObjects = new();
+    private long nextSequence;
+    private int suspended;
+
+    public Lifecycle(Host host) { this.host = host; }
+
+    public int FrameListCount => frame.Count;
+
+    /// <summary>While suspended (a scene being built), objects and components wait for one creation pass over all of them.</summary>
+    public void Suspend() => suspended++;
+
+    public void Resume() => suspended--;
+
+    public bool IsSuspended => suspended > 0;
+
+    internal long NextSequence() => nextSequence++;
+
+    public void RunPhysicsStep() => physicsStep.Run(host.Log);
+    public void RunFrame() => frame.Run(host.Log);
+    public void RunAfterFrame() => afterFrame.Run(host.Log);
+
+    // ----- activation -----
+
+    public void ComponentAdded(SceneComponent c)
+    {
+        c.sequence = NextSequence();
+        if (IsSuspended || !c.SceneObject.ActiveInHierarchy) return;
+        Create(c);
+        if (c.IsActiveAndEnabled) Enable(c);
+    }
+
+    /// <summary>Follows a change of an object's own flag or parent: activates or deactivates it and everything below it.</summary>
+    public void RefreshActivation(SceneObject o)
+    {
+        if (IsSuspended || o.destroyed) return;
+        var activated = new List<SceneComponent>();
+        var deactivated = new List<SceneComponent>();
+        Walk(o, activated, deactivated);
+        foreach (SceneComponent c in deactivated)
+        {
+            if (c.enabledCalled) Disable(c);
+        }
+        if (deactivated.Count > 0) host.Scheduler.StopInactive();
+        RunCreationPass(activated);
+    }
+
+    /// <summary>The creation pass over freshly built or copied hierarchies: their components in priority order, creation and enabling.</summary>
+    public void ActivateNew(List<SceneObject> roots)
+    {
+        var activated = new List<SceneComponent>();
+        foreach (SceneObject root in roots) Walk(root, activated, null);
+        RunCreationPass(activated);
+    }
+
+    private static void Walk(SceneObject o, List<SceneComponent> activated, List<SceneComponent>? deactivated)
+    {
+        bool was = o.ActiveInHierarchy;
+        bool changed = o.UpdateActiveInHierarchy();
+        if (changed)
+        {
+            List<SceneComponent> into = was ? deactivated! : activated;
+            if (was && deactivated is null) return;
+            foreach (SceneComponent c in o.components) into.Add(c);
+        }
+        else if (!was && !o.ActiveInHierarchy)
+        {
+            return; // still inactive: nothing below can have changed
+        }
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, activated, deactivated);
+    }
+
+    private void RunCreationPass(List<SceneComponent> activated)
+    {
+        if (activated.Count == 0) return;
+        activated.Sort(byPriority);
+        foreach (SceneComponent c in activated)
+        {
+            if (c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            Create(c);
+            if (c.IsActiveAndEnabled && !c.enabledCalled) Enable(c);
+        }
+    }
+
+    public void RefreshEnabled(SceneComponent c)
+    {
+        if (IsSuspended || !c.created) return;
+        if (c.IsActiveAndEnabled && !c.enabledCalled) Enable(c);
+        else if (!c.IsActiveAndEnabled && c.enabledCalled) Disable(c);
+    }
+
+    private void Create(SceneComponent c)
+    {
+        if (c.created) return;
+        c.created = true;
+        try { c.CallCreate(); }
+        catch (Exception e) { host.Log.Exception(e, c); }
+    }
+
+    private void Enable(SceneComponent c)
+    {
+        c.enabledCalled = true;
+        try { c.CallEnable(); }
+        catch (Exception e) { host.Log.Exception(e, c); }
+        if (!c.enabledCalled) return; // disabled itself while enabling
+        if (c.started) List(c);
+        else if (!c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+    }
+
+    private void Disable(SceneComponent c)
+    {
+        c.enabledCalled = false;
+        Unlist(c);
+        try { c.CallDisable(); }
+        catch (Exception e) { host.Log.Exception(e, c); }
+    }
+
+    private void List(SceneComponent c)
+    {
+        ComponentType m = c.Meta;
+        if (m.HasFrame) frame.Add(c);
+        if (m.HasAfterFrame) afterFrame.Add(c);
+        if (m.HasPhysicsStep) physicsStep.Add(c);
+    }
+
+    private void Unlist(SceneComponent c)
+    {
+        frame.Remove(c);
+        afterFrame.Remove(c);
+        physicsStep.Remove(c);
+    }
+
+    // ----- before the first frame -----
+
+    /// <summary>Runs the before-first-frame step of every component waiting for it, including ones created while this pass runs.</summary>
+    public void RunBeforeFirstFrame()
+    {
+        while (startQueue.Count > 0)
+        {
+            (startQueue, startRunning) = (startRunning, startQueue);
+            startRunning.Sort(byPriority);
+            for (int i = 0; i < startRunning.Count; i++)
+            {
+                SceneComponent c = startRunning[i];
+                c.startQueued = false;
+                if (c.started || c.destroyed || !c.enabledCalled) continue;
+                c.started = true;
+                try { c.CallBeforeFirstFrame(); }
+                catch (Exception e) { host.Log.Exception(e, c); }
+                if (c.enabledCalled && !c.destroyed) List(c);
+            }
+            startRunning.Clear();
+        }
+    }
+
+    // ----- destruction -----
+
+    public void RequestDestroy(HostObject o)
+    {
+        if (o.destroyed || o.destroyRequested) return;
+        o.destroyRequested = true;
+        if (o is SceneObject so) MarkRequested(so);
+        destroyQueue.Add(o);
+    }
+
+    private static void MarkRequested(SceneObject o)
+    {
+        o.destroyRequested = true;
+        o.Transform.destroyRequested = true;
+        foreach (SceneComponent c in o.components) c.destroyRequested = true;
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkRequested(t.GetChild(i).SceneObject);
+    }
+
+    /// <summary>Makes every destruction asked for so far take effect, including those asked for by the destroyed things' callbacks.</summary>
+    public void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            destroyRunning.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (HostObject o in destroyRunning)
+            {
+                if (o is SceneObject so) DestroyNow(so);
+                else if (o is SceneComponent c) DestroyNow(c);
+            }
+            destroyRunning.Clear();
+        }
+    }
+
+    public bool HasPendingDestroy => destroyQueue.Count > 0;
+
+    /// <summary>Destroys the object and everything below it now: disable, destroy callbacks, then absent.</summary>
+    public void DestroyNow(SceneObject root)
+    {
+        if (root.destroyed) return;
+        var all = new List<SceneObject>();
+        root.CollectHierarchy(all);
+        MarkRequested(root);
+        foreach (SceneObject o in all)
+            foreach (SceneComponent c in o.components)
+                if (c.enabledCalled) Disable(c);
+        foreach (SceneObject o in all)
+            foreach (SceneComponent c in o.components)
+                if (c.created && !c.destroyed) Destroyed(c);
+        foreach (SceneObject o in all)
+        {
+            o.ForceInactive();
+            foreach (SceneComponent c in o.components) { c.destroyed = true; Unlist(c); }
+            o.destroyed = true;
+            o.Transform.destroyed = true;
+        }
+        if (root.Transform.Parent is null) root.Scene?.RemoveRoot(root);
+        else root.Transform.DetachFromParentRaw();
+        host.Scheduler.StopDestroyed();
+    }
+
+    private void DestroyNow(SceneComponent c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) Disable(c);
+        if (c.created) Destroyed(c);
+        c.destroyed = true;
+        Unlist(c);
+        c.SceneObject.RemoveComponentRaw(c);
+        host.Scheduler.StopDestroyed();
+    }
+
+    private void Destroyed(SceneComponent c)
+    {
+        try { c.CallDestroyed(); }
+        catch (Exception e) { host.Log.Exception(e, c); }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace Tallowind.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent, with cached world values.
+/// World axes: x right, y up, z forward. Rotations are quaternions; Euler angles are in degrees and
+/// applied in the order z, then x, then y (roll, pitch, yaw), so a yaw of 90 turns forward (+z) to +x.
+/// </summary>
+public sealed class Transform : HostObject
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+    private readonly List<Transform> children = new();
+
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool worldDirty = true;
+    private int version;
+
+    internal Transform(SceneObject owner) { SceneObject = owner; }
+
+    public SceneObject SceneObject { get; }
+
+    public override string DisplayName => SceneObject.DisplayName;
+
+    /// <summary>Increments whenever this transform or one of its parents changes; lets caches of world poses notice moves.</summary>
+    public int Version { get { EnsureWorld(); return version; } }
+
+    public Transform? Parent => parent;
+    public Transform Root { get { Transform t = this; while (t.parent is not null) t = t.parent; return t; } }
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+    public int SiblingIndex => parent is null ? SceneObject.RootIndex : parent.children.IndexOf(this);
+
+    public Vector3 LocalPosition { get => localPosition; set { CheckFinite(value, "local position"); localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { CheckFinite(value, "local rotation"); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { CheckFinite(value, "local scale"); localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalEulerAngles { get => EulerMath.ToEuler(localRotation); set => LocalRotation = EulerMath.FromEuler(value); }
+
+    public Vector3 Position
+    {
+        get { EnsureWorld(); return localToWorld.Translation; }
+        set
+        {
+            CheckFinite(value, "position");
+            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { EnsureWorld(); return worldRotation; }
+        set
+        {
+            CheckFinite(value, "rotation");
+            Quaternion q = Quaternion.Normalize(value);
+            localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 EulerAngles { get => EulerMath.ToEuler(Rotation); set => Rotation = EulerMath.FromEuler(value); }
+
+    /// <summary>The world scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Matrix4x4 LocalToWorldMatrix { get { EnsureWorld(); return localToWorld; } }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get { Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv); return inv; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        CheckFinite(position, "local position");
+        CheckFinite(rotation, "local rotation");
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    /// <summary>Turns the transform so that its forward axis points at the target.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        Vector3 dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = LookRotation(dir, worldUp);
+    }
+
+    /// <summary>The rotation whose forward is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as it can be.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        Vector3 f = Vector3.Normalize(forward);
+        Vector3 r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        Vector3 u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>Sets the parent. With <paramref name="keepWorldPose"/> the world pose stays as it was; otherwise the local values do.</summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        SceneObject.ThrowIfDestroyed("set the parent of");
+        if (newParent == this) throw new ArgumentException($"'{DisplayName}' cannot be its own parent.");
+        if (newParent is not null)
+        {
+            newParent.SceneObject.ThrowIfDestroyed("parent an object under");
+            for (Transform? t = newParent; t is not null; t = t.parent)
+                if (t == this) throw new ArgumentException($"'{newParent.DisplayName}' is below '{DisplayName}'; parenting it there would make a loop.");
+        }
+        if (ReferenceEquals(newParent, parent)) return;
+
+        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        SceneObject.ChangeParent(this, parent, newParent);
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (keepWorldPose)
+        {
+            localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
+            localRotation = newParent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
+            Vector3 ps = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        SceneObject.AfterParentChanged();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (Transform c in children) if (c.SceneObject.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Adds the child without touching poses; used while building and copying hierarchies.</summary>
+    internal void AttachChildRaw(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+        child.MarkDirty();
+    }
+
+    internal void DetachFromParentRaw()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+        MarkDirty();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MarkDirty()
+    {
+        if (worldDirty) { version++; return; }
+        worldDirty = true;
+        version++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
+
+    private void CheckFinite(Vector3 v, string what)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentException($"'{DisplayName}': the {what} must be finite, got {v}.");
+    }
+
+    private void CheckFinite(Quaternion q, string what)
+    {
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W) || q.LengthSquared() < 1e-12f)
+            throw new ArgumentException($"'{DisplayName}': the {what} must be a finite, non-zero quaternion, got {q}.");
+    }
+}
+
+/// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
+public static class EulerMath
+{
+    private const float Deg = 180f / MathF.PI;
+    private const float Rad = MathF.PI / 180f;
+
+    public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
+
+    public static Quaternion FromEuler(float x, float y, float z)
+    {
+        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Rad);
+        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Rad);
+        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Rad);
+        // System.Numerics composes a * b as "b first, then a" when applied with Vector3.Transform.
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    /// <summary>Angles in 0..360 that <see cref="FromEuler(Vector3)"/> turns back into the same rotation.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
+        // Row vectors: row 2 is the rotated forward axis, row 0 right, row 1 up.
+        float sinX = -m.M32;
+        float x, y, z;
+        if (MathF.Abs(sinX) > 0.99999f)
+        {
+            x = MathF.CopySign(MathF.PI / 2, sinX);
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        return new Vector3(Wrap(x * Deg), Wrap(y * Deg), Wrap(z * Deg));
+    }
+
+    private static float Wrap(float d)
+    {
+        d %= 360f;
+        if (d < 0) d += 360f;
+        if (d >= 359.9995f) d = 0;
+        return d;
+    }
+}

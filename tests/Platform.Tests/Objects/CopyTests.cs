@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Tallowind.Platform.Tests;
+
+public sealed class CopyTests : IDisposable
+{
+    private readonly TestHost t = new();
+
+    public CopyTests() => Probe.Log.Clear();
+
+    public void Dispose() => t.Dispose();
+
+    private sealed class Linked : SceneComponent
+    {
+        public Linked? sibling;
+        public SceneObject? outside;
+        public Transform? partTransform;
+        public List<SceneObject> parts = new();
+        public int[] numbers = [];
+        public float speed;
+        private int privateCount;
+        public int PrivateCount { get => privateCount; set => privateCount = value; }
+        public Action? onHit; // bound to the original; copies keep their own (none)
+    }
+
+    [Fact]
+    public void References_inside_the_copy_point_at_the_copies_and_outside_ones_stay()
+    {
+        SceneObject world = t.Host.CreateObject("world");
+        SceneObject template = t.Host.CreateTemplate("tile");
+        SceneObject part = t.Host.CreateObject("part", template);
+        var a = template.AddComponent<Linked>();
+        var b = part.AddComponent<Linked>();
+        a.sibling = b; a.outside = world; a.partTransform = part.Transform; a.parts.Add(part); a.parts.Add(world);
+        a.numbers = [1, 2]; a.speed = 2.5f; a.PrivateCount = 7; a.onHit = () => { };
+        b.sibling = a;
+
+        SceneObject copy = t.Host.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var ca = copy.GetComponent<Linked>()!;
+        var cb = copy.Transform.GetChild(0).SceneObject.GetComponent<Linked>()!;
+
+        Assert.Same(cb, ca.sibling);
+        Assert.Same(ca, cb.sibling);
+        Assert.Same(world, ca.outside);
+        Assert.Same(cb.Transform, ca.partTransform);
+        Assert.Equal(new[] { cb.SceneObject, world }, ca.parts);
+        Assert.NotSame(a.parts, ca.parts);
+        Assert.NotSame(a.numbers, ca.numbers);
+        Assert.Equal(a.numbers, ca.numbers);
+        Assert.Equal(2.5f, ca.speed);
+        Assert.Equal(7, ca.PrivateCount);
+        Assert.Null(ca.onHit);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.False(template.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Copies_of_an_active_template_come_alive_at_once_and_of_an_inactive_one_when_activated()
+    {
+        SceneObject template = t.Host.CreateTemplate("t");
+        template.AddComponent<Probe>();
+        SceneObject live = t.Host.Instantiate(template);
+        Assert.Equal(new[] { "t.Probe:Create", "t.Probe:Enable" }, Probe.Log);
+
+        Probe.Log.Clear();
+        template.SetActive(false);
+        SceneObject sleeping = t.Host.Instantiate(template);
+        t.Frame();
+        Assert.DoesNotContain(Probe.Log, l => l.StartsWith("t.Probe:Create"));
+        sleeping.SetActive(true);
+        Assert.Contains("t.Probe:Create", Probe.Log);
+        Assert.NotSame(live, sleeping);
+    }
+
+    [Fact]
+    public void A_copy_under_a_parent_keeps_local_values_or_the_world_pose_as_asked()
+    {
+        SceneObject parent = t.Host.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        SceneObject original = t.Host.CreateObject("original");
+        original.Transform.Position = new Vector3(1, 0, 0);
+
+        Assert.Equal(new Vector3(11, 0, 0), t.Host.Instantiate(original, parent).Transform.Position);
+        Assert.Equal(new Vector3(1, 0, 0), t.Host.Instantiate(original, parent, keepWorldPose: true).Transform.Position);
+    }
+}

@@ -1,0 +1,116 @@
+namespace Tallowind.Platform.Tests;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly TestHost t = new();
+
+    public LifecycleTests() => Probe.Log.Clear();
+
+    public void Dispose() => t.Dispose();
+
+    private void LoadScene(Action<Host> build)
+    {
+        t.Host.Scenes.Add("Test", (h, _) => build(h));
+        t.Host.LoadScene("Test");
+    }
+
+    [Fact]
+    public void A_loaded_scene_runs_all_creation_then_all_first_frame_steps_then_frames_in_priority_order()
+    {
+        LoadScene(h =>
+        {
+            SceneObject a = h.CreateObject("a");
+            a.AddComponent<Late>();
+            a.AddComponent<Probe>();
+            h.CreateObject("b").AddComponent<EarlyChild>();
+            SceneObject hidden = h.CreateObject("hidden");
+            hidden.AddComponent<Early>();
+            hidden.SetActive(false);
+        });
+        Assert.Equal(new[]
+        {
+            "b.EarlyChild:Create", "b.EarlyChild:Enable", "a.Probe:Create", "a.Probe:Enable", "a.Late:Create", "a.Late:Enable",
+        }, Probe.Log);
+
+        Probe.Log.Clear();
+        t.Frame();
+        Assert.Equal(new[]
+        {
+            "b.EarlyChild:Start", "a.Probe:Start", "a.Late:Start", "b.EarlyChild:Frame", "a.Probe:Frame", "a.Late:Frame",
+        }, Probe.Log);
+    }
+
+    [Fact]
+    public void An_inactive_object_gets_nothing_until_it_first_becomes_active()
+    {
+        SceneObject parent = t.Host.CreateObject("parent");
+        parent.SetActive(false);
+        SceneObject child = t.Host.CreateObject("child", parent);
+        child.AddComponent<Probe>();
+        t.Frame(3);
+        Assert.Empty(Probe.Log);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "child.Probe:Create", "child.Probe:Enable" }, Probe.Log);
+        t.Frame();
+        Assert.Equal(new[] { "child.Probe:Create", "child.Probe:Enable", "child.Probe:Start", "child.Probe:Frame" }, Probe.Log);
+
+        Probe.Log.Clear();
+        parent.SetActive(false);
+        t.Frame();
+        Assert.Equal(new[] { "child.Probe:Disable" }, Probe.Log);
+    }
+
+    [Fact]
+    public void An_object_made_during_a_frame_is_created_at_once_and_started_before_its_first_frame_step()
+    {
+        SceneObject spawner = t.Host.CreateObject("spawner");
+        var s = spawner.AddComponent<SpawnOnce>();
+        t.Frame();
+        Assert.Equal(new[] { "late.Probe:Create", "late.Probe:Enable" }, Probe.Log);
+        t.Frame();
+        Assert.Equal(new[] { "late.Probe:Create", "late.Probe:Enable", "late.Probe:Start", "late.Probe:Frame" }, Probe.Log);
+        Assert.True(s.spawned);
+    }
+
+    private sealed class SpawnOnce : SceneComponent
+    {
+        public bool spawned;
+        protected override void OnFrame()
+        {
+            if (spawned) return;
+            spawned = true;
+            Host.CreateObject("late").AddComponent<Probe>();
+        }
+    }
+
+    [Fact]
+    public void A_disabled_component_misses_frames_and_resumes_when_enabled()
+    {
+        var p = t.Host.CreateObject("o").AddComponent<Probe>();
+        t.Frame();
+        p.Enabled = false;
+        t.Frame(2);
+        p.Enabled = true;
+        t.Frame();
+        Assert.Equal(new[]
+        {
+            "o.Probe:Create", "o.Probe:Enable", "o.Probe:Start", "o.Probe:Frame", "o.Probe:Disable", "o.Probe:Enable", "o.Probe:Frame",
+        }, Probe.Log);
+    }
+
+    [Fact]
+    public void A_failing_component_is_logged_and_the_others_still_run()
+    {
+        t.Host.CreateObject("bad").AddComponent<Throws>();
+        t.Host.CreateObject("good").AddComponent<Probe>();
+        t.Frame(2);
+        Assert.Equal(2, Probe.Log.Count(l => l == "good.Probe:Frame"));
+        Assert.Contains(t.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom") && e.Context!.DisplayName.Contains("bad"));
+    }
+
+    private sealed class Throws : SceneComponent
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+}

@@ -22,7 +22,8 @@ internal sealed class Lifecycle
     private List<SceneComponent> startRunning = new();
     private readonly List<HostObject> destroyQueue = new();
     private readonly List<HostObject> destroyRunning = new();
-    private readonly List<SceneObject> scratchObjects = new();
+    private readonly Stack<List<SceneComponent>> spareComponentLists = new();
+    private readonly Stack<List<SceneObject>> spareObjectLists = new();
     private long nextSequence;
     private int suspended;
 
@@ -57,8 +58,8 @@ internal sealed class Lifecycle
     public void RefreshActivation(SceneObject o)
     {
         if (IsSuspended || o.destroyed) return;
-        var activated = new List<SceneComponent>();
-        var deactivated = new List<SceneComponent>();
+        List<SceneComponent> activated = RentComponents();
+        List<SceneComponent> deactivated = RentComponents();
         Walk(o, activated, deactivated);
         foreach (SceneComponent c in deactivated)
         {
@@ -66,14 +67,34 @@ internal sealed class Lifecycle
         }
         if (deactivated.Count > 0) host.Scheduler.StopInactive();
         RunCreationPass(activated);
+        Return(activated);
+        Return(deactivated);
+    }
+
+    // Activation and destruction nest (a callback may activate or destroy more), so scratch lists come from a small pool.
+    private List<SceneComponent> RentComponents() => spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<SceneComponent>();
+
+    private void Return(List<SceneComponent> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
+    }
+
+    private List<SceneObject> RentObjects() => spareObjectLists.Count > 0 ? spareObjectLists.Pop() : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        spareObjectLists.Push(list);
     }
 
     /// <summary>The creation pass over freshly built or copied hierarchies: their components in priority order, creation and enabling.</summary>
     public void ActivateNew(List<SceneObject> roots)
     {
-        var activated = new List<SceneComponent>();
+        List<SceneComponent> activated = RentComponents();
         foreach (SceneObject root in roots) Walk(root, activated, null);
         RunCreationPass(activated);
+        Return(activated);
     }
 
     private static void Walk(SceneObject o, List<SceneComponent> activated, List<SceneComponent>? deactivated)
@@ -218,7 +239,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject root)
     {
         if (root.destroyed) return;
-        var all = new List<SceneObject>();
+        List<SceneObject> all = RentObjects();
         root.CollectHierarchy(all);
         MarkRequested(root);
         foreach (SceneObject o in all)
@@ -236,6 +257,7 @@ internal sealed class Lifecycle
         }
         if (root.Transform.Parent is null) root.Scene?.RemoveRoot(root);
         else root.Transform.DetachFromParentRaw();
+        Return(all);
         host.Scheduler.StopDestroyed();
     }
 

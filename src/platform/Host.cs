@@ -187,6 +187,35 @@ public sealed class Host : IDisposable
         root.SetSceneRecursive(PersistentScene);
     }
 
+    /// <summary>The first component of the type on an active object of a loaded scene (survivors first), in hierarchy order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        T? found = FindFirstIn<T>(PersistentScene);
+        for (int i = 0; found is null && i < loaded.Count; i++) found = FindFirstIn<T>(loaded[i]);
+        return found;
+    }
+
+    private static T? FindFirstIn<T>(Scene scene) where T : class
+    {
+        IReadOnlyList<SceneObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            T? c = roots[i].GetComponentInChildren<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type in the loaded scenes (survivors first), in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class
+    {
+        results ??= new List<T>();
+        foreach (SceneObject root in PersistentScene.RootObjects) root.GetComponentsInChildren(includeInactive, results);
+        foreach (Scene s in loaded)
+            foreach (SceneObject root in s.RootObjects) root.GetComponentsInChildren(includeInactive, results);
+        return results;
+    }
+
     public IEnumerable<SceneObject> AllRootObjects()
     {
         foreach (SceneObject o in PersistentScene.RootObjects) yield return o;

@@ -22,7 +22,7 @@ public abstract class Tween
     private bool begun;
     private TweenState state;
 
-    private protected Tween(TweenSystem system, SceneObject? owner, float duration)
+    private protected Tween(TweenSystem system, HostObject? owner, float duration)
     {
         this.system = system;
         Owner = owner;
@@ -33,8 +33,8 @@ public abstract class Tween
     /// <summary>Unique among all tweens the host ever started; never reused.</summary>
     public long Id { get; }
 
-    /// <summary>The object whose destruction stops the tween; null for a free tween.</summary>
-    public SceneObject? Owner { get; }
+    /// <summary>The object (or component) whose destruction stops the tween; null for a free tween.</summary>
+    public HostObject? Owner { get; }
 
     /// <summary>Seconds per pass. With a speed, it is worked out when the tween begins.</summary>
     public float Duration => duration;
@@ -218,6 +218,8 @@ public abstract class Tween
 
     private void Complete()
     {
+        // The last update's callback may have cancelled the tween: a cancelled tween never completes.
+        if (HasEnded) return;
         system.Forget(this, TweenState.Completed);
         Invoke(ownCompletion);
         if (moreCompletions is null) return;

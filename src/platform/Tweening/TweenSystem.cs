@@ -5,7 +5,8 @@ namespace Tallowind.Platform.Tweening;
 /// <summary>
 /// Every running tween and delayed call of the host, advanced once per frame after routines.
 /// A tween started during a frame, including from a tween's callback, first moves at the next update;
-/// one owned by an object stops, without completing, once that object is destroyed.
+/// one owned by an object or a component stops, without completing, once its owner is destroyed (a
+/// property tween on a component can name the component as its owner).
 /// Targets must be finite; a zero or negative duration completes at the next update with the end value.
 /// </summary>
 public sealed class TweenSystem
@@ -40,7 +41,7 @@ public sealed class TweenSystem
     // ----- values -----
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onUpdate"/> at every update.</summary>
-    public Tween Value(SceneObject? owner, float from, float to, float duration, Action<float> onUpdate)
+    public Tween Value(HostObject? owner, float from, float to, float duration, Action<float> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
         CheckStart(owner, duration);
@@ -50,7 +51,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>A colour from <paramref name="from"/> to <paramref name="to"/>, all channels together, handed to <paramref name="onUpdate"/> at every update.</summary>
-    public Tween Value(SceneObject? owner, Color from, Color to, float duration, Action<Color> onUpdate)
+    public Tween Value(HostObject? owner, Color from, Color to, float duration, Action<Color> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
         CheckStart(owner, duration);
@@ -60,7 +61,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>Any number property, through its getter and setter; it starts from the getter's value when the tween begins.</summary>
-    public Tween Property(SceneObject? owner, Func<float> get, Action<float> set, float to, float duration)
+    public Tween Property(HostObject? owner, Func<float> get, Action<float> set, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
@@ -70,7 +71,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>Any vector property (an anchored position, say), through its getter and setter.</summary>
-    public Tween Property(SceneObject? owner, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
+    public Tween Property(HostObject? owner, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
@@ -80,7 +81,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>Any colour property, through its getter and setter.</summary>
-    public Tween Property(SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration)
+    public Tween Property(HostObject? owner, Func<Color> get, Action<Color> set, Color to, float duration)
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
@@ -131,7 +132,7 @@ public sealed class TweenSystem
     // ----- delayed calls -----
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="seconds"/>; the callback is the handle's own completion callback.</summary>
-    public Tween DelayedCall(SceneObject? owner, float seconds, Action? callback)
+    public Tween DelayedCall(HostObject? owner, float seconds, Action? callback)
     {
         CheckStart(owner, seconds);
         return Add(new WaitTween(this, owner, seconds)).SetOnComplete(callback);
@@ -214,28 +215,28 @@ public sealed class TweenSystem
         return Add(new TransformTween(this, target, channel, to, duration));
     }
 
-    private static void CheckStart(SceneObject? owner, float duration)
+    private static void CheckStart(HostObject? owner, float duration)
     {
         if (!float.IsFinite(duration))
             throw new ArgumentException($"{Where(owner)}: the duration must be a finite number of seconds, got {duration}.", nameof(duration));
     }
 
-    private static void CheckFinite(SceneObject? owner, float v, string what)
+    private static void CheckFinite(HostObject? owner, float v, string what)
     {
         if (!float.IsFinite(v)) throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {v}.");
     }
 
-    private static void CheckFinite(SceneObject? owner, Vector3 v, string what)
+    private static void CheckFinite(HostObject? owner, Vector3 v, string what)
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
             throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {v}.");
     }
 
-    private static void CheckFinite(SceneObject? owner, Color c, string what)
+    private static void CheckFinite(HostObject? owner, Color c, string what)
     {
         if (!float.IsFinite(c.R) || !float.IsFinite(c.G) || !float.IsFinite(c.B) || !float.IsFinite(c.A))
             throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {c}.");
     }
 
-    private static string Where(SceneObject? owner) => owner is null ? "Tween" : $"Tween on '{owner.DisplayName}'";
+    private static string Where(HostObject? owner) => owner is null ? "Tween" : $"Tween on '{owner.DisplayName}'";
 }

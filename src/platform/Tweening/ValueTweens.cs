@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Tweening;
 // Tweens of a plain value: either from a given start, reporting each value to a callback, or of any
 // property reached through a getter and setter pair, whose start is read when the tween begins.
 
-internal sealed class FloatTween(TweenSystem system, SceneObject? owner, Func<float>? read, Action<float> write, float from, float to, float duration)
+internal sealed class FloatTween(TweenSystem system, HostObject? owner, Func<float>? read, Action<float> write, float from, float to, float duration)
     : Tween(system, owner, duration)
 {
     private float from = from;
@@ -20,7 +20,7 @@ internal sealed class FloatTween(TweenSystem system, SceneObject? owner, Func<fl
     private protected override void Apply(float p) => write(from + (to - from) * p);
 }
 
-internal sealed class Vector3Tween(TweenSystem system, SceneObject? owner, Func<Vector3> read, Action<Vector3> write, Vector3 to, float duration)
+internal sealed class Vector3Tween(TweenSystem system, HostObject? owner, Func<Vector3> read, Action<Vector3> write, Vector3 to, float duration)
     : Tween(system, owner, duration)
 {
     private Vector3 from;
@@ -32,7 +32,7 @@ internal sealed class Vector3Tween(TweenSystem system, SceneObject? owner, Func<
     private protected override void Apply(float p) => write(Vector3.Lerp(from, to, p));
 }
 
-internal sealed class ColorTween(TweenSystem system, SceneObject? owner, Func<Color>? read, Action<Color> write, Color from, Color to, float duration)
+internal sealed class ColorTween(TweenSystem system, HostObject? owner, Func<Color>? read, Action<Color> write, Color from, Color to, float duration)
     : Tween(system, owner, duration)
 {
     private Color from = from;
@@ -49,7 +49,7 @@ internal sealed class ColorTween(TweenSystem system, SceneObject? owner, Func<Co
 }
 
 /// <summary>A delayed call: a tween that writes nothing, whose completion is the call.</summary>
-internal sealed class WaitTween(TweenSystem system, SceneObject? owner, float seconds) : Tween(system, owner, seconds)
+internal sealed class WaitTween(TweenSystem system, HostObject? owner, float seconds) : Tween(system, owner, seconds)
 {
     private protected override void Begin() { }
 

@@ -124,6 +124,18 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_cancelled_by_its_own_last_update_does_not_complete()
+    {
+        bool completed = false;
+        Tween? tween = null;
+        tween = Tweens.Value(null, 0f, 1f, 0.5f, v => { if (v >= 1f) tween!.Cancel(); }).AddOnComplete(() => completed = true);
+        t.Frame(60);
+        Assert.False(completed);
+        Assert.False(tween.IsCompleted);
+        Assert.Equal(0, Tweens.Count);
+    }
+
+    [Fact]
     public void Callbacks_may_start_and_cancel_tweens_and_a_tween_started_in_a_callback_moves_at_the_next_update()
     {
         float chained = -1;
@@ -270,6 +282,30 @@ public sealed class TweenTests : IDisposable
     private sealed class Panel
     {
         public Vector3 Anchored { get; set; } = new(4, 4, 0);
+    }
+
+    private sealed class Gauge : SceneComponent
+    {
+        public float Level { get; set; }
+    }
+
+    [Fact]
+    public void A_property_tween_owned_by_a_component_stops_when_only_the_component_is_destroyed()
+    {
+        SceneObject o = t.Host.CreateObject("dial");
+        Gauge gauge = o.AddComponent<Gauge>();
+        bool completed = false;
+        Tweens.Property(gauge, () => gauge.Level, v => gauge.Level = v, 1f, 1f).AddOnComplete(() => completed = true);
+        t.Frame(30);
+        gauge.Destroy();
+        t.Frame();
+        float levelAtDestruction = gauge.Level;
+        t.Frame(60);
+        Assert.Equal(31f / 60f, levelAtDestruction, 1e-4f);
+        Assert.Equal(levelAtDestruction, gauge.Level);
+        Assert.False(completed);
+        Assert.Equal(0, Tweens.Count);
+        Assert.Empty(t.Host.Log.Entries);
     }
 
     [Fact]

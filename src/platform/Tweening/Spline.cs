@@ -11,7 +11,8 @@ internal sealed class Spline
 {
     private const int SamplesPerSpan = 16;
 
-    private readonly Vector3[] controls;
+    // Span i is a + b t + c t^2 + d t^3 for t in 0..1, its coefficients stored at 4i .. 4i + 3.
+    private readonly Vector3[] coefficients;
     private readonly float[] lengths;
     private readonly int spans;
 
@@ -19,16 +20,23 @@ internal sealed class Spline
     {
         int n = through.Length;
         spans = n - 1;
-        controls = new Vector3[n + 2];
-        through.CopyTo(controls.AsSpan(1));
-        controls[0] = 2 * through[0] - through[1];
-        controls[n + 1] = 2 * through[n - 1] - through[n - 2];
+        coefficients = new Vector3[4 * spans];
+        for (int i = 0; i < spans; i++)
+        {
+            Vector3 p0 = i > 0 ? through[i - 1] : 2 * through[0] - through[1];
+            Vector3 p1 = through[i], p2 = through[i + 1];
+            Vector3 p3 = i + 2 < n ? through[i + 2] : 2 * through[n - 1] - through[n - 2];
+            coefficients[4 * i] = p1;
+            coefficients[4 * i + 1] = 0.5f * (p2 - p0);
+            coefficients[4 * i + 2] = 0.5f * (2 * p0 - 5 * p1 + 4 * p2 - p3);
+            coefficients[4 * i + 3] = 0.5f * (3 * p1 - p0 - 3 * p2 + p3);
+        }
 
         lengths = new float[spans * SamplesPerSpan + 1];
-        Vector3 previous = Evaluate(0);
+        Vector3 previous = Evaluate(0, out _);
         for (int k = 1; k < lengths.Length; k++)
         {
-            Vector3 current = Evaluate((float)k / SamplesPerSpan);
+            Vector3 current = Evaluate((float)k / SamplesPerSpan, out _);
             lengths[k] = lengths[k - 1] + Vector3.Distance(previous, current);
             previous = current;
         }
@@ -36,11 +44,8 @@ internal sealed class Spline
 
     public float Length => lengths[^1];
 
-    /// <summary>The point <paramref name="distance"/> along the curve, clamped to its ends.</summary>
-    public Vector3 PositionAt(float distance) => Evaluate(ParameterAt(distance));
-
-    /// <summary>The curve's direction (not normalised) <paramref name="distance"/> along it.</summary>
-    public Vector3 TangentAt(float distance) => Derivative(ParameterAt(distance));
+    /// <summary>The point <paramref name="distance"/> along the curve, clamped to its ends, and the curve's direction there (not normalised).</summary>
+    public Vector3 PositionAt(float distance, out Vector3 tangent) => Evaluate(ParameterAt(distance), out tangent);
 
     private float ParameterAt(float distance)
     {
@@ -57,19 +62,12 @@ internal sealed class Spline
         return (lo + fraction) / SamplesPerSpan;
     }
 
-    private Vector3 Evaluate(float u)
+    private Vector3 Evaluate(float u, out Vector3 tangent)
     {
         int i = Math.Min((int)u, spans - 1);
         float t = u - i;
-        Vector3 p0 = controls[i], p1 = controls[i + 1], p2 = controls[i + 2], p3 = controls[i + 3];
-        return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * (t * t) + (3 * p1 - p0 - 3 * p2 + p3) * (t * t * t));
-    }
-
-    private Vector3 Derivative(float u)
-    {
-        int i = Math.Min((int)u, spans - 1);
-        float t = u - i;
-        Vector3 p0 = controls[i], p1 = controls[i + 1], p2 = controls[i + 2], p3 = controls[i + 3];
-        return 0.5f * ((p2 - p0) + (2 * p0 - 5 * p1 + 4 * p2 - p3) * (2 * t) + (3 * p1 - p0 - 3 * p2 + p3) * (3 * t * t));
+        Vector3 a = coefficients[4 * i], b = coefficients[4 * i + 1], c = coefficients[4 * i + 2], d = coefficients[4 * i + 3];
+        tangent = b + (2 * t) * c + (3 * t * t) * d;
+        return a + t * (b + t * (c + t * d));
     }
 }

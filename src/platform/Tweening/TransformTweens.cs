@@ -91,12 +91,15 @@ public sealed class SplineTween : Tween
 
     private protected override void Apply(float p)
     {
-        float distance = p * spline.Length;
-        target.Position = spline.PositionAt(distance);
+        Vector3 position = spline.PositionAt(p * spline.Length, out Vector3 tangent);
+        target.Position = position;
         if (!orientToPath) return;
-        Vector3 tangent = spline.TangentAt(distance);
         if (IsGoingBack) tangent = -tangent;
-        if (tangent.X * tangent.X + tangent.Y * tangent.Y < 1e-12f) return;
-        target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(tangent.Y, tangent.X));
+        float length = MathF.Sqrt(tangent.X * tangent.X + tangent.Y * tangent.Y);
+        if (length < 1e-6f) return;
+        // A turn by angle a about z from the direction (cos a, sin a): the half-angle quaternion is
+        // proportional to (0, 0, sin a, 1 + cos a), which saves the trigonometry. Facing -x it vanishes.
+        float cos = tangent.X / length, sin = tangent.Y / length;
+        target.Rotation = cos > -0.99999f ? new Quaternion(0, 0, sin, 1 + cos) : new Quaternion(0, 0, 1, 0);
     }
 }

@@ -170,8 +170,9 @@ public abstract class Tween
         }
         if (!(duration > 0))
         {
-            // Nothing to animate: jump to the end value. An endless loop of zero length would otherwise spin in place for ever.
-            Apply(1f);
+            // Nothing to animate: jump to where the last pass would leave the value (ping-pong comes back to
+            // the start). An endless loop of zero length would otherwise spin in place for ever.
+            Apply(LoopKind == Ease.PingPong ? 0f : 1f);
             Complete();
             return;
         }

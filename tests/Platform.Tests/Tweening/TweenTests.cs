@@ -58,6 +58,7 @@ public sealed class TweenTests : IDisposable
             ("loop kind once alone", tw => tw.SetLoopType(Ease.Once), 60, 1f, 1f),
             ("loop kind clamp alone never completes", tw => tw.SetLoopType(Ease.Clamp), -1, 0.5f, float.NaN),
             ("loop kind ping-pong alone never completes", tw => tw.SetLoopType(Ease.PingPong), -1, 0.5f, float.NaN),
+            ("a delay is waited once, before the first pass", tw => tw.SetDelay(0.25f).SetLoopCount(2), 135, 0.25f, 1f),
         };
         foreach (var c in cases)
         {
@@ -209,10 +210,12 @@ public sealed class TweenTests : IDisposable
         Tweens.Value(null, 0f, 3f, 0f, v => value = v).SetLoopCount(0).AddOnComplete(() => completions++);
         Tweens.Move(o.Transform, new Vector3(1, 2, 3), -1f).AddOnComplete(() => completions++);
         Tweens.DelayedCall(-5f, () => completions++);
+        Tweens.ScaleLocal(o.Transform, new Vector3(2, 2, 2), 0f).SetLoopPingPong(1).AddOnComplete(() => completions++);
         Assert.Equal(0f, value);
         t.Frame();
-        Assert.Equal((3f, 3), (value, completions));
+        Assert.Equal((3f, 4), (value, completions));
         Assert.Equal(new Vector3(1, 2, 3), o.Transform.Position);
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);   // there and back, as a ping-pong of any length ends
     }
 
     [Fact]

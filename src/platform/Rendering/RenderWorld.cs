@@ -1,10 +1,11 @@
 using Tallowind.Platform.Cameras;
+using Tallowind.Platform.Particles;
 using Tallowind.Platform.UI;
 
 namespace Tallowind.Platform.Rendering;
 
 /// <summary>
-/// What there is to draw: the enabled renderers, texts, lights and cameras of every loaded scene, kept
+/// What there is to draw: the enabled renderers, texts, particle effects, canvases, lights and cameras of every loaded scene, kept
 /// in arrays as they are enabled and disabled, and the size of the screen the cameras draw to.
 /// The window reads it each frame; headless runs keep it all the same, so tests see what would be drawn.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class RenderWorld
     public ComponentRegistry<TextMesh3D> Texts { get; } = new(false, static t => t.registrySlot, static (t, s) => t.registrySlot = s);
     public ComponentRegistry<SceneLight> Lights { get; } = new(true, static l => l.registrySlot, static (l, s) => l.registrySlot = s);
     public ComponentRegistry<Camera> Cameras { get; } = new(true, static c => c.registrySlot, static (c, s) => c.registrySlot = s);
+    public ComponentRegistry<ParticleEffect> ParticleEffects { get; } = new(false, static p => p.registrySlot, static (p, s) => p.registrySlot = s);
     public ComponentRegistry<Canvas> Canvases { get; } = new(true, static c => c.registrySlot, static (c, s) => c.registrySlot = s);
 
     private Canvas[] canvasOrder = new Canvas[4];

@@ -65,7 +65,7 @@ public sealed class Canvas : SceneComponent
         }
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Require(SceneObject);
 
     /// <summary>
     /// The graphics to draw, back to front: those of active objects that are enabled and drawn, in hierarchy

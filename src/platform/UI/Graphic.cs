@@ -16,7 +16,7 @@ public abstract class Graphic : SceneComponent
     public bool Visible { get => visible; set => visible = value; }
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Require(SceneObject);
 
     /// <summary>Whether the graphic is drawn now: active, enabled and visible.</summary>
     public bool IsDrawn => visible && IsActiveAndEnabled;

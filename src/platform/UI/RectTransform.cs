@@ -10,7 +10,10 @@ namespace Tallowind.Platform.UI;
 /// resulting local position, so moving the transform moves the element and the anchored position follows.
 /// When a rectangle changes size, its child elements keep their anchored positions.
 /// On a canvas, one world unit is one screen pixel and y points up the screen.
+/// Rectangles come alive before the other components of a batch, so that a canvas and its elements lay
+/// themselves out in rectangles that are already placed.
 /// </summary>
+[ExecutionPriority(-10000)]
 public sealed class RectTransform : SceneComponent
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
@@ -27,6 +30,17 @@ public sealed class RectTransform : SceneComponent
 
     /// <summary>The rectangle of the element on <paramref name="transform"/>'s object, or null when it is not a UI element.</summary>
     public static RectTransform? Of(Transform transform) => transform.SceneObject.GetComponent<RectTransform>();
+
+    /// <summary>The rectangle of <paramref name="o"/>, added when the object has none yet.</summary>
+    public static RectTransform Require(SceneObject o)
+    {
+        RectTransform? rt = o.GetComponent<RectTransform>();
+        if (rt is not null) return rt;
+        rt = o.AddComponent<RectTransform>();
+        // Elements below that were placed before the object had a rectangle were placed in an empty one at its origin.
+        if (rt.created) KeepChildren(o.Transform, default, rt.Rect);
+        return rt;
+    }
 
     public Vector2 AnchorMin { get => anchorMin; set => SetLayout(value, anchorMax, pivot, sizeDelta); }
     public Vector2 AnchorMax { get => anchorMax; set => SetLayout(anchorMin, value, pivot, sizeDelta); }

@@ -118,6 +118,22 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_canvas_lays_out_its_elements_whatever_order_they_come_alive_in()
+    {
+        // The canvas object gets its rectangle only when the canvas comes alive, after the badge has been placed.
+        SceneObject template = t.Host.CreateTemplate("hud");
+        template.AddComponent<Canvas>();
+        SceneObject badgeObject = t.Host.CreateObject("badge", template);
+        var badge = badgeObject.AddComponent<RectTransform>();
+        badge.SetLayout(new(1, 1), new(1, 1), new(1, 1), new(100, 50));
+        badge.AnchoredPosition = new Vector3(-10, -10, 0);
+
+        SceneObject hud = t.Host.Instantiate(template);
+
+        Assert.Equal(new Rect(1080 - 110, 1920 - 60, 100, 50), hud.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!.WorldRect);
+    }
+
+    [Fact]
     public void A_rectangle_refuses_values_that_are_not_numbers_and_names_itself()
     {
         RectTransform e = MakeElement(MakeCanvas().SceneObject, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), Vector3.Zero);

@@ -37,4 +37,7 @@ public sealed class Image : Graphic
             return r with { Width = r.Width * fill };
         }
     }
+
+    /// <summary>The world rectangle (screen pixels on a canvas) of the part that is drawn.</summary>
+    public Rect DrawnWorldRect => RectTransform.ToWorld(DrawnRect);
 }

@@ -83,20 +83,17 @@ public sealed class RectTransform : SceneComponent
     public Rect Rect => RectIn(ParentRect());
 
     /// <summary>The smallest world rectangle (x, y) that holds the element's corners; on a canvas, in screen pixels.</summary>
-    public Rect WorldRect
+    public Rect WorldRect => ToWorld(Rect);
+
+    /// <summary>The smallest world rectangle (x, y) that holds a rectangle of the element's local space.</summary>
+    public Rect ToWorld(Rect local)
     {
-        get
-        {
-            Span<Vector3> corners = stackalloc Vector3[4];
-            GetWorldCorners(corners);
-            Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-            foreach (Vector3 c in corners)
-            {
-                min = Vector2.Min(min, new Vector2(c.X, c.Y));
-                max = Vector2.Max(max, new Vector2(c.X, c.Y));
-            }
-            return Rect.FromMinMax(min, max);
-        }
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        Vector2 a = Flat(Vector3.Transform(new Vector3(local.X, local.Y, 0f), m));
+        Vector2 b = Flat(Vector3.Transform(new Vector3(local.X, local.Y + local.Height, 0f), m));
+        Vector2 c = Flat(Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0f), m));
+        Vector2 d = Flat(Vector3.Transform(new Vector3(local.X + local.Width, local.Y, 0f), m));
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Writes the world corners, lower left first and anticlockwise: lower left, upper left, upper right, lower right.</summary>
@@ -118,6 +115,8 @@ public sealed class RectTransform : SceneComponent
         Vector3 local = Vector3.Transform(new Vector3(point, 0f), toLocal);
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     protected override void OnCreate()
     {

@@ -18,13 +18,14 @@ public sealed class ImageTests : IDisposable
     {
         SceneObject o = t.Host.CreateObject("bar", t.Host.CreateObject("canvas").AddComponent<Canvas>().SceneObject);
         var image = o.AddComponent<Image>();
-        image.RectTransform.SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(500, 40));
+        image.RectTransform.SetLayout(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500, 40)); // lower left at the screen's centre
         image.Type = ImageType.Filled;
 
         image.FillAmount = given;
 
         Assert.Equal(kept, image.FillAmount);
         Assert.Equal(new Rect(0, 0, 500 * kept, 40), image.DrawnRect);
+        Assert.Equal(new Rect(540, 960, 500 * kept, 40), image.DrawnWorldRect);
     }
 
     [Fact]

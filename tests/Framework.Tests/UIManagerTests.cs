@@ -1,0 +1,35 @@
+namespace Tallowind.Framework.Tests;
+
+public sealed class UIManagerTests : IDisposable
+{
+    private readonly TestWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void ShowPanel_hides_the_current_panel_before_showing_the_next_and_repeats_change_nothing()
+    {
+        var log = new List<string>();
+        var ui = w.Create("UI").AddComponent<UIManager>();
+        LoggingPanel Panel(string name)
+        {
+            var p = w.Create(name, ui.SceneObject).AddComponent<LoggingPanel>();
+            p.log = log;
+            return p;
+        }
+        LoggingPanel a = Panel("A"), b = Panel("B");
+
+        ui.ShowPanel(a);
+        ui.ShowPanel(a);
+        ui.ShowPanel(b);
+        Assert.Same(b, ui.CurrentPanel);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.True(b.SceneObject.ActiveSelf);
+        ui.ShowPanel(null);
+        ui.ShowPanel(null);
+
+        Assert.Equal(["show A", "hide A", "show B", "hide B"], log);
+        Assert.Null(ui.CurrentPanel);
+        Assert.False(b.SceneObject.ActiveSelf);
+    }
+}

@@ -48,7 +48,7 @@ public sealed class GameInstanceTests : IDisposable
         Assert.Same(firstManager, Assert.Single(first.managers));
         Assert.True(second!.SceneObject == null);
         Assert.True(secondManager!.SceneObject == null);
-        Assert.Empty(secondManager.calls); // deactivated before it could wake
+        Assert.Equal(["create"], secondManager.calls); // it lived until the end of its first frame, but no load reached it
         Assert.Equal(["create", "loaded First Single", "exit in First", "loaded Second Single"], firstManager.calls);
         Assert.False(first.SceneLoading!.IsRunning);
         Assert.Equal("Second", first.ToLoadSceneName);

@@ -98,4 +98,8 @@ public class GameflowManager : SceneComponent
 
     public bool SwitchGameState<T>(bool considerSubclasses = true) where T : GameState =>
         SwitchGameState(GetGameState<T>(considerSubclasses));
+
+    /// <summary>The twin of <see cref="SwitchGameState(GameState?)"/> for scene bindings (a button that moves the game on).</summary>
+    [Bindable]
+    public void SwitchGameStateNoReturn(GameState targetGameState) => SwitchGameState(targetGameState);
 }

@@ -15,7 +15,7 @@ public class GameInstance : SceneComponent
     public ScenesInfo? scenesInfo;
     public PersistentManager[] managers = [];
 
-    // Class-wide per host thread: the game runs one host on one thread, and test hosts run side by side on theirs.
+    // Class-wide per thread, like the shared random generator: the game runs one host on one thread, and test hosts run side by side on theirs.
     [ThreadStatic] private static GameInstance? instance;
 
     private GameflowManager? gameflowMgr;
@@ -53,11 +53,9 @@ public class GameInstance : SceneComponent
 
     protected override void OnCreate()
     {
-        // An instance left by another host on this thread belongs to a world that no longer runs.
-        if (instance is not null && ReferenceEquals(instance.Host, Host))
+        // The instance that came first always wins; a scene's own instance then goes with its whole object.
+        if (instance is not null)
         {
-            // Deactivated first, so that nothing on the duplicate wakes before the destruction takes effect.
-            SceneObject.SetActive(false);
             Host.Destroy(SceneObject);
             return;
         }

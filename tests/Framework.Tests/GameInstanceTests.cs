@@ -137,6 +137,20 @@ public sealed class GameInstanceTests : IDisposable
         return m.MakeGenericMethod(wanted).Invoke(on, [considerSubclass]);
     }
 
+    [Theory]
+    [InlineData(typeof(GameInstance), -100)]
+    [InlineData(typeof(GameflowManager), -99)]
+    [InlineData(typeof(InheritingController), -98)] // a game's own subclasses inherit the priority
+    [InlineData(typeof(CameraController), -98)]
+    [InlineData(typeof(UIManager), -98)]
+    [InlineData(typeof(Character), -98)]
+    [InlineData(typeof(DerivedRegistry), -95)]
+    [InlineData(typeof(DerivedPersistent), -95)]
+    [InlineData(typeof(GameState), 0)]
+    [InlineData(typeof(UIPanel), 0)]
+    public void Framework_classes_wake_in_the_order_of_their_priorities(Type type, int priority) =>
+        Assert.Equal(priority, type.GetCustomAttribute<ExecutionPriorityAttribute>(inherit: true)?.Priority ?? 0);
+
     [Fact]
     public void The_scenes_table_finds_the_lowest_index_of_a_name()
     {

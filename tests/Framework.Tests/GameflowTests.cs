@@ -128,6 +128,59 @@ public sealed class GameflowTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_bound_button_moves_the_game_on_along_a_transition_only()
+    {
+        StartState start = null!;
+        PlayState play = null!;
+        WinState win = null!;
+        var button = new SceneEvent();
+        var cheat = new SceneEvent();
+        FlowScene scene = FlowScene.Load(w, s =>
+        {
+            start = s.AddState<StartState>("Start");
+            play = s.AddState<PlayState>("Play");
+            win = s.AddState<WinState>("Win");
+            s.Connect(start, play);
+            s.Gameflow.startState = start;
+            button.Bind(s.Gameflow, nameof(GameflowManager.SwitchGameStateNoReturn), play);
+            cheat.Bind(s.Gameflow, nameof(GameflowManager.SwitchGameStateNoReturn), win);
+        });
+        w.Frame();
+
+        cheat.Invoke();
+        Assert.Same(start, scene.Gameflow.CurrentState);
+        button.Invoke();
+        Assert.Same(play, scene.Gameflow.CurrentState);
+        Assert.Same(play.uiPanel, scene.UI.CurrentPanel);
+    }
+
+    [Fact]
+    public void Controllers_and_the_character_are_found_through_the_game_instance_only_as_the_type_asked_for()
+    {
+        PlayerController player = null!;
+        Character character = null!;
+        FlowScene.Load(w, s =>
+        {
+            s.Gameflow.startState = s.AddState<StartState>("Start");
+            player = s.Host.CreateObject("Player").AddComponent<PlayerController>();
+            character = s.Host.CreateObject("Hero").AddComponent<Character>();
+            player.controlledCharacter = character;
+            s.Gameflow.playerController = player;
+        });
+
+        Assert.Same(player, GameInstance.GetPlayerController<PlayerController>());
+        Assert.Null(GameInstance.GetPlayerController<HandlingController>()); // found, but not that kind
+        Assert.Same(character, GameInstance.GetCharacter<Character>());
+        Assert.Null(GameInstance.GetCameraController<CameraController>()); // none configured
+        Assert.IsType<UIManager>(GameInstance.GetUIManager<UIManager>());
+        Assert.IsType<GameflowManager>(GameInstance.GetGameflowManager<GameflowManager>());
+
+        w.Host.Destroy(player.SceneObject);
+        w.Frame();
+        Assert.Null(GameInstance.GetCharacter<Character>()); // its player controller is gone
+    }
+
+    [Fact]
     public void A_game_flow_manager_without_a_game_instance_or_state_machine_says_so()
     {
         SceneObject flow = w.Create("Flow");

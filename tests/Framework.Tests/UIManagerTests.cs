@@ -32,4 +32,21 @@ public sealed class UIManagerTests : IDisposable
         Assert.Null(ui.CurrentPanel);
         Assert.False(b.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_panel_destroyed_while_shown_is_not_hidden_again_when_the_next_one_is_shown()
+    {
+        var ui = w.Create("UI").AddComponent<UIManager>();
+        var gone = w.Create("Gone", ui.SceneObject).AddComponent<UIPanel>();
+        var next = w.Create("Next", ui.SceneObject).AddComponent<UIPanel>();
+        ui.ShowPanel(gone);
+        w.Host.Destroy(gone.SceneObject);
+        w.Frame();
+
+        ui.ShowPanel(next);
+
+        Assert.Same(next, ui.CurrentPanel);
+        Assert.True(next.SceneObject.ActiveSelf);
+        Assert.Empty(w.Problems());
+    }
 }

@@ -128,6 +128,33 @@ public sealed class GameflowTests : IDisposable
     }
 
     [Fact]
+    public void Lookups_by_type_allocate_nothing()
+    {
+        FlowScene scene = FlowScene.Load(w, s =>
+        {
+            s.Gameflow.startState = s.AddState<StartState>("Start");
+            s.AddState<PlayState>("Play");
+            s.AddState<WinState>("Win");
+            var registry = s.Host.CreateObject("Registry").AddComponent<DerivedRegistry>();
+            s.Gameflow.managers = [registry];
+            s.Instance.managers = [s.Host.CreateObject("Persistent", s.Instance.SceneObject).AddComponent<DerivedPersistent>()];
+        });
+        void LookUp()
+        {
+            Assert.NotNull(GameInstance.GetManager<Registry>());
+            Assert.NotNull(GameInstance.GetPersistentManager<PlainPersistent>());
+            Assert.NotNull(scene.Gameflow.GetGameState<EndState>());
+            Assert.Null(scene.Gameflow.GetManager<Registry>(considerSubclass: false));
+        }
+        LookUp();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) LookUp();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_scene_bound_button_moves_the_game_on_along_a_transition_only()
     {
         StartState start = null!;

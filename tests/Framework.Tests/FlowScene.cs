@@ -1,4 +1,5 @@
 using Tallowind.Platform;
+using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework.Tests;
 
@@ -16,7 +17,7 @@ internal sealed class FlowScene
         SceneObject flow = host.CreateObject("Flow");
         Machine = flow.AddComponent<StateMachine>();
         Gameflow = flow.AddComponent<GameflowManager>();
-        UI = host.CreateObject("UI").AddComponent<UIManager>();
+        UI = host.CreateObject("UI").AddComponent<Canvas>().SceneObject.AddComponent<UIManager>();
         Gameflow.uiManager = UI;
     }
 

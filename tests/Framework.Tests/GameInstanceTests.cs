@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tallowind.Platform;
+using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework.Tests;
 
@@ -175,7 +176,7 @@ public sealed class GameInstanceTests : IDisposable
             var gameflow = flow.AddComponent<GameflowManager>();
             gameflow.managers = [registry];
             gameflow.startState = h.CreateObject("Start", flow).AddComponent<GameState>();
-            gameflow.uiManager = h.CreateObject("UI").AddComponent<UIManager>();
+            gameflow.uiManager = h.CreateObject("UI").AddComponent<Canvas>().SceneObject.AddComponent<UIManager>();
             h.CreateObject("Game").AddComponent<GameInstance>();
         });
         w.Host.LoadScene("Reversed");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowind.Platform.Input;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Physics;
+using Tallowind.Platform.Rendering;
 using Tallowind.Platform.Tweening;
 
 namespace Tallowind.Platform;
@@ -33,6 +34,7 @@ public sealed class Host : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationSystem(this);
         Tweens = new TweenSystem(this);
+        Render = new RenderWorld();
     }
 
     public HostTime Time { get; }
@@ -44,6 +46,7 @@ public sealed class Host : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
     public TweenSystem Tweens { get; }
+    public RenderWorld Render { get; }
 
     /// <summary>The scenes table: what <see cref="LoadScene(string, SceneLoadMode)"/> can load, in build order.</summary>
     public SceneCatalog Scenes { get; } = new();

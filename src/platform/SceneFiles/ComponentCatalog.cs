@@ -16,16 +16,20 @@ public sealed class ComponentCatalog
 
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
     private readonly List<Type> types = new();
+    private readonly HashSet<Assembly> assemblies = new();
 
     public ComponentCatalog(IEnumerable<Assembly> assemblies)
     {
         foreach (Assembly a in assemblies.Distinct())
+        {
+            this.assemblies.Add(a);
             foreach (Type t in ExportedComponents(a))
             {
                 types.Add(t);
                 AddName(t.Name, t);
                 AddName(FullName(t), t);
             }
+        }
         types.Sort(static (a, b) => string.CompareOrdinal(FullName(a), FullName(b)));
     }
 
@@ -37,6 +41,13 @@ public sealed class ComponentCatalog
 
     /// <summary>Every class that can be named, ordered by full name.</summary>
     public IReadOnlyList<Type> Types => types;
+
+    /// <summary>
+    /// Whether <paramref name="type"/> is declared in one of the catalog's assemblies, so that a field of it
+    /// may be filled as plain data. Host objects and the host itself never are.
+    /// </summary>
+    public bool IsProjectType(Type type) =>
+        assemblies.Contains(type.Assembly) && !typeof(HostObject).IsAssignableFrom(type) && type != typeof(Host);
 
     /// <summary>The name a file uses for the class: its own name, or its full name where two classes share one.</summary>
     public string NameOf(Type type) => byName.TryGetValue(type.Name, out List<Type>? same) && same.Count > 1 ? FullName(type) : type.Name;

@@ -42,6 +42,10 @@ public sealed class SceneAssets
     /// <summary>How many files have been read so far.</summary>
     public int FilesRead { get; private set; }
 
+    /// <summary>The names of every template file, in ordinal order.</summary>
+    public IReadOnlyList<string> TemplateNames() =>
+        store.List(TemplateFolder, TemplateSuffix).Select(f => f[(TemplateFolder.Length + 1)..^TemplateSuffix.Length]).ToList();
+
     /// <summary>
     /// Reads and checks every file: the project file, the scenes of the scenes table, and every scene and
     /// template file under the asset folder. Returns every fault, in file order.
@@ -52,11 +56,10 @@ public sealed class SceneAssets
         var names = new SortedSet<string>(Project.SceneNames, StringComparer.Ordinal);
         foreach (string file in store.List(SceneFolder, SceneSuffix)) names.Add(file[(SceneFolder.Length + 1)..^SceneSuffix.Length]);
         foreach (string name in names) all.AddRange(Scene(name).Errors);
-        foreach (string file in store.List(TemplateFolder, TemplateSuffix))
+        foreach (string name in TemplateNames())
         {
             var sink = new ErrorSink();
-            var place = new ErrorPlace(new JsonSource(store.DisplayPath(file), []), 0);
-            UseTemplate(file[(TemplateFolder.Length + 1)..^TemplateSuffix.Length], place, "", sink, new List<TemplatePlan>());
+            UseTemplate(name, new ErrorPlace(new JsonSource(store.DisplayPath(TemplateFile(name)), []), 0), "", sink, new List<TemplatePlan>());
             all.AddRange(sink.Errors);
         }
         foreach (TemplatePlan t in templates.Values) all.AddRange(t.Errors);

@@ -39,7 +39,7 @@ public sealed class DiskAssetStore : AssetStore
 
     public override string DisplayPath(string path) => display.Length == 0 ? path : display + "/" + path;
 
-    public override bool Exists(string path) => File.Exists(Full(path));
+    public override bool Exists(string path) => Inside(path) && File.Exists(Full(path));
 
     public override long SizeOf(string path) => new FileInfo(Full(path)).Length;
 
@@ -57,6 +57,13 @@ public sealed class DiskAssetStore : AssetStore
     }
 
     private string Full(string path) => Path.Combine(root, path);
+
+    // A name from a file never reaches outside the asset folder.
+    private bool Inside(string path)
+    {
+        string full = Path.GetFullPath(Full(path));
+        return full.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
 
     /// <summary>
     /// The game's asset folder: an <c>assets</c> folder holding a project file, looked for from the

@@ -49,6 +49,11 @@ internal static class ProjectFileReader
                 continue;
             }
             string name = item.Text!;
+            if (name.Contains('/') || name.Contains('\\') || name.Contains(".."))
+            {
+                errors.Add(ErrorPlace.Of(item), $"expected a scene name without '/', '\\' or '..', found \"{name}\"", "", "", "scenes");
+                continue;
+            }
             if (names.Contains(name))
                 errors.Add(ErrorPlace.Of(item), $"expected each scene once in the scenes table, found \"{name}\" again", "", "", "scenes");
             else if (!store.Exists(SceneAssets.SceneFile(name)))

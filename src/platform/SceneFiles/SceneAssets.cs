@@ -53,7 +53,8 @@ public sealed class SceneAssets
     public IReadOnlyList<SceneFileError> CheckAll()
     {
         var all = new List<SceneFileError>(projectErrors);
-        var names = new SortedSet<string>(Project.SceneNames, StringComparer.Ordinal);
+        // A scene of the table without a file is the project file's fault, reported there.
+        var names = new SortedSet<string>(Project.SceneNames.Where(n => store.Exists(SceneFile(n))), StringComparer.Ordinal);
         foreach (string file in store.List(SceneFolder, SceneSuffix)) names.Add(file[(SceneFolder.Length + 1)..^SceneSuffix.Length]);
         foreach (string name in names) all.AddRange(Scene(name).Errors);
         foreach (string name in TemplateNames())

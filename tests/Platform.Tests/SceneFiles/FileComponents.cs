@@ -150,3 +150,20 @@ internal static class FileAssets
         return o;
     }
 }
+
+/// <summary>Notes, when it is created, what its partner's fields hold by then.</summary>
+[ExecutionPriority(-10)]
+public sealed class EarlyProbe : SceneComponent
+{
+    public Gate? partner;
+    public int partnerAmountSeen = -1;
+    public static readonly List<string> Order = new();
+
+    protected override void OnCreate()
+    {
+        partnerAmountSeen = partner?.amount ?? -2;
+        Order.Add(Name + " created");
+    }
+
+    protected override void OnBeforeFirstFrame() => Order.Add(Name + " before first frame");
+}

@@ -112,7 +112,7 @@ internal sealed partial class FileCompiler
 
     private ValuePlan? ReadEvent(JsonNode node, Type type, Where where)
     {
-        if (node.IsNull) return null;
+        if (node.IsNull) return new EventPlan(type, []);
         if (node.Kind != JsonKind.Array)
         {
             Expected(node, "a list of bound calls {\"target\", \"method\", \"value\"}", where);

@@ -116,7 +116,8 @@ internal sealed partial class FileCompiler
         if (node.TryGetLong(out long n))
         {
             object value = Enum.ToObject(type, n);
-            if (Enum.IsDefined(type, value)) return new ConstantPlan(value);
+            // ToObject wraps numbers too large for the enum's underlying type, so check the round trip too
+            if (Enum.IsDefined(type, value) && Convert.ToInt64(value, CultureInfo.InvariantCulture) == n) return new ConstantPlan(value);
         }
         string near = node.Kind == JsonKind.String ? Keys.Nearest(node.Text!, Enum.GetNames(type)) : "";
         errors.Add(ErrorPlace.Of(node), $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {node.Describe()}" + (near.Length > 0 ? $" (did you mean \"{near}\"?)" : ""),

@@ -362,7 +362,7 @@ internal sealed partial class FileCompiler
         {
             if (Array.IndexOf(skip, p.Name) >= 0 || p.Name.StartsWith('$')) continue;
             string fieldName = prefix + p.Name;
-            FieldInfo? field = FieldTable.For(type).FirstOrDefault(f => f.Name == p.Name);
+            FieldInfo? field = FieldTable.Find(type, p.Name);
             if (field is null)
             {
                 FieldInfo[] all = FieldTable.For(type);

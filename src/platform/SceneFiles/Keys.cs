@@ -3,8 +3,6 @@ namespace Tallowind.Platform.SceneFiles;
 /// <summary>Checks the keys of a JSON object against the ones a place in a file allows.</summary>
 internal static class Keys
 {
-    public const string Schema = "$schema";
-
     /// <summary>Reports every key of <paramref name="node"/> that is not in <paramref name="allowed"/>; keys starting with '$' are left to editors.</summary>
     public static void Check(JsonNode node, string[] allowed, ErrorSink errors, string objectPath, string component = "", string what = "")
     {

@@ -52,13 +52,6 @@ internal sealed class ObjectShape(string name)
         foreach (ObjectShape c in Children) copy.Children.Add(c.Clone(c.Name));
         return copy;
     }
-
-    public int CountObjects()
-    {
-        int n = 1;
-        foreach (ObjectShape c in Children) n += c.CountObjects();
-        return n;
-    }
 }
 
 internal sealed class ComponentPlan(Type type)

@@ -12,6 +12,7 @@ public sealed class SceneAssets
     public const string TemplateFolder = "templates";
     public const string SceneSuffix = ".scene.json";
     public const string TemplateSuffix = ".template.json";
+    public const int MaxTemplateNesting = 32;
 
     private readonly AssetStore store;
     private readonly List<SceneFileError> projectErrors;
@@ -64,7 +65,7 @@ public sealed class SceneAssets
             all.AddRange(sink.Errors);
         }
         foreach (TemplatePlan t in templates.Values) all.AddRange(t.Errors);
-        return Sort(all);
+        return ErrorSink.InFileOrder(all);
     }
 
     /// <summary>Every fault that stops the scene from loading: the project file's, the scene file's and those of every template it uses.</summary>
@@ -74,7 +75,7 @@ public sealed class SceneAssets
         var all = new List<SceneFileError>(projectErrors);
         all.AddRange(plan.Errors);
         foreach (TemplatePlan t in plan.Uses) all.AddRange(TemplateErrors(t));
-        return Sort(all);
+        return ErrorSink.InFileOrder(all);
     }
 
     /// <summary>Fills the host's scenes table from the project file, in build order. Each scene is checked when it is loaded.</summary>
@@ -92,7 +93,7 @@ public sealed class SceneAssets
         TemplatePlan? plan = UseTemplate(name, new ErrorPlace(new JsonSource(name, []), 0), "", sink, uses);
         var all = new List<SceneFileError>(sink.Errors);
         if (plan is not null) all.AddRange(TemplateErrors(plan));
-        if (all.Count > 0 || plan?.Root is null) throw new SceneFileException(Sort(all));
+        if (all.Count > 0 || plan?.Root is null) throw new SceneFileException(ErrorSink.InFileOrder(all));
         return plan.RootFor(host);
     }
 
@@ -129,6 +130,12 @@ public sealed class SceneAssets
     {
         if (!templates.TryGetValue(name, out TemplatePlan? plan))
         {
+            if (compiling.Count >= MaxTemplateNesting)
+            {
+                // Each level is compiled inside the one that uses it; a bound keeps a long chain from exhausting the stack.
+                errors.Add(place, $"expected templates nested at most {MaxTemplateNesting} deep, found \"{name}\" below {string.Join(" → ", compiling.Select(t => t.Name))}", objectPath);
+                return null;
+            }
             string file = TemplateFile(name);
             if (name.Contains("..") || name.StartsWith('/') || name.Contains('\\') || !store.Exists(file))
             {
@@ -174,19 +181,6 @@ public sealed class SceneAssets
     {
         FilesRead++;
         return FileReading.ReadJson(store, path, errors);
-    }
-
-    private static List<SceneFileError> Sort(List<SceneFileError> errors)
-    {
-        var sorted = errors.Distinct().ToList();
-        sorted.Sort(static (a, b) =>
-        {
-            int c = string.CompareOrdinal(a.File, b.File);
-            if (c == 0) c = a.Line.CompareTo(b.Line);
-            if (c == 0) c = a.Column.CompareTo(b.Column);
-            return c;
-        });
-        return sorted;
     }
 
     /// <summary>A scene of the scenes table as the host loads it: checked when prepared, so a faulty scene stops the load before anything is replaced.</summary>

@@ -29,7 +29,6 @@ public sealed class ErrorSink
     private readonly HashSet<(string, int, string)> seen = new();
 
     public IReadOnlyList<SceneFileError> Errors => errors;
-    public int Count => errors.Count;
 
     public void Add(ErrorPlace place, string message, string objectPath = "", string component = "", string field = "")
     {
@@ -40,9 +39,12 @@ public sealed class ErrorSink
     }
 
     /// <summary>The faults in file order: by file name, then line, then column.</summary>
-    public List<SceneFileError> Sorted()
+    public List<SceneFileError> Sorted() => InFileOrder(errors);
+
+    /// <summary>A copy of <paramref name="faults"/> without repeats, by file name, then line, then column.</summary>
+    public static List<SceneFileError> InFileOrder(IEnumerable<SceneFileError> faults)
     {
-        var sorted = new List<SceneFileError>(errors);
+        List<SceneFileError> sorted = faults.Distinct().ToList();
         sorted.Sort(static (a, b) =>
         {
             int c = string.CompareOrdinal(a.File, b.File);

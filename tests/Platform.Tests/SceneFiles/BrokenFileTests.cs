@@ -35,6 +35,7 @@ public sealed class BrokenFileTests
         { "out-of-range layer", """{ "objects": [ { "name": "A", "layer": §32 } ] }""", "A layer", "expected a layer", [] },
         { "unknown layer name in a mask", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "mask": ["Peep", §"Water"] } ] } ] }""", "A AllKinds.mask", "expected a layer", [] },
         { "out-of-range enum", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "kind": §7 } ] } ] }""", "A AllKinds.kind", "expected one of Add, Multiply, Remove", [] },
+        { "enum number that wraps around", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "kind": §4294967297 } ] } ] }""", "A AllKinds.kind", "expected one of Add, Multiply, Remove", [] },
         { "misspelt enum", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "kind": §"multiply" } ] } ] }""", "A AllKinds.kind", "did you mean \"Multiply\"", [] },
         { "tag not in the project", """{ "objects": [ { "name": "A", "tag": §"Enemy" } ] }""", "A tag", "expected a tag of the project file", [] },
         { "reference to a missing object", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "other": §"#ghost" } ] }, """ + Plain + " ] }", "A AllKinds.other", "reference to an object of this file", [] },
@@ -87,6 +88,17 @@ public sealed class BrokenFileTests
         SceneFileError error = Assert.Single(assets.ErrorsOf("Main"));
         Assert.Equal(("templates/B.template.json", 2, 26), (error.File, error.Line, error.Column));
         Assert.Contains("the cycle A → B → A", error.Message);
+    }
+
+    [Fact]
+    public void A_chain_of_templates_deeper_than_the_bound_is_refused_rather_than_exhausting_the_stack()
+    {
+        (string, string)[] chain = Enumerable.Range(0, 40)
+            .Select(i => ($"templates/T{i}.template.json", i == 39 ? "{ \"name\": \"Last\" }" : $"{{ \"name\": \"T{i}\", \"children\": [ {{ \"use\": \"T{i + 1}\" }} ] }}"))
+            .ToArray();
+        SceneAssets assets = Scene("""{ "use": "T0" }""", chain);
+        SceneFileError error = Assert.Single(assets.ErrorsOf("Main"));
+        Assert.Contains("nested at most 32 deep", error.Message);
     }
 
     [Fact]

@@ -162,12 +162,19 @@ internal sealed class ListPlan(Type listType, ValuePlan[] items) : ValuePlan
     }
 }
 
-/// <summary>A plain data value: the fields the file sets go onto the value the field already holds, so the others keep their defaults.</summary>
+/// <summary>
+/// A plain data value: the fields the file sets go onto a copy of the value the field already holds, so
+/// the others keep their defaults. The copy matters for classes: a template's copies may share one
+/// instance, and an override of one use must not reach the others.
+/// </summary>
 internal sealed class DataPlan(Type type, FieldAssignment[] fields) : ValuePlan
 {
+    private static readonly MethodInfo shallowCopy = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     public override object? Produce(object? current, BuildContext context)
     {
-        object target = current ?? Activator.CreateInstance(type)!; // a struct arrives boxed: a copy to change and store back
+        // A struct arrives boxed, already a copy to change and store back.
+        object target = current is null ? Activator.CreateInstance(type)! : type.IsValueType ? current : shallowCopy.Invoke(current, null)!;
         foreach (FieldAssignment f in fields) f.Field.SetValue(target, f.Value.Produce(f.Field.GetValue(target), context));
         return target;
     }

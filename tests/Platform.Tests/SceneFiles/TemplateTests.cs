@@ -62,6 +62,22 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void An_override_of_a_data_value_changes_that_use_only_even_where_copies_share_the_templates_value()
+    {
+        SceneAssets assets = Scene("""
+            { "use": "Kinds", "name": "A", "overrides": { ".": { "AllKinds": { "settings": { "label": "changed" }, "range": { "min": 5 } } } } },
+            { "use": "Kinds", "name": "B" }
+            """,
+            ("templates/Kinds.template.json", """{ "name": "Kinds", "components": [ { "component": "AllKinds", "settings": { "weight": 3 } } ] }"""));
+        using Host host = Load(assets);
+        AllKinds a = Find(host, "A").GetComponent<AllKinds>()!, b = Find(host, "B").GetComponent<AllKinds>()!;
+        SceneObject template = assets.LoadTemplate(host, "Kinds");
+        Assert.Equal(("changed", 3f, 5, 2), (a.settings.label, a.settings.weight, a.range.min, a.range.max));
+        Assert.Equal(("none", 3f, 1), (b.settings.label, b.settings.weight, b.range.min));
+        Assert.Equal("none", template.GetComponent<AllKinds>()!.settings.label);
+    }
+
+    [Fact]
     public void Overrides_reach_objects_of_nested_templates_and_set_their_values_on_that_use_only()
     {
         SceneAssets assets = Scene("""

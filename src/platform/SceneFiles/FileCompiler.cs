@@ -109,8 +109,9 @@ internal sealed partial class FileCompiler
         JsonNode? nameNode = node.Get("name");
         if (nameNode is not null)
         {
-            if (nameNode.Kind == JsonKind.String && nameNode.Text!.Length > 0) name = nameNode.Text!;
-            else errors.Add(ErrorPlace.Of(nameNode), $"expected a non-empty name, found {nameNode.Describe()}", parentPath);
+            // '/' and ':' separate the parts of references and override paths, so names cannot hold them.
+            if (nameNode.Kind == JsonKind.String && nameNode.Text!.Length > 0 && nameNode.Text.IndexOfAny(['/', ':']) < 0) name = nameNode.Text!;
+            else errors.Add(ErrorPlace.Of(nameNode), $"expected a non-empty name without '/' or ':', found {nameNode.Describe()}", parentPath);
         }
         else if (useNode is null)
         {

@@ -19,6 +19,7 @@ public sealed class BrokenFileTests
         { "not JSON", "§hello", "", "expected valid JSON", [] },
         { "top level not an object", "§[1, 2]", "", "expected a scene as an object", [] },
         { "object without a name", """{ "objects": [ §{ "id": "x" } ] }""", "", "expected a \"name\"", [] },
+        { "a name that would break paths", """{ "objects": [ { "name": §"Gate 1/2" } ] }""", "", "without '/' or ':'", [] },
         { "unknown key on an object", """{ "objects": [ { "name": "A", §"colour": 1 } ] }""", "A", "found \"colour\"", [] },
         { "unknown component class", """{ "objects": [ { "name": "A", "components": [ { "component": §"Nope" } ] } ] }""", "A Nope", "expected a component class of the project, found 'Nope'", [] },
         { "a .NET type is never resolved", """{ "objects": [ { "name": "A", "components": [ { "component": §"System.IO.FileInfo" } ] } ] }""", "A System.IO.FileInfo", "expected a component class of the project", [] },

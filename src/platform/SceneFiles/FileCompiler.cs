@@ -198,7 +198,9 @@ internal sealed partial class FileCompiler
     {
         if (node.TryGetLong(out long n) && n is >= 0 and < ProjectSettings.LayerCount) return (int)n;
         if (node.Kind == JsonKind.String && Project.LayerOf(node.Text!) is int i and >= 0) return i;
-        errors.Add(ErrorPlace.Of(node), $"expected a layer: a name of the project file or a number 0..31, found {node.Describe()}", path, component, field);
+        string near = node.Kind == JsonKind.String ? Keys.Nearest(node.Text!, Enumerable.Range(0, ProjectSettings.LayerCount).Select(Project.LayerName).Where(n => n.Length > 0)) : "";
+        errors.Add(ErrorPlace.Of(node), $"expected a layer: a name of the project file or a number 0..31, found {node.Describe()}" + (near.Length > 0 ? $" (did you mean \"{near}\"?)" : ""),
+            path, component, field);
         return -1;
     }
 

@@ -61,7 +61,7 @@ public sealed class AllKinds : SceneComponent
     public string[] scenes = [];
     public SceneTable? table;
     public IntEvent onCount = new();
-    public SceneEvent onPing = new();
+    public readonly SceneEvent onPing = new(); // read-only, as events often are: files still bind to it
     [NotCopied] public int runtimeOnly;
     public Action? step;
 }

@@ -132,7 +132,7 @@ internal sealed partial class FileCompiler
             Expected(node, "a bound call {\"target\": \"#id\", \"method\": \"Name\"}", where);
             return call;
         }
-        Keys.Check(node, callKeys, errors, where.ObjectPath, where.Component);
+        Keys.Check(node, callKeys, errors, where.ObjectPath, where.Component, where.Field);
         JsonNode? target = node.Get("target"), method = node.Get("method"), value = node.Get("value");
         if (target is null || target.Kind != JsonKind.String || !target.Text!.StartsWith('#'))
         {

@@ -205,7 +205,7 @@ internal sealed partial class FileCompiler
             Expected(node, "a curve {\"keys\": [{\"time\", \"value\", \"inTangent\", \"outTangent\"}, ...]}", where);
             return null;
         }
-        Keys.Check(node, ["keys"], errors, where.ObjectPath, where.Component);
+        Keys.Check(node, ["keys"], errors, where.ObjectPath, where.Component, where.Field);
         var result = new List<CurveKey>();
         bool ok = true;
         for (int i = 0; i < keys.Items.Count; i++)
@@ -218,7 +218,7 @@ internal sealed partial class FileCompiler
                 ok = false;
                 continue;
             }
-            Keys.Check(k, ["time", "value", "inTangent", "outTangent"], errors, where.ObjectPath, where.Component);
+            Keys.Check(k, ["time", "value", "inTangent", "outTangent"], errors, where.ObjectPath, where.Component, at.Field);
             double? time = Required(k, "time", at, finite: true), value = Required(k, "value", at, finite: true);
             double? inT = k.Get("inTangent") is JsonNode a ? ReadFloat(a, at.Member("inTangent")) : 0;
             double? outT = k.Get("outTangent") is JsonNode b ? ReadFloat(b, at.Member("outTangent")) : 0;
@@ -251,13 +251,13 @@ internal sealed partial class FileCompiler
             Expected(node, "a gradient {\"colorKeys\": [{\"color\", \"time\"}], \"alphaKeys\": [{\"alpha\", \"time\"}], \"mode\"}", where);
             return null;
         }
-        Keys.Check(node, ["colorKeys", "alphaKeys", "mode"], errors, where.ObjectPath, where.Component);
+        Keys.Check(node, ["colorKeys", "alphaKeys", "mode"], errors, where.ObjectPath, where.Component, where.Field);
         bool ok = true;
         var colors = new List<GradientColorKey>();
         var alphas = new List<GradientAlphaKey>();
         foreach ((JsonNode key, Where at) in KeyList(node, "colorKeys", where, ref ok))
         {
-            Keys.Check(key, ["color", "time"], errors, where.ObjectPath, where.Component);
+            Keys.Check(key, ["color", "time"], errors, where.ObjectPath, where.Component, at.Field);
             Color? c = key.Get("color") is JsonNode cn ? ReadColor(cn, at.Member("color")) : null;
             if (key.Get("color") is null) errors.Add(ErrorPlace.Of(key), "expected \"color\", found none", where.ObjectPath, where.Component, at.Field);
             double? t = GradientTime(key, at);
@@ -266,7 +266,7 @@ internal sealed partial class FileCompiler
         }
         foreach ((JsonNode key, Where at) in KeyList(node, "alphaKeys", where, ref ok))
         {
-            Keys.Check(key, ["alpha", "time"], errors, where.ObjectPath, where.Component);
+            Keys.Check(key, ["alpha", "time"], errors, where.ObjectPath, where.Component, at.Field);
             double? a = Required(key, "alpha", at, finite: true);
             double? t = GradientTime(key, at);
             if (a is null || t is null) ok = false;

@@ -214,7 +214,7 @@ internal sealed partial class FileCompiler
             errors.Add(ErrorPlace.Of(node), $"expected a transform {{\"position\", \"rotation\", \"scale\"}}, found {node.Describe()}", path, "", "transform");
             return;
         }
-        Keys.Check(node, transformKeys, errors, path, "transform");
+        Keys.Check(node, transformKeys, errors, path, "", "transform");
         if (node.Get("position") is JsonNode p && ReadVector(p, 3, path, "transform", "position") is float[] pv) position = new Vector3(pv[0], pv[1], pv[2]);
         if (node.Get("rotation") is JsonNode r && ReadVector(r, 3, path, "transform", "rotation") is float[] rv) rotation = EulerMath.FromEuler(rv[0], rv[1], rv[2]);
         if (node.Get("scale") is JsonNode s && ReadVector(s, 3, path, "transform", "scale") is float[] sv) scale = new Vector3(sv[0], sv[1], sv[2]);

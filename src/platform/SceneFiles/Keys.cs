@@ -4,15 +4,15 @@ namespace Tallowind.Platform.SceneFiles;
 internal static class Keys
 {
     /// <summary>Reports every key of <paramref name="node"/> that is not in <paramref name="allowed"/>; keys starting with '$' are left to editors.</summary>
-    public static void Check(JsonNode node, string[] allowed, ErrorSink errors, string objectPath, string component = "", string what = "")
+    public static void Check(JsonNode node, string[] allowed, ErrorSink errors, string objectPath, string component = "", string field = "")
     {
         foreach (JsonProperty p in node.Properties)
         {
             if (p.Name.StartsWith('$') || Array.IndexOf(allowed, p.Name) >= 0) continue;
             string near = Nearest(p.Name, allowed);
             errors.Add(ErrorPlace.OfName(p, node),
-                $"expected {(what.Length > 0 ? what : "a key")} among {string.Join(", ", allowed)}, found \"{p.Name}\"" + (near.Length > 0 ? $" (did you mean \"{near}\"?)" : ""),
-                objectPath, component);
+                $"expected a key among {string.Join(", ", allowed)}, found \"{p.Name}\"" + (near.Length > 0 ? $" (did you mean \"{near}\"?)" : ""),
+                objectPath, component, field);
         }
     }
 

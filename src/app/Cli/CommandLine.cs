@@ -1,5 +1,6 @@
 using System.CommandLine;
 using PeepRush.App.Bench;
+using PeepRush.App.Tools;
 
 namespace PeepRush.App.Cli;
 
@@ -25,6 +26,8 @@ internal static class CommandLine
         var root = new RootCommand("Peep Rush: steer a crowd of peeps along the track, through the gates, to the door.");
         PlayOptions.AddTo(root);
         root.Subcommands.Add(BenchCommand.Build());
+        root.Subcommands.Add(ValidateCommand.Build());
+        root.Subcommands.Add(SchemaCommand.Build());
         return root;
     }
 }

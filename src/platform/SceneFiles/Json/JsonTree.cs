@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Tallowind.Platform.SceneFiles;
+
+public enum JsonKind { Object, Array, String, Number, True, False, Null }
+
+/// <summary>
+/// One value of a scene file, with the byte offset where it starts, so every message can name its
+/// line and column. The document readers of System.Text.Json keep no positions, hence this small tree.
+/// </summary>
+public sealed class JsonNode
+{
+    private static readonly IReadOnlyList<JsonProperty> noProperties = Array.Empty<JsonProperty>();
+    private static readonly IReadOnlyList<JsonNode> noItems = Array.Empty<JsonNode>();
+
+    internal JsonNode(JsonSource source, JsonKind kind, int offset, string? text = null)
+    {
+        Source = source;
+        Kind = kind;
+        Offset = offset;
+        Text = text;
+    }
+
+    public JsonSource Source { get; }
+    public JsonKind Kind { get; }
+    public int Offset { get; }
+
+    /// <summary>The string's value, or a number's text as written.</summary>
+    public string? Text { get; }
+
+    internal List<JsonProperty>? properties;
+    internal List<JsonNode>? items;
+
+    public IReadOnlyList<JsonProperty> Properties => properties ?? noProperties;
+    public IReadOnlyList<JsonNode> Items => items ?? noItems;
+
+    public bool IsNull => Kind == JsonKind.Null;
+
+    public JsonProperty? Find(string name)
+    {
+        if (properties is null) return null;
+        foreach (JsonProperty p in properties) if (p.Name == name) return p;
+        return null;
+    }
+
+    public JsonNode? Get(string name) => Find(name)?.Value;
+
+    public bool TryGetDouble(out double value)
+    {
+        value = 0;
+        return Kind == JsonKind.Number && double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryGetLong(out long value)
+    {
+        value = 0;
+        return Kind == JsonKind.Number && long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>How the value reads in a message: strings quoted, containers by kind, long text cut short.</summary>
+    public string Describe() => Kind switch
+    {
+        JsonKind.String => "\"" + Shorten(Text!) + "\"",
+        JsonKind.Number => Text!,
+        JsonKind.True => "true",
+        JsonKind.False => "false",
+        JsonKind.Null => "null",
+        JsonKind.Array => Items.Count == 0 ? "an empty list" : $"a list of {Items.Count}",
+        _ => "an object",
+    };
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+}
+
+public sealed record JsonProperty(string Name, int NameOffset, JsonNode Value);
+
+/// <summary>A file's text as read: its display name, its bytes, and the line table for turning offsets into positions.</summary>
+public sealed class JsonSource
+{
+    public const int MaxDepth = 64;
+
+    private readonly byte[] bytes;
+    private int[]? lineStarts;
+
+    public JsonSource(string displayName, byte[] bytes)
+    {
+        DisplayName = displayName;
+        this.bytes = bytes;
+    }
+
+    public string DisplayName { get; }
+
+    public int Length => bytes.Length;
+
+    /// <summary>1-based line and column (in characters) of a byte offset.</summary>
+    public (int Line, int Column) PositionOf(int offset)
+    {
+        int[] starts = lineStarts ??= ComputeLineStarts(bytes);
+        offset = Math.Clamp(offset, 0, bytes.Length);
+        int line = Array.BinarySearch(starts, offset);
+        if (line < 0) line = ~line - 1;
+        int column = 1;
+        for (int i = starts[line]; i < offset; i++)
+            if ((bytes[i] & 0xC0) != 0x80) column++; // count characters, not UTF-8 continuation bytes
+        return (line + 1, column);
+    }
+
+    internal int OffsetOf(long line0, long bytePositionInLine)
+    {
+        int[] starts = lineStarts ??= ComputeLineStarts(bytes);
+        if (line0 < 0 || line0 >= starts.Length) return bytes.Length;
+        return (int)Math.Min(bytes.Length, starts[line0] + Math.Max(0, bytePositionInLine));
+    }
+
+    private static int[] ComputeLineStarts(byte[] data)
+    {
+        var starts = new List<int> { 0 };
+        for (int i = 0; i < data.Length; i++) if (data[i] == (byte)'\n') starts.Add(i + 1);
+        return starts.ToArray();
+    }
+
+    /// <summary>Reads the whole text as one JSON value (comments and trailing commas allowed); null with an error when it is not.</summary>
+    public JsonNode? Parse(ErrorSink errors)
+    {
+        ReadOnlySpan<byte> data = bytes;
+        int start = data.StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
+        var options = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth };
+        var reader = new Utf8JsonReader(data[start..], options);
+        try
+        {
+            if (!reader.Read())
+            {
+                errors.Add(new ErrorPlace(this, 0), "expected a JSON value, found an empty file");
+                return null;
+            }
+            JsonNode root = ReadValue(ref reader, start, errors);
+            if (reader.Read()) // anything after the root value is reported by the reader itself
+                errors.Add(new ErrorPlace(this, start + (int)reader.TokenStartIndex), "expected the end of the file after the top-level value");
+            return root;
+        }
+        catch (JsonException e)
+        {
+            int offset = e.LineNumber is long line ? OffsetOf(line, e.BytePositionInLine ?? 0) : start + (int)reader.BytesConsumed;
+            errors.Add(new ErrorPlace(this, offset), DescribeSyntaxError(e, offset));
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // Strings whose bytes are not valid UTF-8 cannot be turned into text.
+            errors.Add(new ErrorPlace(this, start + (int)reader.TokenStartIndex), "expected text in UTF-8, found invalid bytes in a string");
+            return null;
+        }
+    }
+
+    private string DescribeSyntaxError(JsonException e, int offset)
+    {
+        string message = e.Message;
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut];
+        message = message.TrimEnd('.', ' ');
+        if (message.Contains("maximum configured depth", StringComparison.Ordinal))
+            return $"expected values nested at most {MaxDepth} levels deep, found deeper nesting";
+        if (offset >= bytes.Length || message.Contains("end of data", StringComparison.OrdinalIgnoreCase) || message.Contains("depth to be zero", StringComparison.Ordinal))
+            return "expected more JSON, found the end of the file (is it cut short?)";
+        return "expected valid JSON, found an error: " + message;
+    }
+
+    private JsonNode ReadValue(ref Utf8JsonReader reader, int start, ErrorSink errors)
+    {
+        int offset = start + (int)reader.TokenStartIndex;
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var node = new JsonNode(this, JsonKind.Object, offset) { properties = new List<JsonProperty>() };
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    int nameOffset = start + (int)reader.TokenStartIndex;
+                    string name = reader.GetString()!;
+                    reader.Read();
+                    JsonNode value = ReadValue(ref reader, start, errors);
+                    if (node.Find(name) is not null)
+                        errors.Add(new ErrorPlace(this, nameOffset), $"expected each key once in an object, found \"{name}\" twice");
+                    else
+                        node.properties.Add(new JsonProperty(name, nameOffset, value));
+                }
+                return node;
+            }
+            case JsonTokenType.StartArray:
+            {
+                var node = new JsonNode(this, JsonKind.Array, offset) { items = new List<JsonNode>() };
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    node.items.Add(ReadValue(ref reader, start, errors));
+                return node;
+            }
+            case JsonTokenType.String:
+                return new JsonNode(this, JsonKind.String, offset, reader.GetString());
+            case JsonTokenType.Number:
+                return new JsonNode(this, JsonKind.Number, offset, Encoding.UTF8.GetString(reader.ValueSpan));
+            case JsonTokenType.True:
+                return new JsonNode(this, JsonKind.True, offset);
+            case JsonTokenType.False:
+                return new JsonNode(this, JsonKind.False, offset);
+            default:
+                return new JsonNode(this, JsonKind.Null, offset);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace Tallowind.Platform.SceneFiles;
+
+/// <summary>
+/// Turns checked plans into host objects: first every object and component (template uses are copies
+/// of their template), then every field, so references and bound calls find what they name wherever
+/// it sits in the file. The lifecycle is held back throughout; the caller runs the creation pass.
+/// </summary>
+internal static class PlanBuilder
+{
+    /// <summary>Builds a scene's roots into the scene the host is building.</summary>
+    public static void BuildScene(Host host, ScenePlan plan)
+    {
+        var context = new BuildContext(host);
+        var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
+        host.Lifecycle.Suspend();
+        try
+        {
+            foreach (ObjectPlan root in plan.Roots) Create(host, null, root, context, assignments);
+            Assign(assignments, context);
+        }
+        finally
+        {
+            host.Lifecycle.Resume();
+        }
+    }
+
+    /// <summary>Builds a template's content onto <paramref name="root"/>, a template root made by the host.</summary>
+    public static void BuildTemplate(Host host, ObjectPlan plan, SceneObject root)
+    {
+        var context = new BuildContext(host);
+        var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
+        host.Lifecycle.Suspend();
+        try
+        {
+            Fill(root, plan, context, assignments);
+            Assign(assignments, context);
+        }
+        finally
+        {
+            host.Lifecycle.Resume();
+        }
+    }
+
+    private static void Create(Host host, SceneObject? parent, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
+    {
+        SceneObject o;
+        if (plan.Template is not null)
+        {
+            o = host.Instantiate(plan.Template.RootFor(host), parent, keepWorldPose: false);
+            o.Name = plan.Name;
+            foreach (OverridePlan over in plan.Overrides) Override(o, over, assignments);
+        }
+        else
+        {
+            o = host.CreateObject(plan.Name, parent);
+        }
+        Fill(o, plan, context, assignments);
+    }
+
+    private static void Fill(SceneObject o, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
+    {
+        context.Add(plan, o);
+        Apply(o, plan.Active, plan.Layer, plan.Tag, plan.Position, plan.Rotation, plan.Scale);
+        foreach (ComponentPlan cp in plan.Components)
+        {
+            SceneComponent c = o.AddComponent(cp.Type);
+            c.Enabled = cp.Enabled;
+            assignments.Add((c, cp.Fields));
+        }
+        foreach (ObjectPlan child in plan.Children) Create(o.Host, o, child, context, assignments);
+    }
+
+    private static void Override(SceneObject root, OverridePlan over, List<(SceneComponent, List<FieldAssignment>)> assignments)
+    {
+        SceneObject o = root;
+        foreach (int i in over.Path) o = o.Transform.GetChild(i).SceneObject;
+        Apply(o, over.Active, over.Layer, over.Tag, over.Position, over.Rotation, over.Scale);
+        foreach ((int index, List<FieldAssignment> fields) in over.Components) assignments.Add((o.Components[index], fields));
+    }
+
+    private static void Apply(SceneObject o, bool? active, int? layer, string? tag, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, System.Numerics.Vector3? scale)
+    {
+        if (layer is int l) o.Layer = l;
+        if (tag is not null) o.Tag = tag;
+        Transform t = o.Transform;
+        if (position is not null || rotation is not null) t.SetLocalPositionAndRotation(position ?? t.LocalPosition, rotation ?? t.LocalRotation);
+        if (scale is not null) t.LocalScale = scale.Value;
+        if (active is bool a) o.SetActive(a);
+    }
+
+    private static void Assign(List<(SceneComponent Component, List<FieldAssignment> Fields)> assignments, BuildContext context)
+    {
+        foreach ((SceneComponent component, List<FieldAssignment> fields) in assignments)
+            foreach (FieldAssignment f in fields)
+                f.Field.SetValue(component, f.Value.Produce(f.Field.GetValue(component), context));
+    }
+}

@@ -1,0 +1,64 @@
+namespace Tallowind.Platform.SceneFiles;
+
+/// <summary>Where in which file a message points.</summary>
+public readonly record struct ErrorPlace(JsonSource Source, int Offset)
+{
+    public static ErrorPlace Of(JsonNode node) => new(node.Source, node.Offset);
+    public static ErrorPlace OfName(JsonProperty property, JsonNode owner) => new(owner.Source, property.NameOffset);
+}
+
+/// <summary>
+/// One fault of a scene, template or project file. It reads
+/// <c>FILE:LINE:COLUMN: OBJECT-PATH COMPONENT.FIELD: what was expected, what was found</c>,
+/// leaving out the parts that do not apply.
+/// </summary>
+public sealed record SceneFileError(string File, int Line, int Column, string ObjectPath, string Component, string Field, string Message)
+{
+    public override string ToString()
+    {
+        string member = Component.Length > 0 ? (Field.Length > 0 ? Component + "." + Field : Component) : Field;
+        string subject = ObjectPath.Length > 0 && member.Length > 0 ? ObjectPath + " " + member : ObjectPath + member;
+        return subject.Length > 0 ? $"{File}:{Line}:{Column}: {subject}: {Message}" : $"{File}:{Line}:{Column}: {Message}";
+    }
+}
+
+/// <summary>Collects the faults found while reading files. A fault is kept once, however often a template that holds it is used.</summary>
+public sealed class ErrorSink
+{
+    private readonly List<SceneFileError> errors = new();
+    private readonly HashSet<(string, int, string)> seen = new();
+
+    public IReadOnlyList<SceneFileError> Errors => errors;
+
+    public void Add(ErrorPlace place, string message, string objectPath = "", string component = "", string field = "")
+    {
+        string text = objectPath + "|" + component + "|" + field + "|" + message;
+        if (!seen.Add((place.Source.DisplayName, place.Offset, text))) return;
+        (int line, int column) = place.Source.PositionOf(place.Offset);
+        errors.Add(new SceneFileError(place.Source.DisplayName, line, column, objectPath, component, field, message));
+    }
+
+    /// <summary>The faults in file order: by file name, then line, then column.</summary>
+    public List<SceneFileError> Sorted() => InFileOrder(errors);
+
+    /// <summary>A copy of <paramref name="faults"/> without repeats, by file name, then line, then column.</summary>
+    public static List<SceneFileError> InFileOrder(IEnumerable<SceneFileError> faults)
+    {
+        List<SceneFileError> sorted = faults.Distinct().ToList();
+        sorted.Sort(static (a, b) =>
+        {
+            int c = string.CompareOrdinal(a.File, b.File);
+            if (c == 0) c = a.Line.CompareTo(b.Line);
+            if (c == 0) c = a.Column.CompareTo(b.Column);
+            return c;
+        });
+        return sorted;
+    }
+}
+
+/// <summary>Thrown when a scene or template is asked for whose files have faults; it carries every one of them.</summary>
+public sealed class SceneFileException(IReadOnlyList<SceneFileError> errors)
+    : Exception(errors.Count == 1 ? errors[0].ToString() : $"{errors.Count} faults in the scene files:{Environment.NewLine}{string.Join(Environment.NewLine, errors)}")
+{
+    public IReadOnlyList<SceneFileError> Errors { get; } = errors;
+}

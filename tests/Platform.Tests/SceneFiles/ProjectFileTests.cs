@@ -1,0 +1,62 @@
+using Tallowind.Platform.SceneFiles;
+using static Tallowind.Platform.Tests.SceneFiles.FileAssets;
+
+namespace Tallowind.Platform.Tests.SceneFiles;
+
+public sealed class ProjectFileTests
+{
+    [Fact]
+    public void The_project_file_gives_the_scenes_table_layers_tags_and_collision_matrix()
+    {
+        ProjectSettings p = Open(("scenes/Main.scene.json", "{ \"objects\": [] }")).Project;
+        Assert.Equal(["Main"], p.SceneNames);
+        Assert.Equal(8, p.LayerOf("Peep"));
+        Assert.Equal(-1, p.LayerOf(""));
+        Assert.Equal("", p.LayerName(3));
+        Assert.Equal([SceneObject.UntaggedTag, "Peep", "Finish"], p.Tags);
+        Assert.False(p.LayersCollide(8, 8));
+        Assert.False(p.LayersCollide(5, 9));
+        Assert.False(p.LayersCollide(9, 5));
+        Assert.True(p.LayersCollide(8, 9));
+        Assert.Equal(~(1 << 8), p.CollisionMaskOf(8).Value);
+    }
+
+    [Fact]
+    public void Installing_fills_the_hosts_scenes_table_in_build_order()
+    {
+        SceneAssets assets = SceneAssets.Open(new MemoryAssetStore()
+            .Add("project.json", """{ "scenes": ["Boot", "Game"] }""")
+            .Add("scenes/Boot.scene.json", """{ "objects": [ { "name": "Logo" } ] }""")
+            .Add("scenes/Game.scene.json", """{ "objects": [ { "name": "Track" } ] }"""), Catalog);
+        using var host = new Host();
+        assets.Install(host);
+        Assert.Equal(["Boot", "Game"], host.Scenes.Names);
+        host.LoadScene(1);
+        Assert.Equal("Track", Assert.Single(host.ActiveScene.RootObjects).Name);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { """{ "scenes": [§"Gone"] }""", "expected the scene file scenes/Gone.scene.json" },
+        { """{ "scenes": [§"../../secret"] }""", "expected a scene name without '/'" },
+        { """§{ "layers": [] }""", "expected a \"scenes\" list" },
+        { """{ "scenes": [], "layers": ["Default", §"Default"] }""", "expected each layer name once" },
+        { """{ "scenes": [], "layers": ["Default", §"7"] }""", "not a number" },
+        { """{ "scenes": [], "tags": ["Peep", §"Peep"] }""", "expected each tag once" },
+        { """{ "scenes": [], "noCollisions": [[§"Nowhere", 0]] }""", "expected a layer name of the \"layers\" list" },
+        { """{ "scenes": [], "noCollisions": [§[0]] }""", "expected a pair of layers" },
+        { """{ "scenes": [], §"sceens": [] }""", "did you mean \"scenes\"" },
+        { """{ "scenes": [], "layers": [""" + string.Join(", ", Enumerable.Repeat("\"\"", 32)) + """, §""] }""", "at most 32 layers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_project_file_is_reported_at_its_place(string text, string message)
+    {
+        int at = text.IndexOf('§');
+        SceneAssets assets = SceneAssets.Open(new MemoryAssetStore().Add("project.json", text.Remove(at, 1)), Catalog);
+        SceneFileError error = Assert.Single(assets.CheckAll());
+        Assert.Equal(("project.json", 1, at + 1), (error.File, error.Line, error.Column));
+        Assert.Contains(message, error.Message);
+    }
+}

@@ -37,7 +37,7 @@ public sealed class BrokenFileTests
         { "wrong item in a list", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "numbers": [1, §true] } ] } ] }""", "A AllKinds.numbers[1]", "expected a whole number", [] },
         { "unknown field of a data value", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "range": { §"mid": 1 } } ] } ] }""", "A AllKinds.range.mid", "expected a field of Span", [] },
         { "out-of-range layer", """{ "objects": [ { "name": "A", "layer": §32 } ] }""", "A layer", "expected a layer", [] },
-        { "unknown layer name in a mask", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "mask": ["Peep", §"Water"] } ] } ] }""", "A AllKinds.mask", "expected a layer", [] },
+        { "unknown layer name in a mask", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "mask": ["Peep", §"Lava"] } ] } ] }""", "A AllKinds.mask", "expected a layer", [] },
         { "out-of-range enum", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "kind": §7 } ] } ] }""", "A AllKinds.kind", "expected one of Add, Multiply, Remove", [] },
         { "enum number that wraps around", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "kind": §4294967297 } ] } ] }""", "A AllKinds.kind", "expected one of Add, Multiply, Remove", [] },
         { "misspelt enum", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "kind": §"multiply" } ] } ] }""", "A AllKinds.kind", "did you mean \"Multiply\"", [] },

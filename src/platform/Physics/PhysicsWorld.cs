@@ -10,5 +10,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One physics step of <paramref name="step"/> seconds.</summary>
     internal void Step(float step) { }
 
+    internal void Register(Collider collider) { }
+    internal void Unregister(Collider collider) { }
+    internal void Register(RigidBody body) { }
+    internal void Unregister(RigidBody body) { }
+    internal void MarkShapeChanged(Collider collider) { }
+
     public void Dispose() { }
 }

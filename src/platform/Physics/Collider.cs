@@ -17,7 +17,8 @@ public abstract class Collider : SceneComponent
 
     // Bridge state, kept by the physics world.
     [NotCopied] internal ColliderShape? shape;
-    [NotCopied] internal int appliedVersion = -1;
+    [NotCopied] internal bool registered, queued, shapeDirty;
+    [NotCopied] internal Action<SceneObject>? layerListener;
 
     public bool IsTrigger
     {
@@ -32,7 +33,7 @@ public abstract class Collider : SceneComponent
         set { CheckFinite(value, nameof(center)); center = value; ShapeChanged(); }
     }
 
-    /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
+    /// <summary>The rigid body this collider is part of, or null for a static collider (as of the last physics update).</summary>
     public RigidBody? AttachedRigidBody => shape?.Entry.Component;
 
     /// <summary>The world-space box that holds the volume at the object's current pose.</summary>
@@ -57,7 +58,7 @@ public abstract class Collider : SceneComponent
 
     protected void ShapeChanged()
     {
-        if (shape is not null) Host.Physics.MarkShapeChanged(this);
+        if (registered) Host.Physics.MarkShapeChanged(this);
     }
 
     protected void CheckPositive(float value, string field)

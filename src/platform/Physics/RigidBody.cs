@@ -31,6 +31,7 @@ public sealed class RigidBody : SceneComponent
     public float angularDrag = 0.05f;
 
     [NotCopied] internal BodyEntry? entry;
+    [NotCopied] internal bool registered, queued;
     // Forces wait here until the next step; velocities set while the body is out of the world wait too.
     [NotCopied] internal Vector3 pendingForce, pendingTorque;
     [NotCopied] internal Vector3 pendingVelocity, pendingAngularVelocity;

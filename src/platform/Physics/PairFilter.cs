@@ -1,0 +1,28 @@
+using Jitter2.Collision;
+
+namespace Tallowind.Platform.Physics;
+
+/// <summary>
+/// The engine's collision filters: layers the matrix keeps apart never pair, triggers never get a
+/// collision response, and pairs without a dynamic body never reach the engine's narrow phase (the
+/// contact tracker handles kinematic contacts itself). Read-only, so safe on the engine's threads.
+/// </summary>
+internal sealed class PairFilter(LayerCollisionMatrix layers) : IBroadPhaseFilter
+{
+    /// <summary>The tree's filter: decides which pairs enter its cache, and caches the verdict.</summary>
+    public bool Admit(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
+        if (sa.Entry == sb.Entry || sa.IsTrigger || sb.IsTrigger) return false;
+        if (sa.Entry.IsStatic && sb.Entry.IsStatic) return false;
+        return layers.Collides(sa.Layer, sb.Layer);
+    }
+
+    /// <summary>Called every step for every cached pair whose boxes overlap.</summary>
+    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
+        if (!sa.Entry.IsDynamic && !sb.Entry.IsDynamic) return false;
+        return !sa.IsTrigger && !sb.IsTrigger && layers.Collides(sa.Layer, sb.Layer);
+    }
+}

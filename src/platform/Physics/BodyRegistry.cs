@@ -273,8 +273,8 @@ internal sealed class BodyRegistry
         rb.entry = entry;
         ApplySettings(entry);
         PlaceAt(entry);
-        if (rb.pendingVelocity != Vector3.Zero) body.Velocity = Convert.ToJitter(rb.pendingVelocity);
-        if (rb.pendingAngularVelocity != Vector3.Zero) body.AngularVelocity = Convert.ToJitter(rb.pendingAngularVelocity);
+        if (rb.pendingVelocity != Vector3.Zero) entry.SetVelocity(rb.pendingVelocity);
+        if (rb.pendingAngularVelocity != Vector3.Zero) entry.SetAngularVelocity(rb.pendingAngularVelocity);
         rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
         Add(entry);
     }
@@ -318,9 +318,9 @@ internal sealed class BodyRegistry
             contacts.ForgetBody(e.Body);
             e.Body.ClearContactCache();
             e.Body.MotionType = type;
+            e.DrivenToTarget = e.VelocityDriven = false;
         }
         e.IsDynamic = type == MotionType.Dynamic;
-        e.DrivenToTarget = e.VelocityDriven = false;
         e.Body.AffectedByGravity = rb.useGravity;
         e.Body.DeactivationTime = e.IsDynamic ? DynamicDeactivationTime : KinematicDeactivationTime;
         float dt = host.Time.FixedStep;

@@ -32,6 +32,10 @@ internal sealed class BodyEntry
     /// <summary>A kinematic body driven to its transform last step, to be stopped if the transform stays put.</summary>
     public bool DrivenToTarget;
 
+    /// <summary>The rotation a kinematic body was last driven to, and whether it is still turning towards it.</summary>
+    public System.Numerics.Quaternion DrivenRotation = System.Numerics.Quaternion.Identity;
+    public bool Spinning;
+
     /// <summary>A kinematic body moved by the velocity the game gave it, until its transform is moved again.</summary>
     public bool VelocityDriven;
 

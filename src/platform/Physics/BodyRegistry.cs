@@ -344,6 +344,7 @@ internal sealed class BodyRegistry
         Transform t = e.Transform;
         e.Body.Position = Convert.ToJitter(t.Position);
         e.Body.Orientation = Convert.ToJitter(t.Rotation);
+        e.DrivenRotation = t.Rotation;
         e.SyncedVersion = t.Version;
     }
 
@@ -384,7 +385,7 @@ internal sealed class BodyRegistry
                 {
                     e.Body.Velocity = JVector.Zero;
                     e.Body.AngularVelocity = JVector.Zero;
-                    e.DrivenToTarget = false;
+                    e.DrivenToTarget = e.Spinning = false;
                 }
             }
             rb.pendingForce = rb.pendingTorque = Vector3.Zero;
@@ -398,8 +399,13 @@ internal sealed class BodyRegistry
     {
         float inverse = 1f / dt;
         e.Body.Velocity = (Convert.ToJitter(t.Position) - e.Body.Position) * inverse;
+        e.DrivenToTarget = true;
+        e.VelocityDriven = false;
+        Quaternion target = t.Rotation;
+        if (target == e.DrivenRotation && !e.Spinning) return;   // most moves do not turn the body
+        e.DrivenRotation = target;
         Quaternion current = Convert.ToNumerics(e.Body.Orientation);
-        Quaternion delta = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(current));
+        Quaternion delta = Quaternion.Normalize(target * Quaternion.Inverse(current));
         if (delta.W < 0) delta = Quaternion.Negate(delta);
         float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
         Vector3 spin = Vector3.Zero;
@@ -409,8 +415,7 @@ internal sealed class BodyRegistry
             spin = axis * (angle * inverse);
         }
         e.Body.AngularVelocity = Convert.ToJitter(spin);
-        e.DrivenToTarget = true;
-        e.VelocityDriven = false;
+        e.Spinning = spin != Vector3.Zero;
     }
 
     private void MovedStatic(BodyEntry e)

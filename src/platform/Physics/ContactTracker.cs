@@ -19,8 +19,8 @@ namespace Tallowind.Platform.Physics;
 /// - Solid contacts that involve a dynamic body: the engine's own contacts (its arbiters), with the
 ///   impulse of the whole step and up to four points.
 /// - Solid contacts of a kinematic body with a static or kinematic collider, which the engine does not
-///   compute: the broad phase's candidate pairs, tested exactly, touching within
-///   <see cref="ContactOffset"/>; one point and a zero impulse.
+///   compute: the broad phase's candidate pairs of the step (<see cref="PairFilter"/> hands them
+///   over), tested exactly, touching within <see cref="ContactOffset"/>; one point and a zero impulse.
 /// - Static against static never reports.
 ///
 /// A pair whose collider left the world (destroyed, deactivated, disabled or rebuilt) ends without
@@ -54,11 +54,8 @@ internal sealed class ContactTracker
         public PointBuffer Points;
     }
 
-    private sealed class ByKey : IComparer<Pair>
-    {
-        public static readonly ByKey Instance = new();
-        public int Compare(Pair a, Pair b) => a.Key.CompareTo(b.Key);
-    }
+    // A cached delegate: sorting through an IComparer would allocate a delegate on every call.
+    private static readonly Comparison<Pair> byKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private readonly World world;
     private readonly LayerCollisionMatrix layers;
@@ -67,7 +64,6 @@ internal sealed class ContactTracker
     private readonly HashSet<Arbiter> arbiters = new();
     private readonly List<Arbiter> scratchArbiters = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> visitCandidatePair;
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
     private int previousCount, currentCount;
@@ -83,10 +79,12 @@ internal sealed class ContactTracker
         this.log = log;
         OnBeginCollide = arbiter => arbiters.Add(arbiter);
         OnEndCollide = arbiter => arbiters.Remove(arbiter);
-        visitCandidatePair = VisitCandidatePair;
     }
 
     internal void Attach(BodyRegistry bodies) => registry = bodies;
+
+    /// <summary>Filled by the broad phase during each step: pairs of a kinematic body and a non-dynamic collider.</summary>
+    public List<(ColliderShape, ColliderShape)> KinematicCandidates { get; } = new();
 
     // Raised on both bodies of a pair during the step, on this thread; the set removes the duplicate.
     public Action<Arbiter> OnBeginCollide { get; }
@@ -115,10 +113,13 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        world.DynamicTree.EnumerateOverlaps(visitCandidatePair, false);
+        List<(ColliderShape, ColliderShape)> kinematic = KinematicCandidates;
+        for (int i = 0; i < kinematic.Count; i++) AddKinematicPair(kinematic[i].Item1, kinematic[i].Item2);
+        kinematic.Clear();
         IReadOnlyList<ColliderShape> triggers = registry.Triggers;
         for (int i = 0; i < triggers.Count; i++) AddTriggerPairs(triggers[i]);
-        Array.Sort(current, 0, currentCount, ByKey.Instance);
+        current.AsSpan(0, currentCount).Sort(byKey);
+        RemoveDuplicates();
 
         Compare();
         (previous, current) = (current, previous);
@@ -172,14 +173,11 @@ internal sealed class ContactTracker
     }
 
     /// <summary>A candidate pair of the broad phase: reports the kinematic contacts the engine leaves out.</summary>
-    private void VisitCandidatePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private void AddKinematicPair(ColliderShape sa, ColliderShape sb)
     {
-        if (a is not ColliderShape sa || b is not ColliderShape sb) return;
         BodyEntry ea = sa.Entry, eb = sb.Entry;
-        if (ea.IsDynamic || eb.IsDynamic) return;   // the engine's contacts cover these
-        if (ea.IsStatic && eb.IsStatic) return;
-        if (ea == eb || sa.IsTrigger || sb.IsTrigger || sa.Removed || sb.Removed) return;
-        if (!layers.Collides(sa.Layer, sb.Layer)) return;
+        if (ea == eb || sa.Removed || sb.Removed) return;
+        if (Apart(sa.WorldBoundingBox, sb.WorldBoundingBox, ContactOffset)) return;   // cheap before the exact test
         JBody ba = ea.Body, bb = eb.Body;
         NarrowPhase.Collision(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
             out JVector pointA, out JVector pointB, out JVector normal, out float penetration);
@@ -198,7 +196,8 @@ internal sealed class ContactTracker
     private void AddTriggerPairs(ColliderShape t)
     {
         candidates.Clear();
-        world.DynamicTree.Query(candidates, t.WorldBoundingBox);
+        JBoundingBox box = t.WorldBoundingBox;
+        world.DynamicTree.Query(candidates, box);
         JBody tb = t.Entry.Body;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -206,6 +205,7 @@ internal sealed class ContactTracker
             if (o.IsTrigger && o.Sequence < t.Sequence) continue;   // the other trigger's own query finds this pair
             if (t.Entry.IsStatic && o.Entry.IsStatic) continue;     // a trigger needs a rigid body on one side
             if (!layers.Collides(t.Layer, o.Layer)) continue;
+            if (Apart(box, o.WorldBoundingBox, 0f)) continue;   // the tree answers with enlarged boxes
             JBody ob = o.Entry.Body;
             if (!NarrowPhase.Overlap(t, o, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
             bool tFirst = t.Sequence < o.Sequence;
@@ -217,12 +217,32 @@ internal sealed class ContactTracker
         }
     }
 
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b, float margin) =>
+        a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
+        a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
+        a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin;
+
     private static void SetShapes(ref Pair p, ColliderShape first, ColliderShape second, bool trigger)
     {
         p.First = first;
         p.Second = second;
         p.Trigger = trigger;
         p.Key = ((long)first.Sequence << 32) | (uint)second.Sequence;
+    }
+
+    /// <summary>The broad phase may offer a pair more than once in a step; keep the first.</summary>
+    private void RemoveDuplicates()
+    {
+        if (currentCount < 2) return;
+        int w = 1;
+        for (int r = 1; r < currentCount; r++)
+        {
+            if (current[r].Key == current[w - 1].Key) continue;
+            if (w != r) current[w] = current[r];
+            w++;
+        }
+        Array.Clear(current, w, currentCount - w);
+        currentCount = w;
     }
 
     private ref Pair NextPair()

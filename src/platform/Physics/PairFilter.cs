@@ -4,10 +4,12 @@ namespace Tallowind.Platform.Physics;
 
 /// <summary>
 /// The engine's collision filters: layers the matrix keeps apart never pair, triggers never get a
-/// collision response, and pairs without a dynamic body never reach the engine's narrow phase (the
-/// contact tracker handles kinematic contacts itself). Read-only, so safe on the engine's threads.
+/// collision response, and pairs without a dynamic body never reach the engine's narrow phase.
+/// Those last pairs, a kinematic body near a static or kinematic collider, are handed to the contact
+/// tracker instead, which the engine does not do. The world steps on one thread, so the broad phase
+/// calls <see cref="Filter"/> on the stepping thread; stepping on several would need a concurrent list.
 /// </summary>
-internal sealed class PairFilter(LayerCollisionMatrix layers) : IBroadPhaseFilter
+internal sealed class PairFilter(LayerCollisionMatrix layers, List<(ColliderShape, ColliderShape)> kinematicPairs) : IBroadPhaseFilter
 {
     /// <summary>The tree's filter: decides which pairs enter its cache, and caches the verdict.</summary>
     public bool Admit(IDynamicTreeProxy a, IDynamicTreeProxy b)
@@ -22,7 +24,9 @@ internal sealed class PairFilter(LayerCollisionMatrix layers) : IBroadPhaseFilte
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
-        if (!sa.Entry.IsDynamic && !sb.Entry.IsDynamic) return false;
-        return !sa.IsTrigger && !sb.IsTrigger && layers.Collides(sa.Layer, sb.Layer);
+        if (sa.IsTrigger || sb.IsTrigger || !layers.Collides(sa.Layer, sb.Layer)) return false;
+        if (sa.Entry.IsDynamic || sb.Entry.IsDynamic) return true;
+        if (!sa.Entry.IsStatic || !sb.Entry.IsStatic) kinematicPairs.Add((sa, sb));
+        return false;
     }
 }

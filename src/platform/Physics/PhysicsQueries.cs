@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -13,11 +14,8 @@ namespace Tallowind.Platform.Physics;
 /// </summary>
 internal sealed class PhysicsQueries
 {
-    private sealed class ByDistance : IComparer<RaycastHit>
-    {
-        public static readonly ByDistance Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
-    }
+    // A cached delegate over the list's span: List.Sort with a comparer allocates on every call.
+    private static readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly World world;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -63,7 +61,7 @@ internal sealed class PhysicsQueries
         // The post filter sees every exact hit; rejecting each one keeps the search going.
         world.DynamicTree.RayCast(Convert.ToJitter(from), d, maxDistance, rayPre, rayCollect, out _, out _, out _);
         collecting = null;
-        results.Sort(ByDistance.Instance);
+        CollectionsMarshal.AsSpan(results).Sort(byDistance);
         return results.Count;
     }
 
@@ -88,7 +86,7 @@ internal sealed class PhysicsQueries
         collecting = results;
         world.DynamicTree.SweepCastSphere(radius, Convert.ToJitter(from), d, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         collecting = null;
-        results.Sort(ByDistance.Instance);
+        CollectionsMarshal.AsSpan(results).Sort(byDistance);
         return results.Count;
     }
 

@@ -36,11 +36,11 @@ public sealed class PhysicsWorld : IDisposable
         };
         Layers = new LayerCollisionMatrix();
         Layers.Changed += () => layersChanged = true;
-        filter = new PairFilter(Layers);
+        contacts = new ContactTracker(world, Layers, host.Log);
+        filter = new PairFilter(Layers, contacts.KinematicCandidates);
         treeFilter = filter.Admit;
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = treeFilter;
-        contacts = new ContactTracker(world, Layers, host.Log);
         bodies = new BodyRegistry(world, host, contacts);
         contacts.Attach(bodies);
         queries = new PhysicsQueries(world);

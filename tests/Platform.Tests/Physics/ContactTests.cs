@@ -72,14 +72,14 @@ public sealed class ContactTests
         PhysicsRecorder atBlock = PhysicsFixture.Record(block);
         PhysicsRecorder atPeep = PhysicsFixture.Record(peep);
 
-        for (int i = 1; i <= 24; i++)
+        for (int i = 1; i <= 26; i++)
         {
-            peep.Transform.Position = new Vector3(0, 0, i * 0.1f);   // ends at z = 2.4, its front at 2.6, inside the block
+            peep.Transform.Position = new Vector3(0, 0, Math.Min(i, 24) * 0.1f);   // stops at z = 2.4, its front at 2.6, inside the block
             f.Frames();
         }
 
         Assert.Equal(1, atBlock.Count("collision enter", "peep"));
-        Assert.True(atBlock.Count("collision stay", "peep") >= 1);
+        Assert.True(atBlock.Count("collision stay", "peep") >= 2, "standing still against the block keeps the contact");
         Collision seen = atPeep.Collisions[^1];
         Assert.Same(block, seen.Collider);
         Assert.Equal(Vector3.Zero, seen.Impulse);
@@ -136,5 +136,48 @@ public sealed class ContactTests
         Assert.Equal(1, atWheel.Count("collision enter", "floor"));
         Assert.Equal(1, atCart.Count("collision enter", "floor"));
         Assert.InRange(cart.Transform.Position.Y, 0.7f, 0.8f);
+    }
+}
+
+public sealed class PhysicsSteadyStateTests
+{
+    [Fact]
+    public void Stepping_a_scene_with_contacts_triggers_and_moving_peeps_allocates_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.Layers.Set(8, 8, false);
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Counter atZone = f.Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).SceneObject.AddComponent<Counter>();
+        PhysicsFixture.Dynamic(f.Box("crate", new Vector3(5, 0.5f, 0), Vector3.One));
+        var peeps = new List<CapsuleCollider>();
+        for (int i = 0; i < 20; i++) peeps.Add(f.Peep("peep " + i, new Vector3(-6 + i * 0.6f, 0.05f, -5), layer: 8));
+        Counter atBlock = f.Box("block", new Vector3(0, 0.5f, 3), new Vector3(10, 1, 0.5f)).SceneObject.AddComponent<Counter>();
+        var frame = 0;
+        void Move()
+        {
+            frame++;
+            foreach (CapsuleCollider p in peeps)
+                p.Transform.Position = new Vector3(p.Transform.Position.X, 0.05f, -5 + 8 * MathF.Abs(MathF.Sin(frame * 0.01f)));
+        }
+        for (int i = 0; i < 400; i++) { Move(); f.Frames(); }
+        atZone.Events = atBlock.Events = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { Move(); f.Frames(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(atZone.Events > 0 && atBlock.Events > 0, "events flowed while measuring");
+        Assert.True(allocated == 0, $"{allocated} bytes over 200 steps");
+    }
+
+    private sealed class Counter : SceneComponent, ITriggerHandler, ICollisionHandler
+    {
+        public int Events;
+        public void OnTriggerEnter(Collider other) => Events++;
+        public void OnTriggerStay(Collider other) => Events++;
+        public void OnTriggerExit(Collider other) => Events++;
+        public void OnCollisionEnter(Collision collision) => Events++;
+        public void OnCollisionStay(Collision collision) => Events++;
+        public void OnCollisionExit(Collision collision) => Events++;
     }
 }

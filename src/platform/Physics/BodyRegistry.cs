@@ -424,14 +424,24 @@ internal sealed class BodyRegistry
         CheckShapes(e);
     }
 
-    /// <summary>After a move of the body's own transform: a changed scale, or a new parent that brings a rigid body, rebuilds the shape.</summary>
+    /// <summary>
+    /// After a move of the body's own transform: a changed scale rebuilds the shape; a new parent, or
+    /// any move of a static collider below other objects, may have brought a rigid body above it.
+    /// </summary>
     private void CheckShapes(BodyEntry e)
     {
         foreach (ColliderShape s in e.Shapes)
         {
             Transform ct = s.Collider.Transform;
-            if (ct.LossyScale != s.BuiltScale || ct.Parent != s.BuiltParent) MarkShapeChanged(s.Collider);
-            else if (e.IsStatic && ct.Parent is not null && FindOwner(s.Collider) is not null) Queue(s.Collider);
+            if (ct.LossyScale != s.BuiltScale)
+            {
+                MarkShapeChanged(s.Collider);
+            }
+            else if (ct.Parent != s.BuiltParent || (e.IsStatic && ct.Parent is not null))
+            {
+                s.BuiltParent = ct.Parent;
+                Queue(s.Collider);
+            }
         }
     }
 

@@ -143,4 +143,60 @@ public sealed class BodyTests
         f.Frames(5);
         Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Warning);
     }
+
+    [Fact]
+    public void Adding_and_removing_a_rigid_body_moves_the_colliders_between_static_and_simulated()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        BoxCollider crate = f.Box("crate", new Vector3(0, 3, 0), Vector3.One);
+        f.Frames(10);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+        Assert.Null(crate.AttachedRigidBody);
+
+        RigidBody body = PhysicsFixture.Dynamic(crate);
+        f.Frames(10);
+        Assert.Same(body, crate.AttachedRigidBody);
+        Assert.True(crate.Transform.Position.Y < 3f);
+        Assert.Equal(2, f.Physics.BodyCount);
+
+        body.Destroy();
+        f.Frames();
+        float y = crate.Transform.Position.Y;
+        f.Frames(10);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Null(crate.AttachedRigidBody);
+        Assert.Equal(2, f.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_each_get_their_own_body_and_the_template_none()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject template = f.Host.CreateTemplate("ball");
+        template.AddComponent<SphereCollider>().Radius = 0.5f;
+        template.AddComponent<RigidBody>().UseGravity = false;
+        Assert.Equal(0, f.Physics.BodyCount);
+
+        SceneObject a = f.Host.Instantiate(template, new Vector3(-3, 0, 0), Quaternion.Identity);
+        SceneObject b = f.Host.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        a.GetComponent<RigidBody>()!.Velocity = new Vector3(1, 0, 0);
+        f.Frames(50);
+
+        Assert.Equal(2, f.Physics.BodyCount);
+        Assert.Equal(-2f, a.Transform.Position.X, 2);
+        Assert.Equal(3f, b.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_pose_that_is_not_a_number_is_refused_with_the_object_named()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider crate = f.Box("odd crate", Vector3.Zero, Vector3.One);
+        PhysicsFixture.Dynamic(crate);
+        ArgumentException e = Assert.Throws<ArgumentException>(() => crate.Transform.Position = new Vector3(float.NaN, 0, 0));
+        Assert.Contains("odd crate", e.Message);
+        e = Assert.Throws<ArgumentException>(() => crate.AttachedRigidBody!.Velocity = new Vector3(0, float.NaN, 0));
+        Assert.Contains("odd crate", e.Message);
+    }
 }

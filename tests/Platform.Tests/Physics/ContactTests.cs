@@ -72,14 +72,15 @@ public sealed class ContactTests
         PhysicsRecorder atBlock = PhysicsFixture.Record(block);
         PhysicsRecorder atPeep = PhysicsFixture.Record(peep);
 
-        for (int i = 1; i <= 26; i++)
+        for (int i = 1; i <= 124; i++)
         {
             peep.Transform.Position = new Vector3(0, 0, Math.Min(i, 24) * 0.1f);   // stops at z = 2.4, its front at 2.6, inside the block
             f.Frames();
         }
 
         Assert.Equal(1, atBlock.Count("collision enter", "peep"));
-        Assert.True(atBlock.Count("collision stay", "peep") >= 2, "standing still against the block keeps the contact");
+        Assert.True(atBlock.Count("collision stay", "peep") >= 100, "standing still against the block keeps the contact");
+        Assert.Equal(0, atBlock.Count("collision exit"));
         Collision seen = atPeep.Collisions[^1];
         Assert.Same(block, seen.Collider);
         Assert.Equal(Vector3.Zero, seen.Impulse);

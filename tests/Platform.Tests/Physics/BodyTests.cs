@@ -199,4 +199,35 @@ public sealed class BodyTests
         e = Assert.Throws<ArgumentException>(() => crate.AttachedRigidBody!.Velocity = new Vector3(0, float.NaN, 0));
         Assert.Contains("odd crate", e.Message);
     }
+
+    [Fact]
+    public void The_same_scene_run_twice_ends_in_the_same_poses_and_callbacks()
+    {
+        (List<Vector3> poses, List<string> events) Run()
+        {
+            using var f = new PhysicsFixture();
+            f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var crates = new List<BoxCollider>();
+            for (int i = 0; i < 12; i++)
+            {
+                BoxCollider crate = f.Box("crate " + i, new Vector3((i % 3) * 0.6f, 0.5f + i * 1.1f, (i % 2) * 0.3f), Vector3.One);
+                crate.Transform.EulerAngles = new Vector3(0, i * 17, 0);
+                PhysicsFixture.Dynamic(crate);
+                crates.Add(crate);
+            }
+            PhysicsRecorder rec = PhysicsFixture.Record(crates[0]);
+            BoxCollider pusher = f.Box("pusher", new Vector3(-4, 0.5f, 0), Vector3.One);
+            pusher.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
+            for (int i = 0; i < 150; i++)
+            {
+                pusher.Transform.Position = new Vector3(-4 + i * 0.03f, 0.5f, 0);
+                f.Frames();
+            }
+            return (crates.Select(c => c.Transform.Position).ToList(), rec.Events);
+        }
+
+        (List<Vector3> poses, List<string> events) first = Run(), second = Run();
+        Assert.Equal(first.poses, second.poses);
+        Assert.Equal(first.events, second.events);
+    }
 }

@@ -230,4 +230,34 @@ public sealed class BodyTests
         Assert.Equal(first.poses, second.poses);
         Assert.Equal(first.events, second.events);
     }
+
+    [Fact]
+    public void A_collider_parented_under_a_body_joins_it_and_leaves_it_when_parented_away()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject cart = f.Host.CreateObject("cart");
+        RigidBody body = cart.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        cart.AddComponent<SphereCollider>().Radius = 0.5f;
+        BoxCollider lamp = f.Box("lamp", new Vector3(0, 2, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        f.Frames();
+        Assert.Null(lamp.AttachedRigidBody);
+
+        lamp.Transform.SetParent(cart.Transform);
+        body.Velocity = new Vector3(1, 0, 0);
+        f.Frames(50);
+        Assert.Same(body, lamp.AttachedRigidBody);
+        Assert.Equal(1f, lamp.Transform.Position.X, 2);
+        Assert.True(f.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(lamp, hit.Collider);
+        Assert.Equal(1, f.Physics.BodyCount);   // one body, two colliders
+
+        lamp.Transform.SetParent(null);
+        f.Frames(50);
+        Assert.Null(lamp.AttachedRigidBody);
+        Assert.Equal(1f, lamp.Transform.Position.X, 2);
+        Assert.True(f.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Same(lamp, hit.Collider);
+        Assert.Equal(2, f.Physics.BodyCount);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2.Collision;
 
 namespace Tallowind.Platform.Physics;
@@ -11,6 +12,9 @@ namespace Tallowind.Platform.Physics;
 /// </summary>
 internal sealed class PairFilter(LayerCollisionMatrix layers, List<(ColliderShape, ColliderShape)> kinematicPairs) : IBroadPhaseFilter
 {
+    /// <summary>The thread that steps the world, to check the claim above in debug builds.</summary>
+    public int SteppingThread;
+
     /// <summary>The tree's filter: decides which pairs enter its cache, and caches the verdict.</summary>
     public bool Admit(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -26,7 +30,11 @@ internal sealed class PairFilter(LayerCollisionMatrix layers, List<(ColliderShap
         if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
         if (sa.IsTrigger || sb.IsTrigger || !layers.Collides(sa.Layer, sb.Layer)) return false;
         if (sa.Entry.IsDynamic || sb.Entry.IsDynamic) return true;
-        if (!sa.Entry.IsStatic || !sb.Entry.IsStatic) kinematicPairs.Add((sa, sb));
+        if (!sa.Entry.IsStatic || !sb.Entry.IsStatic)
+        {
+            Debug.Assert(Environment.CurrentManagedThreadId == SteppingThread, "The broad phase ran on another thread; the world must step on one.");
+            kinematicPairs.Add((sa, sb));
+        }
         return false;
     }
 }

@@ -69,6 +69,7 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         bodies.BeforeStep(step);
         stepping = true;
+        filter.SteppingThread = Environment.CurrentManagedThreadId;
         try { world.Step(step, multiThread: false); }
         finally { stepping = false; }
         bodies.AfterStep();

@@ -39,6 +39,9 @@ internal sealed class BodyEntry
     /// <summary>A kinematic body moved by the velocity the game gave it, until its transform is moved again.</summary>
     public bool VelocityDriven;
 
+    /// <summary>The step length the engine's per-step damping was worked out for.</summary>
+    public float DampingStep;
+
     public bool FlewOff, WarnedFlyOff;
     public bool Removed;
     /// <summary>Where the entry sits in the registry's list.</summary>

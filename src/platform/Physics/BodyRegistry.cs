@@ -325,6 +325,7 @@ internal sealed class BodyRegistry
         e.Body.DeactivationTime = e.IsDynamic ? DynamicDeactivationTime : KinematicDeactivationTime;
         float dt = host.Time.FixedStep;
         e.Body.Damping = (DampingPerStep(rb.drag, dt), DampingPerStep(rb.angularDrag, dt));
+        e.DampingStep = dt;
         UpdateMass(e);
     }
 
@@ -365,7 +366,7 @@ internal sealed class BodyRegistry
                 continue;
             }
             RigidBody rb = e.Component!;
-            if (rb.settingsChanged) ApplySettings(e);
+            if (rb.settingsChanged || e.DampingStep != dt) ApplySettings(e);
             if (e.IsDynamic)
             {
                 if (moved) { PlaceAt(e); e.FlewOff = false; CheckShapes(e); }

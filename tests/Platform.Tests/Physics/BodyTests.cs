@@ -260,4 +260,16 @@ public sealed class BodyTests
         Assert.Same(lamp, hit.Collider);
         Assert.Equal(2, f.Physics.BodyCount);
     }
+
+    [Fact]
+    public void Drag_slows_a_body_by_one_over_one_plus_drag_times_the_step_each_step()
+    {
+        using var f = new PhysicsFixture();
+        RigidBody body = PhysicsFixture.Dynamic(f.Sphere("puck", Vector3.Zero, 0.5f));
+        body.UseGravity = false;
+        body.Drag = 1f;
+        body.Velocity = new Vector3(10, 0, 0);
+        f.Frames(50);
+        Assert.Equal(10f / MathF.Pow(1f + PhysicsFixture.Step, 50), body.Velocity.X, 2);
+    }
 }

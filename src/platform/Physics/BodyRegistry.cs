@@ -26,7 +26,9 @@ internal sealed class BodyRegistry
     private readonly World world;
     private readonly Host host;
     private readonly ContactTracker contacts;
-    private readonly List<BodyEntry> entries = new();
+    // Static colliders' bodies and rigid bodies, apart: queries bring only the static ones up to date.
+    private readonly List<BodyEntry> statics = new();
+    private readonly List<BodyEntry> moving = new();
     private readonly List<Collider> queuedColliders = new();
     private readonly List<RigidBody> queuedBodies = new();
     private readonly List<BodyEntry> leaving = new();
@@ -44,7 +46,7 @@ internal sealed class BodyRegistry
 
     public IReadOnlyList<ColliderShape> Triggers => triggers;
 
-    public int BodyCount => entries.Count;
+    public int BodyCount => statics.Count + moving.Count;
 
     public bool HasPending => queuedColliders.Count > 0 || queuedBodies.Count > 0;
 
@@ -243,7 +245,8 @@ internal sealed class BodyRegistry
     /// <summary>After a filter change: existing engine contacts would otherwise keep holding bodies up; they now end normally.</summary>
     public void RefilterAll()
     {
-        foreach (BodyEntry e in entries) WakeAndForgetContacts(e);
+        foreach (BodyEntry e in statics) WakeAndForgetContacts(e);
+        foreach (BodyEntry e in moving) WakeAndForgetContacts(e);
     }
 
     private static void WakeAndForgetContacts(BodyEntry e)
@@ -281,8 +284,9 @@ internal sealed class BodyRegistry
 
     private void Add(BodyEntry entry)
     {
-        entry.Index = entries.Count;
-        entries.Add(entry);
+        List<BodyEntry> list = entry.IsStatic ? statics : moving;
+        entry.Index = list.Count;
+        list.Add(entry);
     }
 
     private void DestroyEntry(BodyEntry e)
@@ -300,11 +304,12 @@ internal sealed class BodyRegistry
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.
-        int last = entries.Count - 1;
-        BodyEntry moved = entries[last];
-        entries[e.Index] = moved;
+        List<BodyEntry> list = e.IsStatic ? statics : moving;
+        int last = list.Count - 1;
+        BodyEntry moved = list[last];
+        list[e.Index] = moved;
         moved.Index = e.Index;
-        entries.RemoveAt(last);
+        list.RemoveAt(last);
     }
 
     private void ApplySettings(BodyEntry e)
@@ -351,20 +356,29 @@ internal sealed class BodyRegistry
 
     // ----- before and after each step -----
 
+    /// <summary>Places static colliders whose transforms the game moved; queries call it, so they see such moves at once.</summary>
+    public void SyncStatics()
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            BodyEntry e = statics[i];
+            if (e.Transform.Version == e.SyncedVersion) continue;
+            PlaceAt(e);
+            CheckShapes(e);
+        }
+        ApplyPending();
+    }
+
     /// <summary>Carries the game's moves and pending forces over to the engine, for a step of <paramref name="dt"/>.</summary>
     public void BeforeStep(float dt)
     {
-        for (int i = 0; i < entries.Count; i++)
+        SyncStatics();
+        for (int i = 0; i < moving.Count; i++)
         {
-            BodyEntry e = entries[i];
+            BodyEntry e = moving[i];
             Transform t = e.Transform;
             int version = t.Version;
             bool moved = version != e.SyncedVersion;
-            if (e.IsStatic)
-            {
-                if (moved) MovedStatic(e);
-                continue;
-            }
             RigidBody rb = e.Component!;
             if (rb.settingsChanged || e.DampingStep != dt) ApplySettings(e);
             if (e.IsDynamic)
@@ -419,12 +433,6 @@ internal sealed class BodyRegistry
         e.Spinning = spin != Vector3.Zero;
     }
 
-    private void MovedStatic(BodyEntry e)
-    {
-        PlaceAt(e);
-        CheckShapes(e);
-    }
-
     /// <summary>
     /// After a move of the body's own transform: a changed scale rebuilds the shape; a new parent, or
     /// any move of a static collider below other objects, may have brought a rigid body above it.
@@ -473,10 +481,10 @@ internal sealed class BodyRegistry
     /// <summary>Writes the simulated poses back to the transforms of dynamic bodies and of kinematic bodies moved by velocity.</summary>
     public void AfterStep()
     {
-        for (int i = 0; i < entries.Count; i++)
+        for (int i = 0; i < moving.Count; i++)
         {
-            BodyEntry e = entries[i];
-            if (e.IsStatic || e.FlewOff) continue;
+            BodyEntry e = moving[i];
+            if (e.FlewOff) continue;
             if (!e.IsDynamic && !e.VelocityDriven) continue;
             JBody body = e.Body;
             if (!body.IsActive) continue;

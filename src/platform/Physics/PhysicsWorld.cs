@@ -6,15 +6,16 @@ namespace Tallowind.Platform.Physics;
 /// <summary>
 /// The host's physics world, on the Jitter2 engine. The frame steps it at the fixed step; each step
 /// carries the game's moves over to the engine, runs the engine, writes the simulated poses back and
-/// then delivers trigger and contact callbacks. Queries see colliders added or moved since the last
-/// step at once; rigid bodies are where the last step left them.
+/// then delivers trigger and contact callbacks. Queries see at once the colliders added, removed or
+/// changed since the last step and the static colliders moved since; rigid bodies are where the
+/// last step left them.
 ///
 /// Colliders leave the world when their object is destroyed (at the end of the frame), deactivated or
 /// disabled; they leave without exit callbacks, on the other side too.
 ///
-/// The fixed step and thin triggers: at the host's step of 0.02 s a peep running at 25 units per
-/// second moves 0.5 units a step, so a trigger at least 0.5 deep always overlaps a body of any width
-/// in at least one step and is never skipped.
+/// The fixed step and thin triggers: at the host's default step of 0.02 s a peep running at 25 units
+/// per second moves 0.5 units a step, so a trigger at least 0.5 deep overlaps a body of any width in
+/// at least one step and is never skipped. A longer step needs deeper triggers.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -76,7 +77,7 @@ public sealed class PhysicsWorld : IDisposable
         contacts.AfterStep();
     }
 
-    /// <summary>Applies what components asked for since the last step: never while the engine steps.</summary>
+    /// <summary>Applies what components asked for since the last step, and static moves: never while the engine steps.</summary>
     private void Sync()
     {
         if (stepping) throw new InvalidOperationException("The physics world cannot be changed or queried while the engine steps.");
@@ -86,7 +87,7 @@ public sealed class PhysicsWorld : IDisposable
             world.DynamicTree.Filter = treeFilter;   // re-assigning rebuilds the cached pairs
             bodies.RefilterAll();
         }
-        bodies.ApplyPending();
+        bodies.SyncStatics();
     }
 
     internal void Register(Collider collider) => bodies.Register(collider);

@@ -98,9 +98,15 @@ public sealed class QueryTests
         Assert.Equal(3.5f, hit.Distance, 3);
 
         tile.Transform.Position = new Vector3(0, 0, 10);
-        f.Frames();
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(9.5f, hit.Distance, 3);
+
+        BoxCollider next = f.Box("next tile", new Vector3(0, 0, 7), Vector3.One);
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(next, hit.Collider);
+        next.Enabled = false;
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(tile, hit.Collider);
     }
 
     [Fact]

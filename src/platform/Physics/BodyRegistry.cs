@@ -45,6 +45,8 @@ internal sealed class BodyRegistry
     }
 
     public IReadOnlyList<ColliderShape> Triggers => triggers;
+    public IReadOnlyList<BodyEntry> Statics => statics;
+    public IReadOnlyList<BodyEntry> Moving => moving;
 
     public int BodyCount => statics.Count + moving.Count;
 
@@ -324,6 +326,9 @@ internal sealed class BodyRegistry
             e.Body.ClearContactCache();
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
+            e.IsDynamic = type == MotionType.Dynamic;
+            // Whether a pair enters the engine depends on a dynamic body: the tree must judge this body's pairs again.
+            foreach (ColliderShape s in e.Shapes) world.DynamicTree.Update(s);
         }
         e.IsDynamic = type == MotionType.Dynamic;
         e.Body.AffectedByGravity = rb.useGravity;

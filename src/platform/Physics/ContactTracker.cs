@@ -19,8 +19,10 @@ namespace Tallowind.Platform.Physics;
 /// - Solid contacts that involve a dynamic body: the engine's own contacts (its arbiters), with the
 ///   impulse of the whole step and up to four points.
 /// - Solid contacts of a kinematic body with a static or kinematic collider, which the engine does not
-///   compute: the broad phase's candidate pairs of the step (<see cref="PairFilter"/> hands them
-///   over), tested exactly, touching within <see cref="ContactOffset"/>; one point and a zero impulse.
+///   compute: found by querying the tree with the box of each such collider that has a listener
+///   (an <see cref="ICollisionHandler"/> on its object or its body's object) and testing the exact
+///   shapes, touching within <see cref="ContactOffset"/>; one point and a zero impulse. A pair that
+///   nobody listens to would call no one, so it is not looked for.
 /// - Static against static never reports.
 ///
 /// A pair whose collider left the world (destroyed, deactivated, disabled or rebuilt) ends without
@@ -83,8 +85,6 @@ internal sealed class ContactTracker
 
     internal void Attach(BodyRegistry bodies) => registry = bodies;
 
-    /// <summary>Filled by the broad phase during each step: pairs of a kinematic body and a non-dynamic collider.</summary>
-    public List<(ColliderShape, ColliderShape)> KinematicCandidates { get; } = new();
 
     // Raised on both bodies of a pair during the step, on this thread; the set removes the duplicate.
     public Action<Arbiter> OnBeginCollide { get; }
@@ -113,9 +113,8 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        List<(ColliderShape, ColliderShape)> kinematic = KinematicCandidates;
-        for (int i = 0; i < kinematic.Count; i++) AddKinematicPair(kinematic[i].Item1, kinematic[i].Item2);
-        kinematic.Clear();
+        AddKinematicPairs(registry.Statics);
+        AddKinematicPairs(registry.Moving);
         IReadOnlyList<ColliderShape> triggers = registry.Triggers;
         for (int i = 0; i < triggers.Count; i++) AddTriggerPairs(triggers[i]);
         current.AsSpan(0, currentCount).Sort(byKey);
@@ -172,13 +171,60 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A candidate pair of the broad phase: reports the kinematic contacts the engine leaves out.</summary>
+    /// <summary>The kinematic contacts the engine leaves out, looked for from every listening non-dynamic collider.</summary>
+    private void AddKinematicPairs(IReadOnlyList<BodyEntry> entries)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            BodyEntry e = entries[i];
+            if (e.IsDynamic) continue;
+            List<ColliderShape> shapes = e.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                ColliderShape s = shapes[k];
+                if (!s.IsTrigger && Listens(s)) AddKinematicPairs(s);
+            }
+        }
+    }
+
+    private void AddKinematicPairs(ColliderShape s)
+    {
+        candidates.Clear();
+        JBoundingBox box = s.WorldBoundingBox;
+        var margin = new JVector(ContactOffset);
+        world.DynamicTree.Query(candidates, new JBoundingBox(box.Min - margin, box.Max + margin));
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not ColliderShape o || o.Entry == s.Entry || o.IsTrigger || o.Removed) continue;
+            if (o.Entry.IsDynamic) continue;                              // the engine's contacts cover these
+            if (s.Entry.IsStatic && o.Entry.IsStatic) continue;           // static against static never reports
+            if (o.Sequence < s.Sequence && Listens(o)) continue;          // the other's own query finds this pair
+            if (!layers.Collides(s.Layer, o.Layer)) continue;
+            AddKinematicPair(s, o);
+        }
+    }
+
+    /// <summary>Whether a component on the shape's object, or on its body's object, takes contact callbacks.</summary>
+    private static bool Listens(ColliderShape s)
+    {
+        SceneObject own = s.Collider.SceneObject;
+        if (HasCollisionHandler(own)) return true;
+        SceneObject? bodyObject = s.Entry.Component?.SceneObject;
+        return bodyObject is not null && bodyObject != own && HasCollisionHandler(bodyObject);
+    }
+
+    private static bool HasCollisionHandler(SceneObject o)
+    {
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ICollisionHandler) return true;
+        return false;
+    }
+
     private void AddKinematicPair(ColliderShape sa, ColliderShape sb)
     {
-        BodyEntry ea = sa.Entry, eb = sb.Entry;
-        if (ea == eb || sa.Removed || sb.Removed) return;
         if (Apart(sa.WorldBoundingBox, sb.WorldBoundingBox, ContactOffset)) return;   // cheap before the exact test
-        JBody ba = ea.Body, bb = eb.Body;
+        JBody ba = sa.Entry.Body, bb = sb.Entry.Body;
         NarrowPhase.Collision(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
             out JVector pointA, out JVector pointB, out JVector normal, out float penetration);
         if (penetration < -ContactOffset) return;

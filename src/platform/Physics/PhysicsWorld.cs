@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : IDisposable
         Layers = new LayerCollisionMatrix();
         Layers.Changed += () => layersChanged = true;
         contacts = new ContactTracker(world, Layers, host.Log);
-        filter = new PairFilter(Layers, contacts.KinematicCandidates);
+        filter = new PairFilter(Layers);
         treeFilter = filter.Admit;
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = treeFilter;
@@ -70,7 +70,6 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         bodies.BeforeStep(step);
         stepping = true;
-        filter.SteppingThread = Environment.CurrentManagedThreadId;
         try { world.Step(step, multiThread: false); }
         finally { stepping = false; }
         bodies.AfterStep();

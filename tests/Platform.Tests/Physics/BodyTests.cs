@@ -272,4 +272,20 @@ public sealed class BodyTests
         f.Frames(50);
         Assert.Equal(10f / MathF.Pow(1f + PhysicsFixture.Step, 50), body.Velocity.X, 2);
     }
+
+    [Fact]
+    public void A_kinematic_body_made_dynamic_falls_and_lands_on_the_floor_it_hovered_over()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        RigidBody body = PhysicsFixture.Dynamic(crate);
+        body.IsKinematic = true;
+        f.Frames(20);
+        Assert.Equal(0.55f, crate.Transform.Position.Y);
+
+        body.IsKinematic = false;
+        f.Frames(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+    }
 }

@@ -89,6 +89,23 @@ public sealed class ContactTests
         Assert.True(seen.GetContact(0).Normal.Z < -0.9f, "the normal points from the block back to the peep");
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_kinematic_contact_reaches_whichever_side_listens(bool blockListens, bool peepListens)
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider block = f.Box("block", new Vector3(0, 0.5f, 0.6f), Vector3.One);
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero);
+        PhysicsRecorder? atBlock = blockListens ? PhysicsFixture.Record(block) : null;
+        PhysicsRecorder? atPeep = peepListens ? PhysicsFixture.Record(peep) : null;
+        f.Frames(3);
+
+        if (atBlock is not null) Assert.Equal(new[] { "collision enter peep", "collision stay peep", "collision stay peep" }, atBlock.Events);
+        if (atPeep is not null) Assert.Equal(new[] { "collision enter block", "collision stay block", "collision stay block" }, atPeep.Events);
+    }
+
     [Fact]
     public void Kinematic_peeps_meet_each_other_only_where_the_matrix_lets_them()
     {

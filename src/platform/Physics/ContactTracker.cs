@@ -34,8 +34,6 @@ internal sealed class ContactTracker
     /// <summary>How close a kinematic body and a non-dynamic collider must come to count as touching.</summary>
     public const float ContactOffset = 0.01f;
 
-    private enum Phase : byte { Enter, Stay, Exit }
-
     [InlineArray(Collision.MaxContacts)]
     private struct PointBuffer
     {
@@ -61,7 +59,7 @@ internal sealed class ContactTracker
 
     private readonly World world;
     private readonly LayerCollisionMatrix layers;
-    private readonly HostLog log;
+    private readonly PhysicsCallbacks callbacks;
     private BodyRegistry registry = null!;
     private readonly HashSet<Arbiter> arbiters = new();
     private readonly List<Arbiter> scratchArbiters = new();
@@ -70,7 +68,7 @@ internal sealed class ContactTracker
     private Pair[] current = new Pair[64];
     private int previousCount, currentCount;
     private Pair[] events = new Pair[64];
-    private Phase[] phases = new Phase[64];
+    private ContactPhase[] phases = new ContactPhase[64];
     private int eventCount;
     private readonly ContactPoint[] pointScratch = new ContactPoint[Collision.MaxContacts];
 
@@ -78,13 +76,12 @@ internal sealed class ContactTracker
     {
         this.world = world;
         this.layers = layers;
-        this.log = log;
+        callbacks = new PhysicsCallbacks(log);
         OnBeginCollide = arbiter => arbiters.Add(arbiter);
         OnEndCollide = arbiter => arbiters.Remove(arbiter);
     }
 
     internal void Attach(BodyRegistry bodies) => registry = bodies;
-
 
     // Raised on both bodies of a pair during the step, on this thread; the set removes the duplicate.
     public Action<Arbiter> OnBeginCollide { get; }
@@ -310,23 +307,23 @@ internal sealed class ContactTracker
                 if (gone.First.Removed || gone.Second.Removed) continue;   // left the world: no exit
                 gone.Count = 0;
                 gone.Impulse = 0f;
-                AddEvent(in gone, Phase.Exit);
+                AddEvent(in gone, ContactPhase.Exit);
             }
             else if (i >= previousCount || current[j].Key < previous[i].Key)
             {
-                AddEvent(in current[j++], Phase.Enter);
+                AddEvent(in current[j++], ContactPhase.Enter);
             }
             else
             {
                 i++;
-                AddEvent(in current[j++], Phase.Stay);
+                AddEvent(in current[j++], ContactPhase.Stay);
             }
         }
         // The last step's list is retired: drop its references so removed colliders can be collected.
         Array.Clear(previous, 0, previousCount);
     }
 
-    private void AddEvent(in Pair p, Phase phase)
+    private void AddEvent(in Pair p, ContactPhase phase)
     {
         if (eventCount == events.Length)
         {
@@ -342,16 +339,16 @@ internal sealed class ContactTracker
         for (int k = 0; k < eventCount; k++)
         {
             ref Pair p = ref events[k];
-            Phase phase = phases[k];
+            ContactPhase phase = phases[k];
             if (p.Trigger)
             {
-                DeliverTrigger(p.First, p.Second.Collider, phase);
-                DeliverTrigger(p.Second, p.First.Collider, phase);
+                callbacks.Trigger(p.First, p.Second.Collider, phase);
+                callbacks.Trigger(p.Second, p.First.Collider, phase);
             }
             else
             {
-                DeliverCollision(p.First, MakeCollision(in p, firstSide: true), phase);
-                DeliverCollision(p.Second, MakeCollision(in p, firstSide: false), phase);
+                callbacks.Collision(p.First, MakeCollision(in p, firstSide: true), phase);
+                callbacks.Collision(p.Second, MakeCollision(in p, firstSide: false), phase);
             }
             p.First = p.Second = null!;
         }
@@ -366,65 +363,5 @@ internal sealed class ContactTracker
         Vector3 normal = firstSide ? -p.Normal : p.Normal;
         for (int i = 0; i < p.Count; i++) pointScratch[i] = new ContactPoint(p.Points[i], normal);
         return new Collision(self.Collider, other.Collider, other.Entry.Component, normal * p.Impulse, pointScratch.AsSpan(0, p.Count));
-    }
-
-    private void DeliverTrigger(ColliderShape side, Collider other, Phase phase)
-    {
-        SceneObject own = side.Collider.SceneObject;
-        DeliverTrigger(own, other, phase);
-        SceneObject? bodyObject = side.Entry.Component?.SceneObject;
-        if (bodyObject is not null && bodyObject != own) DeliverTrigger(bodyObject, other, phase);
-    }
-
-    private void DeliverTrigger(SceneObject o, Collider other, Phase phase)
-    {
-        if (o.IsDestroyRequested || !o.ActiveInHierarchy) return;
-        List<SceneComponent> components = o.components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not ITriggerHandler handler) continue;
-            SceneComponent c = components[i];
-            if (!c.IsActiveAndEnabled || c.IsDestroyRequested) continue;
-            try
-            {
-                if (phase == Phase.Enter) handler.OnTriggerEnter(other);
-                else if (phase == Phase.Stay) handler.OnTriggerStay(other);
-                else handler.OnTriggerExit(other);
-            }
-            catch (Exception e)
-            {
-                log.Exception(e, c);
-            }
-        }
-    }
-
-    private void DeliverCollision(ColliderShape side, in Collision collision, Phase phase)
-    {
-        SceneObject own = side.Collider.SceneObject;
-        DeliverCollision(own, in collision, phase);
-        SceneObject? bodyObject = side.Entry.Component?.SceneObject;
-        if (bodyObject is not null && bodyObject != own) DeliverCollision(bodyObject, in collision, phase);
-    }
-
-    private void DeliverCollision(SceneObject o, in Collision collision, Phase phase)
-    {
-        if (o.IsDestroyRequested || !o.ActiveInHierarchy) return;
-        List<SceneComponent> components = o.components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not ICollisionHandler handler) continue;
-            SceneComponent c = components[i];
-            if (!c.IsActiveAndEnabled || c.IsDestroyRequested) continue;
-            try
-            {
-                if (phase == Phase.Enter) handler.OnCollisionEnter(collision);
-                else if (phase == Phase.Stay) handler.OnCollisionStay(collision);
-                else handler.OnCollisionExit(collision);
-            }
-            catch (Exception e)
-            {
-                log.Exception(e, c);
-            }
-        }
     }
 }

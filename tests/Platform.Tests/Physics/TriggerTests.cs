@@ -146,4 +146,20 @@ public sealed class TriggerTests
         Assert.Equal(2, atKiller.Events.Count);
         Assert.Equal(2, atCounter.Events.Count);
     }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_other_components_still_hear()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider zone = f.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        f.Peep("peep", Vector3.Zero);
+        PhysicsRecorder failing = PhysicsFixture.Record(zone);
+        PhysicsRecorder next = PhysicsFixture.Record(zone);
+        failing.Then = (_, _, _) => throw new InvalidOperationException("broken handler");
+
+        f.Frames(2);
+
+        Assert.Equal(2, next.Events.Count);
+        Assert.Equal(2, f.Host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("broken handler")));
+    }
 }

@@ -7,8 +7,10 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench physics</c>: N kinematic capsules walking up and down a 10 × 100 floor of 200 static boxes
-/// through 20 trigger boxes, capsules not meeting each other. Each measured frame holds exactly one
-/// physics step; the capsules are moved (their transforms set) before the frame, outside the timing.
+/// at 2 to 5 units a second, through 20 trigger boxes that count their enters, stays and exits; the
+/// capsules' layer does not meet itself. The capsules walk 5 cm above the floor (with --touching, on
+/// it; the floor has no contact listener either way). Each measured frame holds exactly one physics
+/// step; the capsules are moved (their transforms set) before the frame, outside the timing.
 /// </summary>
 internal static class PhysicsBench
 {

@@ -16,7 +16,7 @@ internal sealed class DemoWorld : SceneComponent
     private Transform[] peeps = Array.Empty<Transform>();
     private Vector2[] offsets = Array.Empty<Vector2>();
     private float[] phases = Array.Empty<float>();
-    private float travelled, time, crowdRadius;
+    private float travelled, time;
 
     public float Travelled => travelled;
 
@@ -48,7 +48,6 @@ internal sealed class DemoWorld : SceneComponent
             float r = Spacing * MathF.Sqrt(i + 0.5f), a = i * GoldenAngle;
             offsets[i] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
             phases[i] = SharedRandom.Value * MathF.Tau;
-            crowdRadius = MathF.Max(crowdRadius, r);
         }
     }
 
@@ -72,7 +71,7 @@ internal sealed class DemoWorld : SceneComponent
 
         // A portrait window sees less sideways: pull the camera back so the track keeps its width.
         float aspect = (float)Host.Render.ScreenWidth / Host.Render.ScreenHeight;
-        float back = Math.Clamp(1f / aspect, 1f, 1.9f) * MathF.Max(1f, crowdRadius / 2.8f);
+        float back = Math.Clamp(1f / aspect, 1f, 1.9f);
         camera.Position = centre + new Vector3(0, 7.5f, -9.5f) * back;
         camera.Rotation = Transform.LookRotation(centre + new Vector3(0, 0, 6f) - camera.Position, Vector3.UnitY);
     }

@@ -8,8 +8,11 @@ internal static class Detail
 {
     public const int Levels = 3;
 
-    /// <summary>0 (full) when at least 90 pixels tall, 1 from 28, else 2.</summary>
-    public static int ForScreenHeight(float pixels) => pixels >= 90f ? 0 : pixels >= 28f ? 1 : 2;
+    /// <summary>
+    /// 0 (full) when at least 110 pixels tall, 1 from 60, else 2. Software rendering pays per
+    /// triangle, and a crowd is mostly small figures: most peeps of a crowd draw at level 2.
+    /// </summary>
+    public static int ForScreenHeight(float pixels) => pixels >= 110f ? 0 : pixels >= 60f ? 1 : 2;
 
     public static MeshData Build(PrimitiveMesh shape, int level) => shape switch
     {
@@ -17,7 +20,7 @@ internal static class Detail
         PrimitiveMesh.Plane => Primitives.Plane(),
         PrimitiveMesh.Quad => Primitives.Quad(),
         PrimitiveMesh.Sphere => level switch { 0 => Primitives.Sphere(16, 10), 1 => Primitives.Sphere(10, 6), _ => Primitives.Sphere(6, 4) },
-        PrimitiveMesh.Capsule => level switch { 0 => Primitives.Capsule(10, 3), 1 => Primitives.Capsule(8, 2), _ => Primitives.Capsule(6, 1) },
+        PrimitiveMesh.Capsule => level switch { 0 => Primitives.Capsule(10, 3), 1 => Primitives.Capsule(8, 2), _ => Primitives.Capsule(6, 2) },
         PrimitiveMesh.Cylinder => level switch { 0 => Primitives.Cylinder(20), 1 => Primitives.Cylinder(10), _ => Primitives.Cylinder(6) },
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown mesh shape."),
     };

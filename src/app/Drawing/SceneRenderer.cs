@@ -221,10 +221,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int level = LevelFor(item, view, out bool visible);
             if (!visible) continue;
             counter.Flush(); // text queued before this mesh must land first
+            // A closed mesh seen through itself would blend twice: draw its front faces only.
+            bool closed = item.Shape is not (PrimitiveMesh.Quad or PrimitiveMesh.Plane);
+            if (closed) Rlgl.EnableBackfaceCulling();
             single[0] = RenderSpace.InstanceMatrix(item.World, item.Color.R, item.Color.G, item.Color.B);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)255, (byte)255, (byte)255, Byte(item.Color.A));
             Raylib.DrawMeshInstanced(meshes.Get(item.Shape, level), material, single, 1);
             counter.CountMesh(triangles[GpuMeshes.Slot(item.Shape, level)], 1);
+            if (closed) Rlgl.DisableBackfaceCulling();
         }
     }
 

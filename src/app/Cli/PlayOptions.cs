@@ -19,18 +19,11 @@ internal static class PlayOptions
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame duration." };
-        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0 };
-        var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS" };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
+        var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
-        var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
-        atFrame.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--at-frame must be 1 or more."); });
-        dt.Validators.Add(r =>
-        {
-            float? v = r.GetValueOrDefault<float?>();
-            if (v is float f && (!(f > 0) || f > 1)) r.AddError($"--dt must be more than 0 and at most 1 second, got {f.ToString(CultureInfo.InvariantCulture)}.");
-        });
         screenshot.Validators.Add(r =>
         {
             string? path = r.GetValueOrDefault<string?>();
@@ -74,6 +67,23 @@ internal static class PlayOptions
             };
             return session.Run();
         });
+    }
+
+    // Custom parsers rather than validators: a validator also runs after a failed conversion, and reading the value then throws.
+    private static int WholeNumber(ArgumentResult r, string option, int min)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
+        r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
+        return min;
+    }
+
+    private static float? ParseSeconds(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && v <= 1) return v;
+        r.AddError($"--dt must be more than 0 and at most 1 second; got '{text}'.");
+        return null;
     }
 
     /// <summary>Reads <c>WxH</c>, each side from 64 to 8192 pixels.</summary>

@@ -100,6 +100,9 @@ internal struct UiItem
     public ButtonLook Look;
 }
 
+/// <summary>A translucent mesh (<see cref="DrawList.Translucent"/>) or a text (<see cref="DrawList.Texts"/>) at its place in the far-to-near order.</summary>
+internal readonly record struct TranslucentItem(bool IsText, int Index, float DistanceSquared);
+
 /// <summary>
 /// What one frame shows, gathered from the scene before any drawing starts: the view, the look,
 /// mesh renderers split into opaque and translucent, 3D text, particles and the UI. Lists are
@@ -133,6 +136,26 @@ internal sealed class DrawList
         Ui.Clear();
         PeepCount = 0;
         HasCamera = false;
+    }
+
+    /// <summary>
+    /// The translucent meshes and the texts, far to near from <paramref name="eye"/>, into
+    /// <paramref name="order"/>: they blend over what is behind them, so they must come after it,
+    /// and a gate's number must come after its panel. Ties keep the list order.
+    /// </summary>
+    public void OrderFarToNear(Vector3 eye, List<TranslucentItem> order)
+    {
+        order.Clear();
+        for (int i = 0; i < Translucent.Count; i++) order.Add(new TranslucentItem(false, i, Vector3.DistanceSquared(eye, Translucent[i].World.Translation)));
+        for (int i = 0; i < Texts.Count; i++) order.Add(new TranslucentItem(true, i, Vector3.DistanceSquared(eye, Texts[i].World.Translation)));
+        // An insertion sort: stable, allocation-free, and quick for the few panels and labels a view holds.
+        for (int i = 1; i < order.Count; i++)
+        {
+            TranslucentItem item = order[i];
+            int j = i - 1;
+            for (; j >= 0 && order[j].DistanceSquared < item.DistanceSquared; j--) order[j + 1] = order[j];
+            order[j + 1] = item;
+        }
     }
 
     /// <summary>Adds a mesh to the opaque or the translucent pass by its colour's alpha.</summary>

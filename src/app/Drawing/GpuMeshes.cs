@@ -62,15 +62,23 @@ internal sealed class GpuMeshes : IDisposable
             v[i * 3] = data.Positions[i].X; v[i * 3 + 1] = data.Positions[i].Y; v[i * 3 + 2] = data.Positions[i].Z;
             n[i * 3] = data.Normals[i].X; n[i * 3 + 1] = data.Normals[i].Y; n[i * 3 + 2] = data.Normals[i].Z;
         }
-        // Reversed winding: the mirror into raylib's space turns it back around (see RenderSpace).
-        for (int t = 0; t < data.TriangleCount; t++)
-        {
-            idx[t * 3] = data.Indices[t * 3];
-            idx[t * 3 + 1] = data.Indices[t * 3 + 2];
-            idx[t * 3 + 2] = data.Indices[t * 3 + 1];
-        }
+        WriteIndices(data, idx);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// The triangles in the order raylib gets them: reversed, because the mirror into raylib's space
+    /// (see <see cref="RenderSpace"/>) turns their winding around once more.
+    /// </summary>
+    public static void WriteIndices(MeshData data, Span<ushort> indices)
+    {
+        for (int t = 0; t < data.TriangleCount; t++)
+        {
+            indices[t * 3] = data.Indices[t * 3];
+            indices[t * 3 + 1] = data.Indices[t * 3 + 2];
+            indices[t * 3 + 2] = data.Indices[t * 3 + 1];
+        }
     }
 
     public void Dispose()

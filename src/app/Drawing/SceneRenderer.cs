@@ -28,8 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[][] instances = new Matrix4x4[GpuMeshes.ShapeCount * Detail.Levels][];
     private readonly int[] instanceCounts = new int[GpuMeshes.ShapeCount * Detail.Levels];
     private readonly Matrix4x4[] single = new Matrix4x4[1];
-    private readonly List<Translucent> translucent = new();
-    private readonly FarToNear farToNear = new();
+    private readonly List<TranslucentItem> translucent = new();
 
     public SceneRenderer(Fonts fonts, DrawCounter counter)
     {
@@ -193,25 +192,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + h, c.Y, c.Z - h);
     }
 
-    private readonly record struct Translucent(bool IsText, int Index, float Distance);
-
-    private sealed class FarToNear : IComparer<Translucent>
-    {
-        public int Compare(Translucent a, Translucent b) => b.Distance.CompareTo(a.Distance);
-    }
-
     private void DrawTranslucent(DrawList list, in ViewMath view, in Camera3D camera)
     {
-        translucent.Clear();
-        for (int i = 0; i < list.Translucent.Count; i++)
-            translucent.Add(new Translucent(false, i, view.DistanceSquared(list.Translucent[i].World.Translation)));
-        for (int i = 0; i < list.Texts.Count; i++)
-            translucent.Add(new Translucent(true, i, view.DistanceSquared(list.Texts[i].World.Translation)));
-        translucent.Sort(farToNear);
+        list.OrderFarToNear(list.View.Position, translucent);
 
         for (int i = 0; i < translucent.Count; i++)
         {
-            Translucent t = translucent[i];
+            TranslucentItem t = translucent[i];
             if (t.IsText)
             {
                 DrawText(list.Texts[t.Index]);

@@ -51,8 +51,6 @@ internal struct ViewMath
         return size * pixelsPerUnitAtOne / depth;
     }
 
-    public readonly float DistanceSquared(Vector3 p) => Vector3.DistanceSquared(eye, p);
-
     private static Vector4 Plane(Vector4 p) => p / new Vector3(p.X, p.Y, p.Z).Length();
 }
 

@@ -29,8 +29,26 @@ public sealed class Camera : SceneComponent
         }
     }
 
-    public float NearClip { get => nearClip; set => nearClip = value; }
-    public float FarClip { get => farClip; set => farClip = value; }
+    /// <summary>The distance of the near plane, where rays through screen points start; more than 0 and less than the far plane.</summary>
+    public float NearClip
+    {
+        get => nearClip;
+        set
+        {
+            if (!(value > 0) || !(value < farClip)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the near plane must lie between 0 and the far plane ({farClip}), got {value}.");
+            nearClip = value;
+        }
+    }
+
+    public float FarClip
+    {
+        get => farClip;
+        set
+        {
+            if (!(value > nearClip) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the far plane must lie beyond the near plane ({nearClip}), got {value}.");
+            farClip = value;
+        }
+    }
     public Color ClearColor { get => clearColor; set => clearColor = value; }
 
     public int PixelWidth => Host.Render.ScreenWidth;

@@ -57,17 +57,21 @@ public sealed class InputState
         buttons[button] = down;
     }
 
-    /// <summary>Puts a finger down, or moves it if it is already down.</summary>
-    public void SetFinger(int id, Vector2 position)
+    /// <summary>
+    /// Puts a finger down, or moves it if it is already down. Beyond <see cref="MaxFingers"/> fingers at once a new
+    /// finger is ignored and false returned: a screen that reports more must not stop the game.
+    /// </summary>
+    public bool SetFinger(int id, Vector2 position)
     {
         int i = IndexOf(id);
         if (i >= 0)
         {
             fingers[i] = new Finger(id, position);
-            return;
+            return true;
         }
-        if (fingerCount == MaxFingers) throw new InvalidOperationException($"At most {MaxFingers} fingers can be down at once.");
+        if (fingerCount == MaxFingers) return false;
         fingers[fingerCount++] = new Finger(id, position);
+        return true;
     }
 
     /// <summary>Lifts a finger off the screen; lifting one that is not down does nothing.</summary>

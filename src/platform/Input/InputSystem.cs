@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowind.Platform.Rendering;
+using Tallowind.Platform.UI;
 
 namespace Tallowind.Platform.Input;
 
@@ -23,7 +24,14 @@ public sealed class InputSystem
     private InputActionMap? actionMap;
     private PlayerInput[] dispatch = new PlayerInput[4];
 
-    internal InputSystem(Host host) { this.host = host; }
+    internal InputSystem(Host host)
+    {
+        this.host = host;
+        UI = new UIPointer(host);
+    }
+
+    /// <summary>The pointer over the UI canvases: what it hovers and the clicks it makes.</summary>
+    public UIPointer UI { get; }
 
     public IInputBackend? Backend { get; set; }
 
@@ -125,6 +133,7 @@ public sealed class InputSystem
         Backend?.Read(current);
         if (touchTracking) TrackTouches();
         UpdateSources();
+        UI.Update(this);
     }
 
     private void TrackTouches()

@@ -119,4 +119,18 @@ public sealed class InputTests : IDisposable
         t.Frame();
         Assert.Equal(0, Input.Touches.Length);
     }
+
+    [Fact]
+    public void Fingers_beyond_the_most_the_host_tracks_are_ignored_and_the_others_go_on()
+    {
+        Input.TouchTrackingEnabled = true;
+        for (int id = 0; id < InputState.MaxFingers; id++) Assert.True(script.State.SetFinger(id, new Vector2(id, id)));
+
+        Assert.False(script.State.SetFinger(99, new Vector2(5, 5)));
+        Assert.True(script.State.SetFinger(3, new Vector2(50, 50)));
+        t.Frame();
+
+        Assert.Equal(InputState.MaxFingers, Input.Touches.Length);
+        Assert.Equal(new Vector2(50, 50), Input.Touches[3].Position);
+    }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 using PeepRush.App.Drawing;
 using Tallowind.Platform;
 using Tallowind.Platform.Cameras;
+using Tallowind.Platform.Input;
+using Tallowind.Platform.Particles;
 using Tallowind.Platform.Rendering;
+using Tallowind.Platform.UI;
 
 namespace PeepRush.App.Tests;
 
@@ -34,7 +37,7 @@ public sealed class SceneCollectorTests : IDisposable
         return o.AddComponent<Camera>();
     }
 
-    private void Collect() => new SceneCollector().Collect(host, list, 540, 960);
+    private void Collect() => SceneCollector.Collect(host, list, host.Render.ScreenHeight);
 
     [Fact]
     public void Renderers_go_to_the_opaque_or_translucent_pass_by_alpha_and_hidden_ones_are_left_out()
@@ -138,5 +141,91 @@ public sealed class SceneCollectorTests : IDisposable
 
         string Name(TranslucentItem t) => t.IsText ? "text" : list.Translucent[t.Index].Color.B > 0 ? "far panel" : "near panel";
         Assert.Equal(new[] { "far panel", "text", "near panel" }, order.Select(Name));
+    }
+
+    private SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        SceneObject o = host.CreateObject(name, parent);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.SetLayout(anchor, anchor, anchor, size);
+        rt.AnchoredPosition = new Vector3(position, 0);
+        return o;
+    }
+
+    [Fact]
+    public void Canvas_rectangles_are_flipped_to_the_windows_top_left_origin_and_scaled_with_the_screen()
+    {
+        host.Render.SetScreenSize(540, 960); // half the 1080 x 1920 reference
+        SceneObject canvas = host.CreateObject("HUD");
+        canvas.AddComponent<Canvas>();
+        Image bar = Element(canvas, "Bar", Vector2.Zero, new Vector2(100, 200), new Vector2(400, 40)).AddComponent<Image>();
+        bar.type = ImageType.Filled;
+        bar.FillAmount = 0.25f;
+        UIText title = Element(canvas, "Title", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600, 100)).AddComponent<UIText>();
+        title.text = "LEVEL 3";
+        title.fontSize = 80f;
+        title.alignment = TextAnchor.UpperLeft;
+
+        Collect();
+
+        UiItem image = list.Ui.Single(u => u.Kind == UiKind.Image);
+        Assert.Equal((50f, 960f - 100f - 20f, 50f, 20f), (image.X, image.Y, image.Width, image.Height));
+        UiItem text = list.Ui.Single(u => u.Kind == UiKind.Text);
+        Assert.Equal((120f, 0f, 300f, 50f), (text.X, text.Y, text.Width, text.Height));
+        Assert.Equal(40f, text.FontSize, 3);
+        Assert.Equal((TextAlignment.Left, TextVertical.Top), (text.Align, text.Vertical));
+    }
+
+    [Fact]
+    public void A_buttons_image_lights_under_the_pointer_and_sinks_while_pressed_on_it()
+    {
+        host.Render.SetScreenSize(1080, 1920);
+        var input = new ScriptedInput();
+        host.Input.Backend = input;
+        SceneObject canvas = host.CreateObject("HUD");
+        canvas.AddComponent<Canvas>();
+        SceneObject pause = Element(canvas, "Pause", Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100));
+        pause.AddComponent<Image>();
+        Button button = pause.AddComponent<Button>();
+        ButtonLook Look()
+        {
+            host.RunFrame(1f / 60f);
+            Collect();
+            return list.Ui.Single().Look;
+        }
+
+        input.State.PointerPosition = new Vector2(500, 500);
+        Assert.Equal(ButtonLook.Normal, Look());
+        input.State.PointerPosition = new Vector2(120, 130);
+        Assert.Equal(ButtonLook.Hover, Look());
+        input.State.SetMouseButton(0, true);
+        Assert.Equal(ButtonLook.Pressed, Look());
+        input.State.PointerPosition = new Vector2(500, 500);
+        Assert.Equal(ButtonLook.Normal, Look());
+        button.interactable = false;
+        Assert.Equal(ButtonLook.Disabled, Look());
+    }
+
+    [Fact]
+    public void Live_particles_are_drawn_where_the_effect_put_them_and_cleared_ones_are_not()
+    {
+        AddCamera("Camera", Vector3.Zero);
+        SceneObject o = host.CreateObject("Burst");
+        o.Transform.Position = new Vector3(0, 2, 5);
+        ParticleEffect effect = o.AddComponent<ParticleEffect>();
+        effect.rateOverTime = 0f;
+        effect.bursts = new[] { new ParticleBurst(0f, 12) };
+        effect.startSize = 0.5f;
+        host.RunFrames(2);
+
+        Collect();
+
+        Assert.Equal(12, list.Particles.Count);
+        Assert.All(list.Particles, p => Assert.Equal(0.5f, p.Size));
+        Assert.Equal(effect.Particles[0].Position, list.Particles[0].Position);
+
+        effect.Stop();
+        Collect();
+        Assert.Empty(list.Particles);
     }
 }

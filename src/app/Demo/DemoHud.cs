@@ -1,76 +1,81 @@
-using System.Globalization;
 using System.Numerics;
-using PeepRush.App.Drawing;
 using Tallowind.Platform;
-using Tallowind.Platform.Rendering;
+using Tallowind.Platform.UI;
 
 namespace PeepRush.App.Demo;
 
 /// <summary>
-/// The demo's HUD and sparks, laid out on the portrait reference canvas (1080 × 1920) and scaled
-/// to fit the window: the level title, a progress bar, a coin counter and a pause button that
-/// lights up under the pointer and darkens while pressed.
+/// The demo's HUD on a canvas laid out for the portrait reference resolution: the level title, a
+/// progress bar with its percentage, a coin counter, and a pause button.
 /// </summary>
-internal sealed class DemoHud : DrawSource
+internal static class DemoHud
 {
-    private const float GoldenAngle = 2.39996323f;
-    private DemoWorld world = null!;
-    private string percentText = "0%";
-    private int shownPercent;
+    private static readonly Color Panel = new(0.08f, 0.12f, 0.25f, 0.6f);
+    private static readonly Color Ink = new(0.1f, 0.12f, 0.2f);
 
-    internal void Bind(DemoWorld demo) => world = demo;
+    public readonly record struct Parts(Image ProgressFill, UIText ProgressText, Button Pause);
 
-    public override void Fill(DrawList list, int width, int height)
+    public static Parts Build(Host host)
     {
-        AddSparks(list, new Vector3(-DemoScene.TrackWidth / 4, 0, DemoScene.GateDistance));
-        float k = MathF.Min(width / 1080f, height / 1920f);
-        float cx = width / 2f;
-        float progress = world.Progress;
-        int percent = (int)MathF.Round(progress * 100);
-        if (percent != shownPercent)
-        {
-            shownPercent = percent;
-            percentText = percent.ToString(CultureInfo.InvariantCulture) + "%";
-        }
+        SceneObject canvasObject = host.CreateObject("HUD");
+        canvasObject.AddComponent<Canvas>();
 
-        float barW = MathF.Min(744 * k, width * 0.6f), barH = 44 * k, barY = 150 * k;
-        list.Ui.Add(new UiItem { Kind = UiKind.Text, X = cx - 300 * k, Y = 50 * k, Width = 600 * k, Height = 90 * k, Text = "LEVEL 3", FontSize = 72 * k, TextOutline = new Color(0.1f, 0.12f, 0.2f), Align = TextAlignment.Center });
-        list.Ui.Add(Image(cx - barW / 2 - 6 * k, barY - 6 * k, barW + 12 * k, barH + 12 * k, new Color(0.08f, 0.12f, 0.22f, 0.6f), 1f));
-        list.Ui.Add(Image(cx - barW / 2, barY, barW, barH, new Color(1f, 1f, 1f, 0.4f), 1f));
-        list.Ui.Add(Image(cx - barW / 2, barY, barW, barH, new Color(0.32f, 0.86f, 0.36f), MathF.Max(progress, barH / barW)));
-        list.Ui.Add(new UiItem { Kind = UiKind.Text, X = cx - barW / 2, Y = barY, Width = barW, Height = barH, Text = percentText, FontSize = 34 * k, TextColor = new Color(0.1f, 0.12f, 0.2f), Align = TextAlignment.Center });
+        var top = new Vector2(0.5f, 1f);
+        Element(host, canvasObject, "Title", top, top, new Vector2(0, -40), new Vector2(640, 100))
+            .AddComponent<UIText>().Configure("LEVEL 3", 76f, Color.White);
 
-        list.Ui.Add(Image(30 * k, 40 * k, 270 * k, 100 * k, new Color(0.08f, 0.12f, 0.25f, 0.55f), 1f, 0.5f));
-        list.Ui.Add(Image(48 * k, 58 * k, 64 * k, 64 * k, new Color(1f, 0.8f, 0.1f), 1f, 1f));
-        list.Ui.Add(new UiItem { Kind = UiKind.Text, X = 130 * k, Y = 40 * k, Width = 160 * k, Height = 100 * k, Text = "120", FontSize = 60 * k, Align = TextAlignment.Left });
+        SceneObject bar = Element(host, canvasObject, "Progress", top, top, new Vector2(0, -150), new Vector2(760, 56));
+        bar.AddComponent<Image>().color = Panel;
+        SceneObject track = Stretch(host, bar, "Track", inset: 7f);
+        track.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.4f);
+        Image fill = Stretch(host, track, "Fill", inset: 0f).AddComponent<Image>();
+        fill.color = new Color(0.32f, 0.86f, 0.36f);
+        fill.type = ImageType.Filled;
+        UIText percent = Stretch(host, track, "Percent", inset: 0f).AddComponent<UIText>().Configure("0%", 34f, Ink);
 
-        var pause = new UiItem { Kind = UiKind.Button, X = width - 150 * k, Y = 40 * k, Width = 110 * k, Height = 110 * k, Color = new Color(0.15f, 0.3f, 0.6f), Text = "II", FontSize = 56 * k, Align = TextAlignment.Center };
-        pause.Look = LookUnderPointer(pause, height);
-        list.Ui.Add(pause);
+        var topLeft = new Vector2(0f, 1f);
+        SceneObject counter = Element(host, canvasObject, "Coins", topLeft, topLeft, new Vector2(30, -40), new Vector2(270, 100));
+        counter.AddComponent<Image>().color = Panel;
+        var left = new Vector2(0f, 0.5f);
+        Element(host, counter, "Coin", left, left, new Vector2(20, 0), new Vector2(60, 60)).AddComponent<Image>().color = new Color(1f, 0.8f, 0.1f);
+        SceneObject amount = Element(host, counter, "Amount", left, left, new Vector2(100, 0), new Vector2(160, 100));
+        amount.AddComponent<UIText>().Configure("120", 60f, Color.White).alignment = TextAnchor.MiddleLeft;
+
+        var topRight = new Vector2(1f, 1f);
+        SceneObject pause = Element(host, canvasObject, "Pause", topRight, topRight, new Vector2(-30, -40), new Vector2(120, 120));
+        pause.AddComponent<Image>().color = new Color(0.15f, 0.3f, 0.6f);
+        Button button = pause.AddComponent<Button>();
+        SceneObject label = Stretch(host, pause, "Label", inset: 0f);
+        label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector3(0, 4, 0);
+        label.AddComponent<UIText>().Configure("II", 56f, Color.White);
+        return new Parts(fill, percent, button);
     }
 
-    /// <summary>The host's pointer has its origin at the bottom left; UI items are laid out from the top left.</summary>
-    private ButtonLook LookUnderPointer(in UiItem button, int height)
+    private static UIText Configure(this UIText text, string content, float size, Color color)
     {
-        Vector2 p = Host.Input.ClampedPointerPosition;
-        float y = height - p.Y;
-        bool over = p.X >= button.X && p.X <= button.X + button.Width && y >= button.Y && y <= button.Y + button.Height;
-        if (!over) return ButtonLook.Normal;
-        return Host.Input.PointerHeld ? ButtonLook.Pressed : ButtonLook.Hover;
+        text.text = content;
+        text.fontSize = size;
+        text.color = color;
+        return text;
     }
 
-    private void AddSparks(DrawList list, Vector3 at)
+    /// <summary>An element pinned at one point of its parent, its pivot there too.</summary>
+    private static SceneObject Element(Host host, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        float t = Time.TimeSinceStart;
-        for (int i = 0; i < 24; i++)
-        {
-            float life = (t * 0.8f + i / 24f) % 1f;
-            float a = i * GoldenAngle;
-            Vector3 p = at + new Vector3(MathF.Cos(a) * (0.4f + 1.2f * life), 3.2f + 2.5f * life - 3f * life * life, MathF.Sin(a) * 0.3f);
-            list.Particles.Add(new ParticleItem { Position = p, Size = 0.35f, Color = new Color(1f, 0.9f, 0.4f, 1f - life) });
-        }
+        SceneObject o = host.CreateObject(name, parent);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.SetLayout(anchor, anchor, pivot, size);
+        rt.AnchoredPosition = new Vector3(position, 0);
+        return o;
     }
 
-    private static UiItem Image(float x, float y, float w, float h, Color c, float fill, float roundness = 1f) =>
-        new() { Kind = UiKind.Image, X = x, Y = y, Width = w, Height = h, Color = c, Fill = fill, Roundness = roundness };
+    /// <summary>An element filling its parent but for <paramref name="inset"/> units on every side.</summary>
+    private static SceneObject Stretch(Host host, SceneObject parent, string name, float inset)
+    {
+        SceneObject o = host.CreateObject(name, parent);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-2 * inset, -2 * inset));
+        rt.AnchoredPosition = Vector3.Zero;
+        return o;
+    }
 }

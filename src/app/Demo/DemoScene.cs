@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowind.Platform;
 using Tallowind.Platform.Cameras;
+using Tallowind.Platform.Particles;
 using Tallowind.Platform.Rendering;
 
 namespace PeepRush.App.Demo;
@@ -43,6 +44,7 @@ internal static class DemoScene
 
         BuildTrack(host);
         BuildGate(host, new Vector3(0, 0, GateDistance));
+        BuildSparks(host, new Vector3(-TrackWidth / 4, 3.2f, GateDistance));
 
         SceneObject crowd = host.CreateObject("Crowd");
         var scale = new Vector3(0.34f, 0.4f, 0.34f);
@@ -60,8 +62,9 @@ internal static class DemoScene
 
         SceneObject world = host.CreateObject("Demo World");
         DemoWorld demo = world.AddComponent<DemoWorld>();
-        demo.Bind(crowd.Transform, cameraObject.Transform, counter.Transform);
-        world.AddComponent<DemoHud>().Bind(demo);
+        DemoHud.Parts hud = DemoHud.Build(host);
+        demo.Bind(crowd.Transform, cameraObject.Transform, counter.Transform, hud);
+        hud.Pause.OnClick.Bind(demo, nameof(DemoWorld.TogglePause));
         return demo;
     }
 
@@ -101,6 +104,26 @@ internal static class DemoScene
         TextMesh3D t = text.AddComponent<TextMesh3D>();
         t.text = label;
         t.size = 1.25f;
+    }
+
+    /// <summary>A fountain of sparks over the gate's good half.</summary>
+    private static void BuildSparks(Host host, Vector3 at)
+    {
+        SceneObject o = host.CreateObject("Sparks");
+        o.Transform.Position = at;
+        o.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        ParticleEffect sparks = o.AddComponent<ParticleEffect>();
+        sparks.loop = true;
+        sparks.duration = 1f;
+        sparks.rateOverTime = 30f;
+        sparks.startLifetime = 1.1f;
+        sparks.startSpeed = 3.2f;
+        sparks.spread = 35f;
+        sparks.gravity = 0.35f;
+        sparks.startSize = 0.42f;
+        sparks.startColor = new Color(1f, 0.85f, 0.2f);
+        sparks.colorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+        sparks.randomSeed = 7;
     }
 
     private static MeshRenderer Part(Host host, SceneObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)

@@ -17,6 +17,8 @@ internal sealed class DemoWorld : SceneComponent
     private Vector2[] offsets = Array.Empty<Vector2>();
     private float[] phases = Array.Empty<float>();
     private float travelled, time;
+    private DemoHud.Parts hud;
+    private int shownPercent = -1;
 
     public float Travelled => travelled;
 
@@ -25,8 +27,9 @@ internal sealed class DemoWorld : SceneComponent
 
     public int PeepCount => peeps.Length;
 
-    internal void Bind(Transform crowdRoot, Transform cameraTransform, Transform counterTransform)
+    internal void Bind(Transform crowdRoot, Transform cameraTransform, Transform counterTransform, DemoHud.Parts hudParts)
     {
+        hud = hudParts;
         crowd = crowdRoot;
         camera = cameraTransform;
         counter = counterTransform;
@@ -51,11 +54,25 @@ internal sealed class DemoWorld : SceneComponent
         }
     }
 
+    /// <summary>The pause button: stops the game's clock, or starts it again.</summary>
+    [Bindable]
+    public void TogglePause() => Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
+
     protected override void OnFrame()
     {
         time += Time.FrameDuration;
         travelled = MathF.Min(travelled + Speed * Time.FrameDuration, DemoScene.GateDistance - StartZ - 7f);
         Place();
+    }
+
+    private void ShowProgress()
+    {
+        float progress = Progress;
+        hud.ProgressFill.FillAmount = progress;
+        int percent = (int)MathF.Round(progress * 100);
+        if (percent == shownPercent) return;
+        shownPercent = percent;
+        hud.ProgressText.text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     private void Place()
@@ -68,6 +85,7 @@ internal sealed class DemoWorld : SceneComponent
             peeps[i].LocalPosition = new Vector3(offsets[i].X, 0.4f + bob, offsets[i].Y);
         }
         counter.LocalPosition = new Vector3(0, 1.9f, 0);
+        ShowProgress();
 
         // A portrait window sees less sideways: pull the camera back so the track keeps its width.
         float aspect = (float)Host.Render.ScreenWidth / Host.Render.ScreenHeight;

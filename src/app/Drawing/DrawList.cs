@@ -79,7 +79,9 @@ internal struct ParticleItem
 
 internal enum UiKind { Image, Text, Button }
 
-internal enum ButtonLook { Normal, Hover, Pressed }
+internal enum ButtonLook { Normal, Hover, Pressed, Disabled }
+
+internal enum TextVertical { Top, Middle, Bottom }
 
 /// <summary>A UI element in window pixels: origin at the top left, y down.</summary>
 internal struct UiItem
@@ -87,16 +89,11 @@ internal struct UiItem
     public UiKind Kind;
     public float X, Y, Width, Height;
     public Color Color;
-    /// <summary>Part of an image drawn, from the left, 0..1.</summary>
-    public float Fill;
-    /// <summary>Corner roundness 0..1 (0: square corners).</summary>
-    public float Roundness;
     public string? Text;
+    /// <summary>Pixels per line.</summary>
     public float FontSize;
     public TextAlignment Align;
-    public Color TextColor;
-    /// <summary>An outline around the text; alpha 0 for none.</summary>
-    public Color TextOutline;
+    public TextVertical Vertical;
     public ButtonLook Look;
 }
 

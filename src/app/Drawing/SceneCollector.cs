@@ -1,16 +1,17 @@
 using System.Numerics;
 using Tallowind.Platform;
 using Tallowind.Platform.Cameras;
+using Tallowind.Platform.Particles;
 using Tallowind.Platform.Rendering;
 
 namespace PeepRush.App.Drawing;
 
 /// <summary>
 /// Gathers what the loaded scenes show into a draw list, once per frame, from the host's render
-/// model: the camera, the active scene's light, the visible mesh renderers and texts, and what the
-/// app's own draw sources add. It touches no graphics library, so tests run it headless.
+/// model: the camera, the active scene's light, the visible mesh renderers and texts, the live
+/// particles, and the canvases' UI. It touches no graphics library, so tests run it headless.
 /// </summary>
-internal sealed class SceneCollector
+internal static class SceneCollector
 {
     /// <summary>
     /// The camera the frame is drawn through: the first enabled camera of the active scene, else the
@@ -24,7 +25,7 @@ internal sealed class SceneCollector
         return host.Render.FirstCamera;
     }
 
-    public void Collect(Host host, DrawList list, int width, int height)
+    public static void Collect(Host host, DrawList list, int height)
     {
         list.Clear();
         RenderWorld render = host.Render;
@@ -82,9 +83,18 @@ internal sealed class SceneCollector
             });
         }
 
-        List<DrawSource>? sources = DrawSource.EnabledIn(host);
-        if (sources is null) return;
-        for (int i = 0; i < sources.Count; i++) sources[i].Fill(list, width, height);
+        ReadOnlySpan<ParticleEffect> effects = render.ParticleEffects.Items;
+        for (int i = 0; i < effects.Length; i++)
+        {
+            ReadOnlySpan<Particle> particles = effects[i].Particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                Particle p = particles[k];
+                if (p.Size > 0f && p.Color.A > 0f) list.Particles.Add(new ParticleItem { Position = p.Position, Size = p.Size, Color = p.Color });
+            }
+        }
+
+        UiCollector.Collect(host, list, height);
     }
 
     /// <summary>The text's position and scale, turned so that its face looks back along the camera's view.</summary>

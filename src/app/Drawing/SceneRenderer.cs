@@ -11,7 +11,7 @@ namespace PeepRush.App.Drawing;
 /// <summary>
 /// Draws a <see cref="DrawList"/>'s 3D part. The order: the sky; opaque meshes, one instanced call
 /// per shape and level of detail; blob shadows with depth writes off; translucent meshes and
-/// world text far to near with depth writes off; particles, added on. The batch is flushed
+/// world text far to near with depth writes off; particles as camera-facing quads. The batch is flushed
 /// before every switch of depth writes, since toggling them does not flush it.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -284,7 +284,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawParticles(DrawList list, in Camera3D camera)
     {
         if (list.Particles.Count == 0) return;
-        Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < list.Particles.Count; i++)
         {
             ParticleItem p = list.Particles[i];
@@ -292,7 +291,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         counter.CountQuads(list.Particles.Count);
         counter.Flush();
-        Raylib.EndBlendMode();
     }
 
     public void Dispose()

@@ -38,7 +38,6 @@ internal sealed class GameWindow : IDisposable
     private readonly Host host;
     private readonly WindowOptions options;
     private readonly DrawList list = new();
-    private readonly SceneCollector collector = new();
     private readonly FrameStats stats = new();
     private readonly DrawCounter counter;
     private readonly Fonts fonts;
@@ -135,7 +134,7 @@ internal sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         counter.BeginFrame();
-        collector.Collect(host, list, w, h);
+        SceneCollector.Collect(host, list, h);
         scene.Draw(list, w, h);
         ui.Draw(list);
         if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter);

@@ -9,7 +9,7 @@ namespace PeepRush.App.Bench;
 /// <summary>
 /// <c>bench draw [--peeps N]</c>: the demo scene with N peeps in a 1280 × 720 window, drawn as fast
 /// as it goes; the median whole frame (simulation, drawing and presenting), and the draw calls and
-/// triangles of the last frame.
+/// triangles of the last frame, and the bytes allocated per frame.
 /// </summary>
 internal static class DrawBench
 {
@@ -49,9 +49,12 @@ internal static class DrawBench
             window.RunFrame(out _);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) window.RunFrame(out _);
+        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
         Array.Sort(times);
         double median = (times[samples / 2 - 1] + times[samples / 2]) / 2;
-        Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(median)} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles}");
+        Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(median)} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}");
         return 0;
     }
 }

@@ -166,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int quads = 0;
         Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 120);
+        Rlgl.Color4ub(255, 255, 255, 140);
         Rlgl.Normal3f(0, 1, 0);
         for (int i = 0; i < items.Count; i++)
         {

@@ -34,6 +34,7 @@ internal sealed class GameWindow : IDisposable
 {
     /// <summary>The longest step a slow frame may take, so a stall does not throw the game forward.</summary>
     private const float LongestStep = 0.1f;
+    private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly Host host;
     private readonly WindowOptions options;
@@ -56,11 +57,14 @@ internal sealed class GameWindow : IDisposable
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Peep Rush");
+        // Full screen without a size asked for takes the monitor's own: raylib reads 0 x 0 as that.
+        bool monitorSize = options.Fullscreen && !options.SizeGiven;
+        Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Escape);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
+        Raylib.SetTargetFPS(0);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());
         scene = new SceneRenderer(fonts, counter);
@@ -84,8 +88,15 @@ internal sealed class GameWindow : IDisposable
             int status = RunFrame(out bool quit);
             if (status != 0) return status;
             if (quit || (options.Frames > 0 && frame >= options.Frames)) break;
+            if (!options.Uncapped) WaitForNextFrame();
         }
         return 0;
+    }
+
+    private void WaitForNextFrame()
+    {
+        double left = FrameSeconds - Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 
     /// <summary>One frame: step the host, draw, save a screenshot if one is due, present. Non-zero when the screenshot failed.</summary>
@@ -100,7 +111,7 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
 
         host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        float dt = options.FixedFrameSeconds ?? (frame == 1 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), LongestStep));
+        float dt = options.FixedFrameSeconds ?? (frame == 1 ? (float)FrameSeconds : MathF.Min((float)frameSeconds, LongestStep));
         host.RunFrame(dt);
         long simulated = Stopwatch.GetTimestamp();
 

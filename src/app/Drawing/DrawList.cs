@@ -109,8 +109,11 @@ internal sealed class DrawList
 {
     public static readonly ViewSettings NoCamera = new() { Position = new Vector3(0, 5, -10), Forward = Vector3.UnitZ, Up = Vector3.UnitY, FieldOfView = 60, Near = 0.3f, Far = 1000 };
 
+    /// <summary>What the screen is cleared to while no camera is enabled: the platform camera's default.</summary>
+    public static readonly Color NoCameraClear = new(0.19f, 0.3f, 0.47f);
+
     public ViewSettings View = NoCamera;
-    public LookSettings Look = LookSettings.For(new Color(0.19f, 0.3f, 0.47f), 1000f, LightSettings.Default);
+    public LookSettings Look = LookSettings.For(NoCameraClear, NoCamera.Far, LightSettings.Default);
     /// <summary>False when the scenes have no camera: only the clear colour and the UI are drawn.</summary>
     public bool HasCamera;
     public readonly List<MeshItem> Opaque = new();
@@ -121,8 +124,6 @@ internal sealed class DrawList
 
     /// <summary>Peeps in the scene, for the overlay.</summary>
     public int PeepCount;
-    /// <summary>Mesh renderers and texts in the list, for the overlay.</summary>
-    public int RendererCount => Opaque.Count + Translucent.Count + Texts.Count;
 
     public void Clear()
     {

@@ -16,13 +16,11 @@ internal sealed class Fonts : IDisposable
         World = Load(path, 96, out bool fallback);
         Ui = fallback ? World : Load(path, 48, out _);
         IsFallback = fallback;
-        Source = fallback ? "built-in" : path!;
     }
 
     public Font World { get; }
     public Font Ui { get; }
     public bool IsFallback { get; }
-    public string Source { get; }
 
     /// <summary>Letter spacing that keeps the built-in font's glyphs apart; TrueType faces need none.</summary>
     public float Spacing(float size) => IsFallback ? size / 10f : 0f;

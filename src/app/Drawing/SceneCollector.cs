@@ -48,7 +48,7 @@ internal static class SceneCollector
         else
         {
             list.View = DrawList.NoCamera;
-            list.Look = LookSettings.For(new Color(0.19f, 0.3f, 0.47f), DrawList.NoCamera.Far, render.LightFor(host.ActiveScene));
+            list.Look = LookSettings.For(DrawList.NoCameraClear, DrawList.NoCamera.Far, render.LightFor(host.ActiveScene));
         }
 
         ReadOnlySpan<MeshRenderer> renderers = render.MeshRenderers.Items;

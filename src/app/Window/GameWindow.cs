@@ -67,6 +67,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(0);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());
+        if (fonts.IsFallback) Console.Error.WriteLine("peeprush: fontconfig found no bold sans TrueType face; the UI uses the built-in font.");
         scene = new SceneRenderer(fonts, counter);
         ui = new UiRenderer(fonts);
         host.Input.Backend = new WindowInput();
@@ -77,7 +78,6 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(Host host, WindowOptions options) => new(host, options);
 
     public DrawCounter Counter => counter;
-    public DrawList List => list;
 
     /// <summary>Runs until Esc, the window's close button, the frame limit or the screenshot frame; returns the exit status.</summary>
     public int Run()

@@ -37,7 +37,7 @@ internal sealed unsafe class DrawCounter : IDisposable
 
     public void CountQuads(int quads) => Triangles += quads * 2L;
 
-    /// <summary>Draws what the batch holds and counts its draws.</summary>
+    /// <summary>Draws what the batch holds and counts its draws. The batch holds 16384 quads; should a frame queue more between two flushes, rlgl flushes on its own and those draws go uncounted.</summary>
     public void Flush()
     {
         int n = batch->DrawCounter;

@@ -118,7 +118,7 @@ public sealed class Canvas : SceneComponent
         }
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled && g.Visible)
+            if (components[i] is Graphic g && g.IsDrawn)
             {
                 if (drawCount == drawList.Length) Array.Resize(ref drawList, drawList.Length * 2);
                 drawList[drawCount++] = g;

@@ -60,12 +60,15 @@ public sealed class PointerTests : IDisposable
     [Fact]
     public void A_click_on_a_button_calls_what_scene_data_bound_to_it()
     {
-        ButtonOn(Square<Image>("play", 100, 100));
+        Image face = Square<Image>("play", 100, 100);
+        ButtonOn(face);
 
         Click(new Vector2(150, 150));
+        Assert.Same(face, t.Host.Input.UI.Hovered);
         Click(new Vector2(400, 400));
 
         Assert.Equal(1, counter.clicks);
+        Assert.False(t.Host.Input.UI.IsPointerOverUI);
     }
 
     [Fact]
@@ -159,6 +162,10 @@ public sealed class PointerTests : IDisposable
         diamond.Transform.Position = new Vector3(540, 960, 0);
         diamond.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
 
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal(540f, corners[0].X, 3); // the lower left corner turned to the bottom tip
+        Assert.Equal(960f - 141.421f, corners[0].Y, 2);
         Assert.True(rt.ContainsWorldPoint(new Vector2(540, 960 + 135))); // a tip of the diamond, beyond the square's edge
         Assert.False(rt.ContainsWorldPoint(new Vector2(540 + 95, 960 + 95))); // a corner of the unrotated square
         diamond.Transform.LocalScale = new Vector3(0, 1, 1);

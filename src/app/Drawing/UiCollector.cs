@@ -40,7 +40,7 @@ internal static class UiCollector
 
     private static void AddImage(DrawList list, Image image, int screenHeight, Button? hovered, Button? pressed)
     {
-        Rect r = image.RectTransform.ToWorld(image.DrawnRect);
+        Rect r = image.DrawnWorldRect;
         if (r.Width <= 0f || r.Height <= 0f) return;
         var item = new UiItem { Kind = UiKind.Image, X = r.X, Y = screenHeight - (r.Y + r.Height), Width = r.Width, Height = r.Height, Color = image.color };
         if (image.SceneObject.GetComponent<Button>() is Button button && button.IsActiveAndEnabled)

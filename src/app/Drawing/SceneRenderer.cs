@@ -253,8 +253,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float tw = font.Texture.Width, th = font.Texture.Height, pad = font.GlyphPadding;
         int quads = 0;
+        float left = x;
         foreach (Rune r in text.Text.EnumerateRunes())
         {
+            if (r.Value == '\n')
+            {
+                x = left;
+                top -= text.Height;
+                continue;
+            }
             int gi = Raylib.GetGlyphIndex(font, r.Value);
             GlyphInfo g = font.Glyphs[gi];
             Rectangle rec = font.Recs[gi];

@@ -33,10 +33,12 @@ internal static class PlayOptions
         });
         root.Validators.Add(r =>
         {
+            // Options with defaults can have implicit results; only what was typed counts here.
+            bool Given(Option option) => r.GetResult(option) is { Implicit: false };
             bool noWindow = r.GetValue(headless);
-            if (noWindow && r.GetResult(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            else if (noWindow && r.GetResult(fullscreen) is not null) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
-            else if (r.GetResult(atFrame) is not null && r.GetResult(screenshot) is null) r.AddError("--at-frame goes with --screenshot FILE.");
+            if (noWindow && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            else if (noWindow && Given(fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+            else if (Given(atFrame) && !Given(screenshot)) r.AddError("--at-frame goes with --screenshot FILE.");
         });
 
         root.Options.Add(scene);

@@ -1,10 +1,10 @@
-using PrimitiveMesh = Tallowind.Platform.Rendering.PrimitiveMesh;
-using TextAlignment = Tallowind.Platform.Rendering.TextAlignment;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using HostColor = Tallowind.Platform.Color;
+using PrimitiveMesh = Tallowind.Platform.Rendering.PrimitiveMesh;
 using RColor = Raylib_cs.Color;
+using TextAlignment = Tallowind.Platform.Rendering.TextAlignment;
 
 namespace PeepRush.App.Drawing;
 
@@ -98,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawShadows(list);
         counter.Flush();
-        DrawTranslucent(list, view, camera);
+        DrawTranslucent(list, view);
         counter.Flush();
         DrawParticles(list, camera);
         Rlgl.EnableBackfaceCulling();
@@ -160,14 +160,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>A soft dark disc on the ground plane of each flagged renderer's foot, as wide as the renderer.</summary>
     private void DrawShadows(DrawList list)
     {
-        List<MeshItem> items = list.Opaque;
-        int quads = 0;
         Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 140);
         Rlgl.Normal3f(0, 1, 0);
+        int quads = Shadows(list.Opaque) + Shadows(list.Translucent);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        counter.CountQuads(quads);
+    }
+
+    private static int Shadows(List<MeshItem> items)
+    {
+        int quads = 0;
         for (int i = 0; i < items.Count; i++)
         {
             MeshItem item = items[i];
@@ -179,9 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GroundQuad(RenderSpace.Point(foot), h);
             quads++;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        counter.CountQuads(quads);
+        return quads;
     }
 
     private static void GroundQuad(Vector3 c, float h)
@@ -192,7 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + h, c.Y, c.Z - h);
     }
 
-    private void DrawTranslucent(DrawList list, in ViewMath view, in Camera3D camera)
+    private void DrawTranslucent(DrawList list, in ViewMath view)
     {
         list.OrderFarToNear(list.View.Position, translucent);
 

@@ -20,12 +20,8 @@ internal sealed class DemoWorld : SceneComponent
     private DemoHud.Parts hud;
     private int shownPercent = -1;
 
-    public float Travelled => travelled;
-
     /// <summary>Part of the track covered, 0..1.</summary>
     public float Progress => Math.Clamp((StartZ + travelled) / (DemoScene.TileCount * DemoScene.TileLength), 0f, 1f);
-
-    public int PeepCount => peeps.Length;
 
     internal void Bind(Transform crowdRoot, Transform cameraTransform, Transform counterTransform, DemoHud.Parts hudParts)
     {

@@ -36,10 +36,10 @@ internal static class Primitives
     }
 
     /// <summary>A latitude/longitude sphere of diameter 1.</summary>
-    public static MeshData Sphere(int slices, int stacks) => Capsule(slices, stacks / 2, 0f, flatBottom: false);
+    public static MeshData Sphere(int slices, int stacks) => Capsule(slices, stacks / 2, 0f);
 
     /// <summary>A capsule of diameter 1: two hemispheres of <paramref name="rings"/> rings each, joined by a band of <paramref name="band"/> units.</summary>
-    public static MeshData Capsule(int slices, int rings, float band = 1f, bool flatBottom = false)
+    public static MeshData Capsule(int slices, int rings, float band = 1f)
     {
         if (slices < 3 || rings < 1) throw new ArgumentOutOfRangeException(nameof(slices), "A round mesh needs 3 slices and 1 ring at least.");
         const float r = 0.5f;
@@ -52,17 +52,10 @@ internal static class Primitives
             float a = MathF.PI / 2 * i / rings; // angle down from the pole
             rows.Add((half + r * MathF.Cos(a), r * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a)));
         }
-        if (flatBottom)
+        for (int i = band > 0 ? 0 : 1; i < rings; i++)
         {
-            rows.Add((-half - r, r, 0f, 1f));
-        }
-        else
-        {
-            for (int i = band > 0 ? 0 : 1; i < rings; i++)
-            {
-                float a = MathF.PI / 2 * i / rings; // angle up from the equator
-                rows.Add((-half - r * MathF.Sin(a), r * MathF.Cos(a), -MathF.Sin(a), MathF.Cos(a)));
-            }
+            float a = MathF.PI / 2 * i / rings; // angle up from the equator
+            rows.Add((-half - r * MathF.Sin(a), r * MathF.Cos(a), -MathF.Sin(a), MathF.Cos(a)));
         }
 
         int top = m.AddVertex(new Vector3(0, half + r, 0), Vector3.UnitY);
@@ -89,17 +82,6 @@ internal static class Primitives
 
         int last = rowStart[^1];
         int bottom = m.AddVertex(new Vector3(0, -half - r, 0), -Vector3.UnitY);
-        if (flatBottom)
-        {
-            // The flat base needs its own downward-facing ring so it does not shade like the side.
-            int ring = m.VertexCount;
-            for (int s = 0; s < slices; s++)
-            {
-                float t = MathF.Tau * s / slices;
-                m.AddVertex(new Vector3(MathF.Sin(t) * r, -half - r, MathF.Cos(t) * r), -Vector3.UnitY);
-            }
-            last = ring;
-        }
         for (int s = 0; s < slices; s++) m.AddTriangle(bottom, last + (s + 1) % slices, last + s);
         return m;
     }

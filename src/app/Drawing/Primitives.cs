@@ -90,7 +90,7 @@ internal static class Primitives
     public static MeshData Cylinder(int slices)
     {
         var m = new MeshData();
-        int ring(float y, bool side, float ny)
+        int Ring(float y, bool side, float ny)
         {
             int start = m.VertexCount;
             for (int s = 0; s < slices; s++)
@@ -101,13 +101,13 @@ internal static class Primitives
             }
             return start;
         }
-        int top = ring(1, true, 0), bottom = ring(-1, true, 0);
+        int top = Ring(1, true, 0), bottom = Ring(-1, true, 0);
         for (int s = 0; s < slices; s++)
         {
             int n = (s + 1) % slices;
             m.AddQuad(top + s, bottom + s, bottom + n, top + n);
         }
-        int capTop = ring(1, false, 1), capBottom = ring(-1, false, -1);
+        int capTop = Ring(1, false, 1), capBottom = Ring(-1, false, -1);
         for (int s = 1; s + 1 < slices; s++)
         {
             m.AddTriangle(capTop, capTop + s, capTop + s + 1);

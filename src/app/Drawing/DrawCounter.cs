@@ -7,6 +7,8 @@ namespace PeepRush.App.Drawing;
 /// Counts the draw calls and triangles of a frame. Mesh calls are counted where they are made;
 /// immediate-mode shapes go through a render batch of our own, whose pending draws are read just
 /// before each flush. Every place that flushes the batch goes through <see cref="Flush"/>.
+/// Triangles are those of the scene: meshes, shadows, glyphs and particles; the UI's shapes are
+/// not counted, only their draw calls.
 /// </summary>
 internal sealed unsafe class DrawCounter : IDisposable
 {

@@ -23,18 +23,25 @@ internal static class AppProcess
     {
         if (!OperatingSystem.IsLinux()) SkipReason = "the window test runs on Linux only";
         else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) WindowWrapper = "";
-        else if (OnPath("xvfb-run")) WindowWrapper = "xvfb-run";
+        else if (HasXvfb) WindowWrapper = "xvfb-run";
         else SkipReason = "no X display and no xvfb-run: the window test is skipped (install xvfb to run it)";
     }
 
-    public static Result Run(IEnumerable<string> args, bool inWindow = false, IDictionary<string, string?>? environment = null, int timeoutMs = 120_000)
+    public static bool HasXvfb { get; } = OperatingSystem.IsLinux() && OnPath("xvfb-run");
+
+    /// <summary>
+    /// Runs the app; <paramref name="inWindow"/> gives it a display (under xvfb-run when there is
+    /// none, with <paramref name="xvfbServer"/> as the server's arguments).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool inWindow = false, IDictionary<string, string?>? environment = null,
+        string xvfbServer = "-screen 0 1280x1024x24", int timeoutMs = 120_000)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         if (inWindow && WindowWrapper == "xvfb-run")
         {
             info.FileName = "xvfb-run";
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) info.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-s", xvfbServer, dotnet }) info.ArgumentList.Add(a);
         }
         else
         {
@@ -75,10 +82,19 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A test of the X11 display check, which only Linux has.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
+public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
-    public LinuxFactAttribute()
+    public LinuxTheoryAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "the display check is for Linux's X11";
+    }
+}
+
+/// <summary>A test that needs its own virtual X server: skipped where xvfb-run is missing.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (AppProcess.WindowWrapper != "xvfb-run") Skip = "needs xvfb-run and no X display of its own, to start a server without GL";
     }
 }

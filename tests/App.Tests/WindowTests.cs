@@ -25,14 +25,28 @@ public sealed class WindowTests
         }
     }
 
-    [LinuxFact]
-    public void Without_a_display_it_says_so_and_exits_2_instead_of_crashing()
+    [LinuxTheory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":4242", "cannot connect to the X server at DISPLAY=:4242")]
+    public void Without_a_display_it_says_so_and_exits_2_instead_of_crashing(string? display, string why)
     {
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
 
         AppProcess.Result r = AppProcess.Run(new[] { "--frames", "1" }, environment: environment);
 
         Assert.Equal(2, r.ExitCode);
-        Assert.Equal("peeprush: no display found; run under a desktop session, or use --headless", r.Error.Split('\n')[0]);
+        string[] lines = r.Error.Split('\n');
+        Assert.Equal("peeprush: no display found; run under a desktop session, or use --headless", lines[0]);
+        Assert.Contains(why, lines[1]);
+    }
+
+    [XvfbFact]
+    [Trait("Category", "Window")]
+    public void An_X_server_without_GL_is_no_display_either()
+    {
+        AppProcess.Result r = AppProcess.Run(new[] { "--frames", "1" }, inWindow: true, xvfbServer: "-screen 0 640x480x24 -extension GLX");
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("has no GLX extension", r.Error);
     }
 }

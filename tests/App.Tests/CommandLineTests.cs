@@ -39,6 +39,7 @@ public sealed class CommandLineTests
     [InlineData("--at-frame 5", "--at-frame goes with --screenshot")]
     [InlineData("--screenshot a.png --at-frame 0", "--at-frame must be a whole number, 1 or more")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
     [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: demo)")]

@@ -39,6 +39,8 @@ internal static class PlayOptions
             if (noWindow && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             else if (noWindow && Given(fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
             else if (Given(atFrame) && !Given(screenshot)) r.AddError("--at-frame goes with --screenshot FILE.");
+            else if (Given(screenshot) && r.GetValue(frames) is int last and > 0 && last < r.GetValue(atFrame))
+                r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
         });
 
         root.Options.Add(scene);

@@ -90,6 +90,11 @@ internal sealed class GameWindow : IDisposable
             if (quit || (options.Frames > 0 && frame >= options.Frames)) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
+        if (options.ScreenshotPath is not null && frame < options.ScreenshotFrame)
+        {
+            Console.Error.WriteLine($"peeprush: the window was closed at frame {frame}, before frame {options.ScreenshotFrame}; no screenshot was saved.");
+            return 1;
+        }
         return 0;
     }
 

@@ -183,7 +183,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 w = item.World;
             float halfHeight = ShapeSize.HalfHeight(item.Shape) * ShapeSize.Axis(w, 1);
             Vector3 foot = w.Translation - Vector3.UnitY * halfHeight + new Vector3(0, 0.02f, 0);
-            float h = 0.85f * MathF.Max(ShapeSize.Axis(w, 0), ShapeSize.Axis(w, 2));
+            // A little wider than the renderer; software rendering pays for every blended pixel of it.
+            float h = 0.7f * MathF.Max(ShapeSize.Axis(w, 0), ShapeSize.Axis(w, 2));
             GroundQuad(RenderSpace.Point(foot), h);
             quads++;
         }

@@ -20,7 +20,11 @@ internal static class Shaders
             mat4 m = instanceTransform;
             fragTint = vec3(m[0].w, m[1].w, m[2].w);
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // For a rotation times a scale, the inverse transpose is the matrix itself with each
+            // axis divided by its squared length: far cheaper per vertex than a general inverse.
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / s2));
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             gl_Position = mvp * world;

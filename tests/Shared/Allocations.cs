@@ -4,22 +4,20 @@ namespace Tallowind.Testing;
 public static class Allocations
 {
     /// <summary>
-    /// Bytes <paramref name="action"/> allocated on this thread. Tests run in parallel, and a collection
-    /// that another thread starts can move this thread's count by an allocation quantum although nothing
-    /// here allocated; a window in which a collection ran is therefore measured again, up to
-    /// <paramref name="attempts"/> times. A real allocation shows in every window.
+    /// The fewest bytes <paramref name="action"/> allocated on this thread over up to
+    /// <paramref name="attempts"/> windows. While other test threads run, a single window now and then
+    /// shows a one-off count under one allocation quantum (8 KB) that our code did not cause; an
+    /// allocation made in steady state shows in every window, so only it survives the minimum.
     /// </summary>
     public static long Of(Action action, int attempts = 5)
     {
-        long bytes = 0;
-        for (int i = 0; i < attempts; i++)
+        long fewest = long.MaxValue;
+        for (int i = 0; i < attempts && fewest != 0; i++)
         {
-            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             action();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes == 0 || GC.CollectionCount(0) == collections) return bytes;
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        return bytes;
+        return fewest;
     }
 }

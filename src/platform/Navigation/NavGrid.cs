@@ -21,6 +21,7 @@ internal sealed class NavGrid
     private readonly bool[] walkable;
     private readonly int[] discX, discZ;
     private int[]? nearest;
+    private bool nearestValid;
 
     public NavGrid(float originX, float originZ, int width, int depth, float cellSize, float clearance)
     {
@@ -286,7 +287,7 @@ internal sealed class NavGrid
         int count = 0;
         for (int c = 0; c < walkable.Length; c++) if (walkable[c]) count++;
         WalkableCount = count;
-        nearest = null;
+        nearestValid = false;
         Version++;
     }
 
@@ -294,8 +295,9 @@ internal sealed class NavGrid
 
     private int[] NearestMap()
     {
-        if (nearest is not null) return nearest;
-        int[] map = new int[CellCount];
+        if (nearestValid) return nearest!;
+        // Worked out again after every change of the walkable cells, into the same array.
+        int[] map = nearest ??= new int[CellCount];
         for (int c = 0; c < map.Length; c++) map[c] = walkable[c] ? c : -1;
         // Two sweeps that hand each cell the best of its already visited neighbours' answers.
         for (int z = 0; z < Depth; z++)
@@ -314,7 +316,7 @@ internal sealed class NavGrid
             }
             for (int x = 0; x < Width; x++) Take(map, x, z, x - 1, z);
         }
-        nearest = map;
+        nearestValid = true;
         return map;
     }
 

@@ -48,9 +48,9 @@ internal readonly struct NavShape
         return new(NavShapeKind.Capsule, center, rotation, Vector3.Zero, radius, MathF.Max(0, MathF.Abs(height) * 0.5f - radius), layer, source);
     }
 
-    /// <summary>The same shape grown by <paramref name="margin"/> on every side (boxes only; the others are returned as they are).</summary>
+    /// <summary>The same box grown by <paramref name="margin"/> along its local x and z, its top left where it is (other shapes are returned as they are).</summary>
     public NavShape GrownBox(float margin) =>
-        Kind == NavShapeKind.Box ? new(Kind, Center, Rotation, HalfExtents + new Vector3(margin), 0, 0, Layer, Source) : this;
+        Kind == NavShapeKind.Box ? new(Kind, Center, Rotation, HalfExtents + new Vector3(margin, 0, margin), 0, 0, Layer, Source) : this;
 
     public void GetBounds(out Vector3 min, out Vector3 max)
     {

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Tallowind.Platform.Navigation;
+
+/// <summary>
+/// A uniform grid of buckets over the agents' positions, rebuilt every pass by a counting sort, so
+/// that an agent's neighbours come from the 3 by 3 buckets around it instead of from every agent.
+/// The buckets list the agents in index order, which keeps the pass deterministic.
+/// </summary>
+internal sealed class NavBuckets
+{
+    private int[] start = new int[1];
+    private int[] items = [];
+    private int[] bucketOf = [];
+    private float originX, originZ, inverseSize;
+
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+
+    /// <summary>Sorts the first <paramref name="count"/> positions into buckets at least <paramref name="size"/> wide.</summary>
+    public void Build(Vector2[] positions, int count, float size)
+    {
+        if (items.Length < count)
+        {
+            items = new int[positions.Length];
+            bucketOf = new int[positions.Length];
+        }
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
+        {
+            min = Vector2.Min(min, positions[i]);
+            max = Vector2.Max(max, positions[i]);
+        }
+        if (count == 0) min = max = Vector2.Zero;
+        // Agents spread far apart get wider buckets rather than a huge, mostly empty grid.
+        Vector2 span = max - min;
+        long limit = Math.Max(4096, 4L * count);
+        if ((double)(span.X / size + 1) * (span.Y / size + 1) > limit)
+            size = MathF.Max(size, MathF.Sqrt(span.X * span.Y / limit) * 1.01f + 1e-3f);
+        originX = min.X;
+        originZ = min.Y;
+        inverseSize = 1f / size;
+        Width = (int)(span.X * inverseSize) + 1;
+        Depth = (int)(span.Y * inverseSize) + 1;
+        int buckets = Width * Depth;
+        if (start.Length < buckets + 1) start = new int[Math.Max(buckets + 1, start.Length * 2)];
+        Array.Clear(start, 0, buckets + 1);
+        for (int i = 0; i < count; i++)
+        {
+            int b = BucketX(positions[i].X) + BucketZ(positions[i].Y) * Width;
+            bucketOf[i] = b;
+            start[b + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        // Fill each bucket from its start; start[b] ends as the start of bucket b + 1, so shift back after.
+        for (int i = 0; i < count; i++) items[start[bucketOf[i]]++] = i;
+        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+        start[0] = 0;
+    }
+
+    public int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
+    public int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
+
+    public int Begin(int bucket) => start[bucket];
+    public int End(int bucket) => start[bucket + 1];
+    public int Item(int k) => items[k];
+}

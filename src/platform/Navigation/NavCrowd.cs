@@ -383,8 +383,8 @@ internal sealed class NavCrowd
 
     /// <summary>
     /// An agent on the last leg arrives within its stopping distance of the end, or when it touches an
-    /// agent bound for much the same end that stands nearer to it and has arrived (or, within the
-    /// agent's own radius of the end, is merely there): the crowd ahead has taken the spot.
+    /// agent bound for much the same end that stands in its way and has arrived (or, within a body's
+    /// width of the end, is merely there): the crowd ahead has taken the spot.
     /// An agent pushed well away from where it arrived walks back.
     /// </summary>
     private void Settle(int i, float dt)
@@ -424,10 +424,12 @@ internal sealed class NavCrowd
                 for (int k = buckets.Begin(b), e = buckets.End(b); k < e; k++)
                 {
                     int j = buckets.Item(k);
-                    // Within its own radius of the goal any agent in the way will do; farther out, only one that arrived.
-                    if (j == i || ((flags[j] & ArrivedFlag) == 0 && distance > ri)) continue;
-                    float touch = (ri + radius[j]) * 1.1f;
-                    if (Vector2.DistanceSquared(p, next[j]) > touch * touch) continue;
+                    // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
+                    if (j == i || ((flags[j] & ArrivedFlag) == 0 && distance > ri + radius[j])) continue;
+                    // Near enough to push this agent away is near enough to be in its way.
+                    float touch = ri + radius[j];
+                    float reach = touch + SeparationReach * ri;
+                    if (Vector2.DistanceSquared(p, next[j]) > reach * reach) continue;
                     if (Vector2.DistanceSquared(end[j], goal) > touch * touch) continue;
                     // Only one squarely in the way: one touched at a glance can still be slid past.
                     Vector2 toOther = next[j] - p;

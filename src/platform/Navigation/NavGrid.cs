@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallowind.Platform.Navigation;
 
@@ -11,6 +12,9 @@ namespace Tallowind.Platform.Navigation;
 /// </summary>
 internal sealed class NavGrid
 {
+    // The loops marked for aggressive optimisation run over every cell in bakes and obstacle changes,
+    // which come once a level, long before the JIT would tier them up on its own.
+
     /// <summary>Cells above this count are refused at bake time: 4 million cells is 400 m by 400 m at 0.2 m.</summary>
     public const int MaxCells = 4_000_000;
 
@@ -152,6 +156,7 @@ internal sealed class NavGrid
     public void MarkBlocked(int cell) => bakedSite[cell] = true;
 
     /// <summary>Finishes the bake: cells with no top are unwalkable, so are both sides of a ledge higher than <paramref name="maxClimb"/>; then the clearance is applied everywhere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Finish(float maxClimb)
     {
         for (int z = 0; z < Depth; z++)
@@ -167,6 +172,7 @@ internal sealed class NavGrid
         ErodeAll();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Ledge(int a, int b, float maxClimb)
     {
         if (hasTop[a] && hasTop[b] && MathF.Abs(height[a] - height[b]) > maxClimb)
@@ -215,6 +221,7 @@ internal sealed class NavGrid
 
     private bool IsSite(int c) => bakedSite[c] || carved[c] > 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ErodeAll()
     {
         int n = CellCount;
@@ -235,6 +242,7 @@ internal sealed class NavGrid
     }
 
     // The nearest unwalkable cell to an open one always borders an open cell, so only those spread clearance.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TouchesOpen(int x, int z)
     {
         for (int dz = -1; dz <= 1; dz++)
@@ -248,6 +256,7 @@ internal sealed class NavGrid
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh(List<int> cells)
     {
         if (cells.Count == 0) return;
@@ -272,6 +281,7 @@ internal sealed class NavGrid
         CountWalkable();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearAround(int x, int z)
     {
         for (int k = 0; k < discX.Length; k++)
@@ -282,6 +292,7 @@ internal sealed class NavGrid
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountWalkable()
     {
         int count = 0;
@@ -293,6 +304,7 @@ internal sealed class NavGrid
 
     // ----- the nearest walkable cell of every cell -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] NearestMap()
     {
         if (nearestValid) return nearest!;
@@ -320,6 +332,7 @@ internal sealed class NavGrid
         return map;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Take(int[] map, int x, int z, int nx, int nz)
     {
         if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) return;

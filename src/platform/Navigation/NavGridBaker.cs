@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallowind.Platform.Navigation;
 
@@ -18,6 +19,9 @@ internal readonly record struct NavBakeSettings(
 /// </summary>
 internal static class NavGridBaker
 {
+    // The loops marked for aggressive optimisation run over every cell in bakes and obstacle changes,
+    // which come once a level, long before the JIT would tier them up on its own.
+
     /// <summary>Shapes that touch are joined even when their faces miss each other by float noise.</summary>
     private const float JoinTolerance = 0.01f;
 
@@ -69,6 +73,7 @@ internal static class NavGridBaker
         return grid.IsEmpty ? null : grid;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void LayTops(NavGrid grid, in NavShape s, float cosSlope)
     {
         s.GetBounds(out Vector3 lo, out Vector3 hi);
@@ -86,6 +91,7 @@ internal static class NavGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CarveFootprint(NavGrid grid, in NavShape s, float agentHeight)
     {
         s.GetBounds(out Vector3 lo, out Vector3 hi);

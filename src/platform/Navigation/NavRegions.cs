@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallowind.Platform.Navigation;
 
@@ -10,6 +11,9 @@ namespace Tallowind.Platform.Navigation;
 /// </summary>
 internal sealed class NavRegions
 {
+    // The loops marked for aggressive optimisation run over every cell in bakes and obstacle changes,
+    // which come once a level, long before the JIT would tier them up on its own.
+
     /// <summary>Portal ends are kept this far from the rectangle corners so that paths do not graze the border.</summary>
     private const float PortalInset = 0.05f;
 
@@ -59,6 +63,7 @@ internal sealed class NavRegions
         return new Vector2(Math.Clamp(p.X, minX, maxX), Math.Clamp(p.Y, minZ, maxZ));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         int w = grid.Width, d = grid.Depth;
@@ -96,6 +101,7 @@ internal sealed class NavRegions
         Version = grid.Version;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPortals()
     {
         var lists = new List<(int other, Vector2 a, Vector2 b)>[Count];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tallowind.Platform.Navigation;
 
@@ -11,6 +12,9 @@ internal enum NavShapeKind { Box, Sphere, Capsule }
 /// </summary>
 internal readonly struct NavShape
 {
+    // The loops marked for aggressive optimisation run over every cell in bakes and obstacle changes,
+    // which come once a level, long before the JIT would tier them up on its own.
+
     public readonly NavShapeKind Kind;
     public readonly Vector3 Center;
     public readonly Quaternion Rotation;
@@ -52,6 +56,7 @@ internal readonly struct NavShape
     public NavShape GrownBox(float margin) =>
         Kind == NavShapeKind.Box ? new(Kind, Center, Rotation, HalfExtents + new Vector3(margin, 0, margin), 0, 0, Layer, Source) : this;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
         Vector3 extent;
@@ -79,6 +84,7 @@ internal readonly struct NavShape
     /// The stretch of the vertical line through (<paramref name="x"/>, <paramref name="z"/>) that lies
     /// inside the shape, from <paramref name="bottom"/> to <paramref name="top"/>; false when the line misses.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryVerticalSpan(float x, float z, out float bottom, out float top)
     {
         switch (Kind)
@@ -90,6 +96,7 @@ internal readonly struct NavShape
     }
 
     /// <summary>The outward normal of the shape's surface at <paramref name="point"/>, a point on that surface.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 NormalAt(Vector3 point)
     {
         switch (Kind)
@@ -118,6 +125,7 @@ internal readonly struct NavShape
     public bool OverlapsColumn(float x, float z, float y0, float y1) =>
         TryVerticalSpan(x, z, out float bottom, out float top) && top >= y0 && bottom <= y1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool BoxSpan(float x, float z, out float bottom, out float top)
     {
         // The line p(t) = (x, t, z), t upwards, in the box's local frame.
@@ -137,6 +145,7 @@ internal readonly struct NavShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Slab(float o, float d, float half, ref float tMin, ref float tMax)
     {
         if (MathF.Abs(d) < 1e-7f) return MathF.Abs(o) <= half;
@@ -147,6 +156,7 @@ internal readonly struct NavShape
         return tMin <= tMax;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SphereSpan(Vector3 c, float r, float x, float z, out float bottom, out float top)
     {
         float dx = x - c.X, dz = z - c.Z;
@@ -162,6 +172,7 @@ internal readonly struct NavShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CapsuleSpan(float x, float z, out float bottom, out float top)
     {
         // A capsule is convex, so the line meets it in one stretch: the union of the stretches through
@@ -187,6 +198,7 @@ internal readonly struct NavShape
         return hit;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CylinderSpan(Vector3 a, Vector3 axis, float length, float x, float z, out float bottom, out float top)
     {
         bottom = top = 0;

@@ -38,13 +38,10 @@ public sealed class NavSurface : SceneComponent
     {
         CheckSettings();
         shapes.Clear();
-        foreach (SceneObject root in Host.AllRootObjects())
-        {
-            if (!root.ActiveInHierarchy) continue;
-            root.GetComponentsInChildren(includeInactive: false, colliders);
-            foreach (Collider c in colliders)
-                if (c.IsActiveAndEnabled && !c.isTrigger) shapes.Add(ShapeOf(c));
-        }
+        // The lookup appends to the list, so the roots all fill it before it is read.
+        foreach (SceneObject root in Host.AllRootObjects()) root.GetComponentsInChildren(includeInactive: false, colliders);
+        foreach (Collider c in colliders)
+            if (c.IsActiveAndEnabled && !c.isTrigger) shapes.Add(ShapeOf(c));
         colliders.Clear();
         NavGrid? grid = NavGridBaker.Bake(shapes, Settings, out string? error);
         shapes.Clear();

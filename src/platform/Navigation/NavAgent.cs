@@ -68,8 +68,8 @@ public sealed class NavAgent : SceneComponent
 
     /// <summary>
     /// Where the agent is going. Setting it is cheap: the path is searched in the next batched pass. A
-    /// point off the surface is replaced by the nearest point on it, which is what this returns once
-    /// the path is searched.
+    /// point off the surface is replaced by the nearest point on it, and a point that cannot be reached
+    /// by the reachable point nearest to it; once the path is searched, this returns that point.
     /// </summary>
     public Vector3 Destination
     {

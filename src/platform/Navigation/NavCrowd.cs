@@ -287,7 +287,7 @@ internal sealed class NavCrowd
                 desired = to * (wanted / distance);
             }
         }
-        if (avoidance[i] && (f & ArrivedFlag) == 0 && desired != Vector2.Zero) desired += Separation(i) * maxSpeed[i];
+        if (avoidance[i] && (f & ArrivedFlag) == 0 && desired != Vector2.Zero) desired += Separation(i, Vector2.Normalize(desired)) * maxSpeed[i];
         float desiredLength = desired.Length();
         if (desiredLength > maxSpeed[i]) desired *= maxSpeed[i] / desiredLength;
 
@@ -301,9 +301,14 @@ internal sealed class NavCrowd
         next[i] = grid.Move(p, p + v * dt);
     }
 
-    /// <summary>A push away from the neighbours within reach, stronger the nearer they are.</summary>
-    private Vector2 Separation(int i)
+    /// <summary>
+    /// A push away from the neighbours within reach, stronger the nearer they are, and past those ahead
+    /// on the side they leave free (the right one when they stand square in the way), so that two
+    /// agents meeting head on pass each other instead of pushing.
+    /// </summary>
+    private Vector2 Separation(int i, Vector2 heading)
     {
+        Vector2 right = new(heading.Y, -heading.X);
         Vector2 p = position[i];
         float ri = radius[i];
         Vector2 push = Vector2.Zero;
@@ -331,6 +336,13 @@ internal sealed class NavCrowd
                     }
                     float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
                     push += away * (weight * SeparationGain / d);
+                    float ahead = -Vector2.Dot(away, heading);
+                    if (ahead > 0f)
+                    {
+                        float side = -Vector2.Dot(away, right);
+                        Vector2 aside = side > 0.05f * d ? -right : right;
+                        push += aside * (weight * SeparationGain * ahead / d);
+                    }
                 }
             }
         }
@@ -449,12 +461,13 @@ internal sealed class NavCrowd
         Vector2 moved = to - from;
         byte f = flags[i];
         if ((f & OnSurfaceFlag) == 0) return;
-        velocity[i] = (f & ArrivedFlag) != 0 && moved.LengthSquared() < 1e-8f ? Vector2.Zero : moved / dt;
+        // It turns towards where it means to walk, not where the crowd shoves it.
+        Vector2 v = velocity[i];
+        velocity[i] = moved / dt;
         int cell = grid.CellAt(to.X, to.Y);
         float y = cell >= 0 ? grid.HeightAt(cell) : height[i];
         bool turned = false;
-        Vector2 v = velocity[i];
-        if (v.LengthSquared() > 0.01f)
+        if (v.LengthSquared() > 0.01f && (f & ArrivedFlag) == 0)
         {
             float wanted = MathF.Atan2(v.X, v.Y);
             float delta = wanted - yaw[i];

@@ -89,6 +89,34 @@ public sealed class NavAgentTests
         Assert.True(Flat(a.Destination, a.Transform.Position) < 0.1f, "the destination off the surface became the nearest point on it");
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void Agents_swapping_places_keep_clear_of_each_other_unless_neither_avoids(bool avoidsA, bool avoidsB)
+    {
+        using var f = new NavFixture();
+        f.Floor(-10, -10, 10, 10);
+        f.Surface.Bake();
+        NavAgent a = f.Agent(new Vector3(-6, 0, 0));
+        NavAgent b = f.Agent(new Vector3(6, 0, 0.05f));
+        a.Avoidance = avoidsA;
+        b.Avoidance = avoidsB;
+        a.Destination = b.Transform.Position;
+        b.Destination = a.Transform.Position;
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            f.Frames(1);
+            closest = MathF.Min(closest, Flat(a.Transform.Position, b.Transform.Position));
+        }
+
+        Assert.True(a.HasArrived && b.HasArrived, "they did not both get across");
+        if (avoidsA || avoidsB) Assert.True(closest >= 1.5f * a.Radius, $"they came within {closest} m");
+        else Assert.True(closest < 0.5f * a.Radius, $"agents without avoidance still kept {closest} m apart");
+    }
+
     [Fact]
     public void Agents_advance_after_the_frame_step_and_before_the_after_frame_step()
     {

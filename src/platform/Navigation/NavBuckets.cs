@@ -61,7 +61,9 @@ internal sealed class NavBuckets
     public int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
     public int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
 
+    /// <summary>Where bucket <paramref name="bucket"/> begins in <see cref="Items"/>; a row of buckets is one run, from the first one's begin to the begin of the one after the last.</summary>
     public int Begin(int bucket) => start[bucket];
-    public int End(int bucket) => start[bucket + 1];
-    public int Item(int k) => items[k];
+
+    /// <summary>The agent indices, bucket after bucket.</summary>
+    public int[] Items => items;
 }

@@ -313,76 +313,81 @@ internal sealed class NavCrowd
         float ri = radius[i];
         Vector2 push = Vector2.Zero;
         int bx = buckets.BucketX(p.X), bz = buckets.BucketZ(p.Y);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1);
+        int[] items = buckets.Items;
         for (int z = Math.Max(0, bz - 1), z1 = Math.Min(buckets.Depth - 1, bz + 1); z <= z1; z++)
         {
-            for (int x = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1); x <= x1; x++)
+            int row = z * buckets.Width;
+            for (int k = buckets.Begin(row + x0), e = buckets.Begin(row + x1 + 1); k < e; k++)
             {
-                int b = z * buckets.Width + x;
-                for (int k = buckets.Begin(b), e = buckets.End(b); k < e; k++)
+                int j = items[k];
+                if (j == i) continue;
+                Vector2 away = p - position[j];
+                float touch = ri + radius[j];
+                float range = touch + SeparationReach * ri;
+                float d2 = away.LengthSquared();
+                if (d2 >= range * range) continue;
+                float d = MathF.Sqrt(d2);
+                if (d < 1e-5f)
                 {
-                    int j = buckets.Item(k);
-                    if (j == i) continue;
-                    Vector2 away = p - position[j];
-                    float touch = ri + radius[j];
-                    float range = touch + SeparationReach * ri;
-                    float d2 = away.LengthSquared();
-                    if (d2 >= range * range) continue;
-                    float d = MathF.Sqrt(d2);
-                    if (d < 1e-5f)
-                    {
-                        // Two agents on the same spot part along a direction fixed by their slots.
-                        away = i < j ? Vector2.UnitX : -Vector2.UnitX;
-                        d = 1f;
-                    }
-                    float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
-                    push += away * (weight * SeparationGain / d);
-                    float ahead = -Vector2.Dot(away, heading);
-                    if (ahead > 0f)
-                    {
-                        float side = -Vector2.Dot(away, right);
-                        Vector2 aside = side > 0.05f * d ? -right : right;
-                        push += aside * (weight * SeparationGain * ahead / d);
-                    }
+                    // Two agents on the same spot part along a direction fixed by their slots.
+                    away = i < j ? Vector2.UnitX : -Vector2.UnitX;
+                    d = 1f;
+                }
+                float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
+                push += away * (weight * SeparationGain / d);
+                float ahead = -Vector2.Dot(away, heading);
+                if (ahead > 0f)
+                {
+                    float side = -Vector2.Dot(away, right);
+                    Vector2 aside = side > 0.05f * d ? -right : right;
+                    push += aside * (weight * SeparationGain * ahead / d);
                 }
             }
         }
         return push;
     }
 
-    /// <summary>Pushes apart the bodies that overlap agent <paramref name="i"/>, each pair once.</summary>
+    /// <summary>
+    /// Moves agent <paramref name="i"/> out of the bodies it overlaps, by its share of each overlap;
+    /// each of them takes the rest in its own turn. One move per agent keeps it to one check of the surface.
+    /// </summary>
     private void SeparateOverlaps(int i, NavGrid grid)
     {
-        Vector2 p = position[i];
-        int bx = buckets.BucketX(p.X), bz = buckets.BucketZ(p.Y);
+        float wi = Mobility(i);
+        if (wi == 0f) return;
+        Vector2 p = next[i];
         float ri = radius[i];
+        Vector2 correction = Vector2.Zero;
+        int bx = buckets.BucketX(position[i].X), bz = buckets.BucketZ(position[i].Y);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1);
+        int[] items = buckets.Items;
         for (int z = Math.Max(0, bz - 1), z1 = Math.Min(buckets.Depth - 1, bz + 1); z <= z1; z++)
         {
-            for (int x = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1); x <= x1; x++)
+            int row = z * buckets.Width;
+            for (int k = buckets.Begin(row + x0), e = buckets.Begin(row + x1 + 1); k < e; k++)
             {
-                int b = z * buckets.Width + x;
-                for (int k = buckets.Begin(b), e = buckets.End(b); k < e; k++)
+                int j = items[k];
+                if (j == i) continue;
+                Vector2 away = p - next[j];
+                float touch = ri + radius[j];
+                float d2 = away.LengthSquared();
+                if (d2 >= touch * touch) continue;
+                float d = MathF.Sqrt(d2);
+                if (d < 1e-5f)
                 {
-                    int j = buckets.Item(k);
-                    if (j <= i) continue;
-                    float wi = Mobility(i), wj = Mobility(j);
-                    if (wi + wj == 0f) continue;
-                    Vector2 away = next[i] - next[j];
-                    float touch = ri + radius[j];
-                    float d2 = away.LengthSquared();
-                    if (d2 >= touch * touch) continue;
-                    float d = MathF.Sqrt(d2);
-                    if (d < 1e-5f)
-                    {
-                        away = Vector2.UnitX;
-                        d = 1f;
-                        d2 = 0f;
-                    }
-                    Vector2 correction = away * ((touch - MathF.Sqrt(d2)) / d / (wi + wj));
-                    if (wi > 0f) next[i] = grid.Move(next[i], next[i] + correction * wi);
-                    if (wj > 0f) next[j] = grid.Move(next[j], next[j] - correction * wj);
+                    // Two agents on the same spot part along a direction fixed by their slots.
+                    away = i < j ? Vector2.UnitX : -Vector2.UnitX;
+                    d = 0f;
                 }
+                else
+                {
+                    away /= d;
+                }
+                correction += away * ((touch - d) * wi / (wi + Mobility(j)));
             }
         }
+        if (correction != Vector2.Zero) next[i] = grid.Move(p, p + correction);
     }
 
     /// <summary>How much of an overlap an agent takes: none without avoidance or off the surface, little while it stands at its goal.</summary>
@@ -428,27 +433,26 @@ internal sealed class NavCrowd
     {
         float ri = radius[i];
         int bx = buckets.BucketX(position[i].X), bz = buckets.BucketZ(position[i].Y);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1);
+        int[] items = buckets.Items;
         for (int z = Math.Max(0, bz - 1), z1 = Math.Min(buckets.Depth - 1, bz + 1); z <= z1; z++)
         {
-            for (int x = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1); x <= x1; x++)
+            int row = z * buckets.Width;
+            for (int k = buckets.Begin(row + x0), e = buckets.Begin(row + x1 + 1); k < e; k++)
             {
-                int b = z * buckets.Width + x;
-                for (int k = buckets.Begin(b), e = buckets.End(b); k < e; k++)
-                {
-                    int j = buckets.Item(k);
-                    // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
-                    if (j == i || ((flags[j] & ArrivedFlag) == 0 && distance > ri + radius[j])) continue;
-                    // Near enough to push this agent away is near enough to be in its way.
-                    float touch = ri + radius[j];
-                    float reach = touch + SeparationReach * ri;
-                    if (Vector2.DistanceSquared(p, next[j]) > reach * reach) continue;
-                    if (Vector2.DistanceSquared(end[j], goal) > touch * touch) continue;
-                    // Only one squarely in the way: one touched at a glance can still be slid past.
-                    Vector2 toOther = next[j] - p;
-                    float along = Vector2.Dot(toOther, goal - p);
-                    if (along <= 0f) continue;
-                    if (wedged || along * along >= BlockingCone * BlockingCone * toOther.LengthSquared() * distance * distance) return true;
-                }
+                int j = items[k];
+                // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
+                if (j == i || ((flags[j] & ArrivedFlag) == 0 && distance > ri + radius[j])) continue;
+                // Near enough to push this agent away is near enough to be in its way.
+                float touch = ri + radius[j];
+                float reach = touch + SeparationReach * ri;
+                if (Vector2.DistanceSquared(p, next[j]) > reach * reach) continue;
+                if (Vector2.DistanceSquared(end[j], goal) > touch * touch) continue;
+                // Only one squarely in the way: one touched at a glance can still be slid past.
+                Vector2 toOther = next[j] - p;
+                float along = Vector2.Dot(toOther, goal - p);
+                if (along <= 0f) continue;
+                if (wedged || along * along >= BlockingCone * BlockingCone * toOther.LengthSquared() * distance * distance) return true;
             }
         }
         return false;

@@ -16,6 +16,7 @@ public sealed class NavigationSystem
     private NavGrid? grid;
     private NavRegions? regions;
     private NavPathfinder? pathfinder;
+    private float agentHeight;
 
     internal NavigationSystem(Host host)
     {
@@ -52,6 +53,7 @@ public sealed class NavigationSystem
     {
         Surface = surface;
         grid = baked;
+        agentHeight = surface.agentHeight;
         regions = null;
         pathfinder = null;
         // Cells carved out of the old grid mean nothing on the new one.
@@ -120,7 +122,7 @@ public sealed class NavigationSystem
     {
         if (grid is null || o.carved) return;
         Transform t = o.Transform;
-        grid.Carve(o.WorldShape(), Surface!.agentHeight, o.carvedCells);
+        grid.Carve(o.WorldShape(), agentHeight, o.carvedCells);
         o.carved = true;
         o.carvedVersion = t.Version;
         o.carvedPosition = t.Position;

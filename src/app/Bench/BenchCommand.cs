@@ -11,6 +11,7 @@ internal static class BenchCommand
     public static Command Build()
     {
         var bench = new Command("bench", "Measure a capability and print one line of key=value figures (use a Release build).");
+        bench.Subcommands.Add(PhysicsBench.Command());
         bench.Subcommands.Add(HostBench.Command());
         bench.Subcommands.Add(NavBench.Command());
         return bench;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tallowind.Platform.Physics;
@@ -20,12 +21,74 @@ internal sealed class BodyEntry
     public Transform Transform { get; }
     public readonly List<ColliderShape> Shapes = new();
 
+    public bool IsStatic => Component is null;
+
+    // Read by the broad-phase filter on the engine's threads, written only between steps.
+    public bool IsDynamic;
+
+    /// <summary>The transform's version when the physics last read or wrote it; a different one means the game moved it.</summary>
+    public int SyncedVersion = int.MinValue;
+
+    /// <summary>A kinematic body driven to its transform last step, to be stopped if the transform stays put.</summary>
+    public bool DrivenToTarget;
+
+    /// <summary>The rotation a kinematic body was last driven to, and whether it is still turning towards it.</summary>
+    public System.Numerics.Quaternion DrivenRotation = System.Numerics.Quaternion.Identity;
+    public bool Spinning;
+
+    /// <summary>A kinematic body moved by the velocity the game gave it, until its transform is moved again.</summary>
+    public bool VelocityDriven;
+
+    public bool FlewOff, WarnedFlyOff;
+    public bool Removed;
+    /// <summary>Where the entry sits in the registry's list.</summary>
+    public int Index;
+
     public Vector3 Velocity => Convert.ToNumerics(Body.Velocity);
     public Vector3 AngularVelocity => Convert.ToNumerics(Body.AngularVelocity);
 
-    public void SetVelocity(Vector3 v) { }
-    public void SetAngularVelocity(Vector3 v) { }
-    public void AddVelocity(Vector3 v) { }
+    public void SetVelocity(Vector3 v)
+    {
+        if (Body.MotionType == MotionType.Static) return;
+        Body.Velocity = Convert.ToJitter(v);
+        if (!IsDynamic) { VelocityDriven = true; DrivenToTarget = false; }
+    }
 
-    public Vector3? ClosestPointOnBounds(Vector3 point) => null;
+    public void SetAngularVelocity(Vector3 v)
+    {
+        if (Body.MotionType == MotionType.Static) return;
+        Body.AngularVelocity = Convert.ToJitter(v);
+        if (!IsDynamic) { VelocityDriven = true; DrivenToTarget = false; }
+    }
+
+    /// <summary>An instant change of velocity; kinematic bodies ignore it.</summary>
+    public void AddVelocity(Vector3 v)
+    {
+        if (!IsDynamic) return;
+        Body.Velocity += Convert.ToJitter(v);
+    }
+
+    /// <summary>Turns a torque held over <paramref name="dt"/> into a change of angular velocity: Δω = I⁻¹·τ·dt about world axes.</summary>
+    public void ApplyTorque(Vector3 torque, float dt)
+    {
+        JQuaternion q = Body.Orientation;
+        JVector local = JVector.ConjugatedTransform(Convert.ToJitter(torque * dt), q);
+        JSymmetricMatrix inverseInertia = Body.InverseInertia;
+        JVector change = JVector.Transform(JVector.Transform(local, inverseInertia), q);
+        Body.AngularVelocity += change;
+    }
+
+    /// <summary>The point of the body's collider bounds nearest to <paramref name="point"/>; null when it has no collider.</summary>
+    public Vector3? ClosestPointOnBounds(Vector3 point)
+    {
+        Vector3? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (ColliderShape s in Shapes)
+        {
+            Vector3 p = s.Collider.ClosestPointOnBounds(point);
+            float d = Vector3.DistanceSquared(p, point);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        return best;
+    }
 }

@@ -17,7 +17,8 @@ public abstract class Collider : SceneComponent
 
     // Bridge state, kept by the physics world.
     [NotCopied] internal ColliderShape? shape;
-    [NotCopied] internal int appliedVersion = -1;
+    [NotCopied] internal bool registered, queued, shapeDirty;
+    [NotCopied] internal Action<SceneObject>? layerListener;
 
     public bool IsTrigger
     {
@@ -32,8 +33,21 @@ public abstract class Collider : SceneComponent
         set { CheckFinite(value, nameof(center)); center = value; ShapeChanged(); }
     }
 
-    /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
-    public RigidBody? AttachedRigidBody => shape?.Entry.Component;
+    /// <summary>The rigid body this collider is part of: the nearest enabled one on its object or above it; null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            // From the hierarchy rather than the engine, so the answer holds before the next physics update too.
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                List<SceneComponent> components = t.SceneObject.components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is RigidBody { registered: true } body) return body;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The world-space box that holds the volume at the object's current pose.</summary>
     public Bounds Bounds => ComputeBounds(Transform.LocalToWorldMatrix, Transform.LossyScale);
@@ -57,7 +71,7 @@ public abstract class Collider : SceneComponent
 
     protected void ShapeChanged()
     {
-        if (shape is not null) Host.Physics.MarkShapeChanged(this);
+        if (registered) Host.Physics.MarkShapeChanged(this);
     }
 
     protected void CheckPositive(float value, string field)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -6,11 +7,12 @@ namespace Tallowind.Platform.Physics;
 /// <summary>The engine shape of one collider: the collider's volume placed in its body's frame, with what the filters need.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider collider, BodyEntry entry, RigidBodyShape inner, JVector translation, JMatrix transformation)
+    public ColliderShape(Collider collider, BodyEntry entry, int sequence, RigidBodyShape inner, JVector translation, JMatrix transformation)
         : base(inner, translation, transformation)
     {
         Collider = collider;
         Entry = entry;
+        Sequence = sequence;
         Layer = collider.SceneObject.Layer;
         IsTrigger = collider.isTrigger;
     }
@@ -18,10 +20,18 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Collider { get; }
     public BodyEntry Entry { get; }
 
-    // Read by the collision filters, written only between steps.
+    /// <summary>Creation order within the world: orders pairs, and so the callbacks, the same way on every run.</summary>
+    public int Sequence { get; }
+
+    // Read by the collision filters on the engine's threads, written only between steps.
     public int Layer;
     public readonly bool IsTrigger;
 
     /// <summary>Set when the shape leaves the world: pairs remembered with it end without exit callbacks.</summary>
     public bool Removed;
+
+    // What the shape was built from, to notice when the collider's pose or scale under its body changes.
+    public int BuiltVersion;
+    public Vector3 BuiltScale;
+    public Transform? BuiltParent;
 }

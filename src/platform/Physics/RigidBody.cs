@@ -31,6 +31,7 @@ public sealed class RigidBody : SceneComponent
     public float angularDrag = 0.05f;
 
     [NotCopied] internal BodyEntry? entry;
+    [NotCopied] internal bool registered, queued;
     // Forces wait here until the next step; velocities set while the body is out of the world wait too.
     [NotCopied] internal Vector3 pendingForce, pendingTorque;
     [NotCopied] internal Vector3 pendingVelocity, pendingAngularVelocity;
@@ -120,13 +121,27 @@ public sealed class RigidBody : SceneComponent
             throw new ArgumentException($"'{DisplayName}': explosion force {force} and radius {radius} must be finite, and the radius not negative.");
         CheckFinite(center, "explosion centre");
         Vector3 bodyCenter = Transform.Position;
-        float distance = Vector3.Distance(center, entry?.ClosestPointOnBounds(center) ?? bodyCenter);
+        float distance = Vector3.Distance(center, ClosestPointOnBounds(center) ?? bodyCenter);
         if (radius > 0f && distance > radius) return;
         Vector3 away = bodyCenter - center;
         float length = away.Length();
         Vector3 direction = length > 1e-5f ? away / length : Vector3.UnitY;
         float falloff = radius > 0f ? 1f - distance / radius : 1f;
         pendingForce += direction * (force * falloff);
+    }
+
+    /// <summary>The nearest point of the body's collider bounds; before the body has joined the world, of the colliders on its object.</summary>
+    private Vector3? ClosestPointOnBounds(Vector3 point)
+    {
+        if (entry is not null) return entry.ClosestPointOnBounds(point);
+        Vector3? best = null;
+        foreach (SceneComponent c in SceneObject.Components)
+        {
+            if (c is not Collider { Enabled: true } collider) continue;
+            Vector3 p = collider.ClosestPointOnBounds(point);
+            if (best is null || Vector3.DistanceSquared(p, point) < Vector3.DistanceSquared(best.Value, point)) best = p;
+        }
+        return best;
     }
 
     protected override void OnEnable() => Host.Physics.Register(this);

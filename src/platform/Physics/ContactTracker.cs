@@ -1,0 +1,384 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tallowind.Platform.Physics;
+
+/// <summary>
+/// Works out, after each step, which pairs of colliders touch or overlap, compares them with the
+/// step before, and calls the components with enter, stay and exit.
+///
+/// Which pairs report:
+/// - Triggers: a trigger and any collider (trigger or not) on a layer it meets, when at least one of
+///   the two belongs to a rigid body (kinematic counts). Found by querying the tree with each
+///   trigger's box and testing the exact shapes, so bodies asleep inside keep reporting stay.
+/// - Solid contacts that involve a dynamic body: the engine's own contacts (its arbiters), with the
+///   impulse of the whole step and up to four points.
+/// - Solid contacts of a kinematic body with a static or kinematic collider, which the engine does not
+///   compute: the broad phase's candidate pairs of the step (<see cref="PairFilter"/> hands them
+///   over), tested exactly, touching within <see cref="ContactOffset"/>; one point and a zero impulse.
+/// - Static against static never reports.
+///
+/// A pair whose collider left the world (destroyed, deactivated, disabled or rebuilt) ends without
+/// an exit callback. Exits carry no points and a zero impulse. Callbacks go out in the order of the
+/// colliders' creation, the same on every run.
+/// </summary>
+internal sealed class ContactTracker
+{
+    /// <summary>How close a kinematic body and a non-dynamic collider must come to count as touching.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private enum Phase : byte { Enter, Stay, Exit }
+
+    [InlineArray(Collision.MaxContacts)]
+    private struct PointBuffer
+    {
+        private Vector3 element;
+    }
+
+    /// <summary>One touching or overlapping pair; <see cref="First"/> is the older collider.</summary>
+    private struct Pair
+    {
+        public long Key;
+        public ColliderShape First, Second;
+        public bool Trigger;
+        /// <summary>From First towards Second: the direction Second was pushed.</summary>
+        public Vector3 Normal;
+        /// <summary>The normal impulse on Second along <see cref="Normal"/> (First got the opposite).</summary>
+        public float Impulse;
+        public int Count;
+        public PointBuffer Points;
+    }
+
+    // A cached delegate: sorting through an IComparer would allocate a delegate on every call.
+    private static readonly Comparison<Pair> byKey = static (a, b) => a.Key.CompareTo(b.Key);
+
+    private readonly World world;
+    private readonly LayerCollisionMatrix layers;
+    private readonly HostLog log;
+    private BodyRegistry registry = null!;
+    private readonly HashSet<Arbiter> arbiters = new();
+    private readonly List<Arbiter> scratchArbiters = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private Pair[] previous = new Pair[64];
+    private Pair[] current = new Pair[64];
+    private int previousCount, currentCount;
+    private Pair[] events = new Pair[64];
+    private Phase[] phases = new Phase[64];
+    private int eventCount;
+    private readonly ContactPoint[] pointScratch = new ContactPoint[Collision.MaxContacts];
+
+    public ContactTracker(World world, LayerCollisionMatrix layers, HostLog log)
+    {
+        this.world = world;
+        this.layers = layers;
+        this.log = log;
+        OnBeginCollide = arbiter => arbiters.Add(arbiter);
+        OnEndCollide = arbiter => arbiters.Remove(arbiter);
+    }
+
+    internal void Attach(BodyRegistry bodies) => registry = bodies;
+
+    /// <summary>Filled by the broad phase during each step: pairs of a kinematic body and a non-dynamic collider.</summary>
+    public List<(ColliderShape, ColliderShape)> KinematicCandidates { get; } = new();
+
+    // Raised on both bodies of a pair during the step, on this thread; the set removes the duplicate.
+    public Action<Arbiter> OnBeginCollide { get; }
+    public Action<Arbiter> OnEndCollide { get; }
+
+    /// <summary>Before the body leaves the world: the engine drops its contacts without an end event.</summary>
+    public void ForgetBody(JBody body)
+    {
+        foreach (Arbiter a in body.Contacts) arbiters.Remove(a);
+    }
+
+    /// <summary>Before a shape leaves its body: forgets the engine's contacts of that shape.</summary>
+    public void ForgetShape(JBody body, ColliderShape shape)
+    {
+        scratchArbiters.Clear();
+        foreach (Arbiter a in body.Contacts)
+        {
+            ArbiterKey key = a.Handle.Data.Key;
+            if (key.Key1 == shape.ShapeId || key.Key2 == shape.ShapeId) scratchArbiters.Add(a);
+        }
+        foreach (Arbiter a in scratchArbiters) arbiters.Remove(a);
+    }
+
+    /// <summary>Gathers this step's pairs, compares them with the last step's and calls the components.</summary>
+    public void AfterStep()
+    {
+        currentCount = 0;
+        foreach (Arbiter a in arbiters) AddEnginePair(a);
+        List<(ColliderShape, ColliderShape)> kinematic = KinematicCandidates;
+        for (int i = 0; i < kinematic.Count; i++) AddKinematicPair(kinematic[i].Item1, kinematic[i].Item2);
+        kinematic.Clear();
+        IReadOnlyList<ColliderShape> triggers = registry.Triggers;
+        for (int i = 0; i < triggers.Count; i++) AddTriggerPairs(triggers[i]);
+        current.AsSpan(0, currentCount).Sort(byKey);
+        RemoveDuplicates();
+
+        Compare();
+        (previous, current) = (current, previous);
+        previousCount = currentCount;
+        Deliver();
+    }
+
+    private void AddEnginePair(Arbiter a)
+    {
+        ref ContactData cd = ref a.Handle.Data;
+        if (!registry.TryGetShape(cd.Key.Key1, out ColliderShape s1) || !registry.TryGetShape(cd.Key.Key2, out ColliderShape s2)) return;
+        ColliderShape onBody1 = s1.Entry.Body == a.Body1 ? s1 : s2;
+        ColliderShape onBody2 = ReferenceEquals(onBody1, s1) ? s2 : s1;
+
+        ref Pair p = ref NextPair();
+        int n = 0;
+        float impulse = 0f;
+        JVector normal = JVector.Zero;
+        JVector origin = a.Body1.Position;
+        for (int i = 0; i < Collision.MaxContacts; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0) continue;   // bits 0..3: the slot holds a live point
+            ref ContactData.Contact c = ref Slot(ref cd, i);
+            p.Points[n++] = Convert.ToNumerics(origin + c.RelativePosition1);
+            impulse += c.Impulse;
+            normal = c.Normal;   // the engine's normal pushes Body2 along it
+        }
+        if (n == 0)
+        {
+            currentCount--;
+            return;
+        }
+        Vector3 n2 = Convert.ToNumerics(normal);
+        bool body1First = onBody1.Sequence < onBody2.Sequence;
+        SetShapes(ref p, body1First ? onBody1 : onBody2, body1First ? onBody2 : onBody1, trigger: false);
+        p.Normal = body1First ? n2 : -n2;
+        // The contact impulse is that of the last substep; the step's total is that times the substeps.
+        p.Impulse = impulse * world.SubstepCount;
+        p.Count = n;
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>A candidate pair of the broad phase: reports the kinematic contacts the engine leaves out.</summary>
+    private void AddKinematicPair(ColliderShape sa, ColliderShape sb)
+    {
+        BodyEntry ea = sa.Entry, eb = sb.Entry;
+        if (ea == eb || sa.Removed || sb.Removed) return;
+        if (Apart(sa.WorldBoundingBox, sb.WorldBoundingBox, ContactOffset)) return;   // cheap before the exact test
+        JBody ba = ea.Body, bb = eb.Body;
+        NarrowPhase.Collision(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+            out JVector pointA, out JVector pointB, out JVector normal, out float penetration);
+        if (penetration < -ContactOffset) return;
+
+        bool aFirst = sa.Sequence < sb.Sequence;
+        Vector3 n = Convert.ToNumerics(normal);   // from A towards B
+        ref Pair p = ref NextPair();
+        SetShapes(ref p, aFirst ? sa : sb, aFirst ? sb : sa, trigger: false);
+        p.Normal = aFirst ? n : -n;
+        p.Impulse = 0f;
+        p.Count = 1;
+        p.Points[0] = Convert.ToNumerics((pointA + pointB) * 0.5f);
+    }
+
+    private void AddTriggerPairs(ColliderShape t)
+    {
+        candidates.Clear();
+        JBoundingBox box = t.WorldBoundingBox;
+        world.DynamicTree.Query(candidates, box);
+        JBody tb = t.Entry.Body;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not ColliderShape o || o.Entry == t.Entry || o.Removed) continue;
+            if (o.IsTrigger && o.Sequence < t.Sequence) continue;   // the other trigger's own query finds this pair
+            if (t.Entry.IsStatic && o.Entry.IsStatic) continue;     // a trigger needs a rigid body on one side
+            if (!layers.Collides(t.Layer, o.Layer)) continue;
+            if (Apart(box, o.WorldBoundingBox, 0f)) continue;   // the tree answers with enlarged boxes
+            JBody ob = o.Entry.Body;
+            if (!NarrowPhase.Overlap(t, o, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+            bool tFirst = t.Sequence < o.Sequence;
+            ref Pair p = ref NextPair();
+            SetShapes(ref p, tFirst ? t : o, tFirst ? o : t, trigger: true);
+            p.Normal = Vector3.Zero;
+            p.Impulse = 0f;
+            p.Count = 0;
+        }
+    }
+
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b, float margin) =>
+        a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
+        a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
+        a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin;
+
+    private static void SetShapes(ref Pair p, ColliderShape first, ColliderShape second, bool trigger)
+    {
+        p.First = first;
+        p.Second = second;
+        p.Trigger = trigger;
+        p.Key = ((long)first.Sequence << 32) | (uint)second.Sequence;
+    }
+
+    /// <summary>The broad phase may offer a pair more than once in a step; keep the first.</summary>
+    private void RemoveDuplicates()
+    {
+        if (currentCount < 2) return;
+        int w = 1;
+        for (int r = 1; r < currentCount; r++)
+        {
+            if (current[r].Key == current[w - 1].Key) continue;
+            if (w != r) current[w] = current[r];
+            w++;
+        }
+        Array.Clear(current, w, currentCount - w);
+        currentCount = w;
+    }
+
+    private ref Pair NextPair()
+    {
+        if (currentCount == current.Length) Array.Resize(ref current, current.Length * 2);
+        return ref current[currentCount++];
+    }
+
+    /// <summary>Merges the sorted lists of the last and this step into enter, stay and exit events.</summary>
+    private void Compare()
+    {
+        eventCount = 0;
+        int i = 0, j = 0;
+        while (i < previousCount || j < currentCount)
+        {
+            if (j >= currentCount || (i < previousCount && previous[i].Key < current[j].Key))
+            {
+                ref Pair gone = ref previous[i++];
+                if (gone.First.Removed || gone.Second.Removed) continue;   // left the world: no exit
+                gone.Count = 0;
+                gone.Impulse = 0f;
+                AddEvent(in gone, Phase.Exit);
+            }
+            else if (i >= previousCount || current[j].Key < previous[i].Key)
+            {
+                AddEvent(in current[j++], Phase.Enter);
+            }
+            else
+            {
+                i++;
+                AddEvent(in current[j++], Phase.Stay);
+            }
+        }
+        // The last step's list is retired: drop its references so removed colliders can be collected.
+        Array.Clear(previous, 0, previousCount);
+    }
+
+    private void AddEvent(in Pair p, Phase phase)
+    {
+        if (eventCount == events.Length)
+        {
+            Array.Resize(ref events, events.Length * 2);
+            Array.Resize(ref phases, phases.Length * 2);
+        }
+        events[eventCount] = p;
+        phases[eventCount++] = phase;
+    }
+
+    private void Deliver()
+    {
+        for (int k = 0; k < eventCount; k++)
+        {
+            ref Pair p = ref events[k];
+            Phase phase = phases[k];
+            if (p.Trigger)
+            {
+                DeliverTrigger(p.First, p.Second.Collider, phase);
+                DeliverTrigger(p.Second, p.First.Collider, phase);
+            }
+            else
+            {
+                DeliverCollision(p.First, MakeCollision(in p, firstSide: true), phase);
+                DeliverCollision(p.Second, MakeCollision(in p, firstSide: false), phase);
+            }
+            p.First = p.Second = null!;
+        }
+        eventCount = 0;
+    }
+
+    private Collision MakeCollision(in Pair p, bool firstSide)
+    {
+        ColliderShape self = firstSide ? p.First : p.Second;
+        ColliderShape other = firstSide ? p.Second : p.First;
+        // Normals point from the other collider towards the receiving one.
+        Vector3 normal = firstSide ? -p.Normal : p.Normal;
+        for (int i = 0; i < p.Count; i++) pointScratch[i] = new ContactPoint(p.Points[i], normal);
+        return new Collision(self.Collider, other.Collider, other.Entry.Component, normal * p.Impulse, pointScratch.AsSpan(0, p.Count));
+    }
+
+    private void DeliverTrigger(ColliderShape side, Collider other, Phase phase)
+    {
+        SceneObject own = side.Collider.SceneObject;
+        DeliverTrigger(own, other, phase);
+        SceneObject? bodyObject = side.Entry.Component?.SceneObject;
+        if (bodyObject is not null && bodyObject != own) DeliverTrigger(bodyObject, other, phase);
+    }
+
+    private void DeliverTrigger(SceneObject o, Collider other, Phase phase)
+    {
+        if (o.IsDestroyRequested || !o.ActiveInHierarchy) return;
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerHandler handler) continue;
+            SceneComponent c = components[i];
+            if (!c.IsActiveAndEnabled || c.IsDestroyRequested) continue;
+            try
+            {
+                if (phase == Phase.Enter) handler.OnTriggerEnter(other);
+                else if (phase == Phase.Stay) handler.OnTriggerStay(other);
+                else handler.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                log.Exception(e, c);
+            }
+        }
+    }
+
+    private void DeliverCollision(ColliderShape side, in Collision collision, Phase phase)
+    {
+        SceneObject own = side.Collider.SceneObject;
+        DeliverCollision(own, in collision, phase);
+        SceneObject? bodyObject = side.Entry.Component?.SceneObject;
+        if (bodyObject is not null && bodyObject != own) DeliverCollision(bodyObject, in collision, phase);
+    }
+
+    private void DeliverCollision(SceneObject o, in Collision collision, Phase phase)
+    {
+        if (o.IsDestroyRequested || !o.ActiveInHierarchy) return;
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ICollisionHandler handler) continue;
+            SceneComponent c = components[i];
+            if (!c.IsActiveAndEnabled || c.IsDestroyRequested) continue;
+            try
+            {
+                if (phase == Phase.Enter) handler.OnCollisionEnter(collision);
+                else if (phase == Phase.Stay) handler.OnCollisionStay(collision);
+                else handler.OnCollisionExit(collision);
+            }
+            catch (Exception e)
+            {
+                log.Exception(e, c);
+            }
+        }
+    }
+}

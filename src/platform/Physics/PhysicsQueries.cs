@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tallowind.Platform.Physics;
+
+/// <summary>
+/// Ray casts, sphere casts and overlaps against the engine's tree, filtered by layer mask and by
+/// whether triggers count. The filters are cached delegates reading the current query's settings,
+/// so a query allocates nothing.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    // A cached delegate over the list's span: List.Sort with a comparer allocates on every call.
+    private static readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private readonly World world;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayCollect;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepCollect;
+    private readonly List<IDynamicTreeProxy> candidates = new();
+
+    // The settings of the query in progress.
+    private int mask;
+    private bool includeTriggers;
+    private Vector3 origin, direction;
+    private List<RaycastHit>? collecting;
+
+    public PhysicsQueries(World world)
+    {
+        this.world = world;
+        rayPre = Accept;
+        sweepPre = Accept;
+        rayCollect = CollectRayHit;
+        sweepCollect = CollectSweepHit;
+    }
+
+    public bool Raycast(Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        Begin(layerMask, triggers);
+        JVector d = Direction(dir);
+        hit = default;
+        if (!world.DynamicTree.RayCast(Convert.ToJitter(from), d, maxDistance, rayPre, null,
+                out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
+        hit = new RaycastHit(((ColliderShape)proxy!).Collider, from + Convert.ToNumerics(d) * lambda, Convert.ToNumerics(normal), lambda);
+        return true;
+    }
+
+    public int RaycastAll(Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers, List<RaycastHit> results)
+    {
+        Begin(layerMask, triggers);
+        JVector d = Direction(dir);
+        results.Clear();
+        origin = from;
+        direction = Convert.ToNumerics(d);
+        collecting = results;
+        // The post filter sees every exact hit; rejecting each one keeps the search going.
+        world.DynamicTree.RayCast(Convert.ToJitter(from), d, maxDistance, rayPre, rayCollect, out _, out _, out _);
+        collecting = null;
+        CollectionsMarshal.AsSpan(results).Sort(byDistance);
+        return results.Count;
+    }
+
+    public bool SphereCast(Vector3 from, float radius, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        Begin(layerMask, triggers);
+        JVector d = Direction(dir);
+        JVector start = Convert.ToJitter(from);
+        hit = default;
+        if (!world.DynamicTree.SweepCastSphere(radius, start, d, maxDistance, sweepPre, null,
+                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)) return false;
+        // The sweep's normal points into the body that was hit; a hit record carries the surface normal.
+        hit = new RaycastHit(((ColliderShape)proxy!).Collider, Convert.ToNumerics(pointB), -Convert.ToNumerics(normal), lambda);
+        return true;
+    }
+
+    public int SphereCastAll(Vector3 from, float radius, Vector3 dir, float maxDistance, int layerMask, bool triggers, List<RaycastHit> results)
+    {
+        Begin(layerMask, triggers);
+        JVector d = Direction(dir);
+        results.Clear();
+        collecting = results;
+        world.DynamicTree.SweepCastSphere(radius, Convert.ToJitter(from), d, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
+        collecting = null;
+        CollectionsMarshal.AsSpan(results).Sort(byDistance);
+        return results.Count;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, bool triggers, List<Collider> results) =>
+        Overlap(SupportPrimitives.CreateSphere(radius), center, Quaternion.Identity, layerMask, triggers, results);
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool triggers, List<Collider> results) =>
+        Overlap(SupportPrimitives.CreateBox(Convert.ToJitter(halfExtents)), center, orientation, layerMask, triggers, results);
+
+    private int Overlap<T>(in T support, Vector3 center, Quaternion orientation, int layerMask, bool triggers, List<Collider> results)
+        where T : struct, ISupportMappable
+    {
+        Begin(layerMask, triggers);
+        results.Clear();
+        JVector position = Convert.ToJitter(center);
+        JQuaternion q = Convert.ToJitter(Quaternion.Normalize(orientation));
+        ShapeHelper.CalculateBoundingBox(support, q, position, out JBoundingBox box);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!Accept(candidates[i])) continue;
+            var s = (ColliderShape)candidates[i];
+            Jitter2.Dynamics.RigidBody b = s.Entry.Body;
+            if (NarrowPhase.Overlap(support, s, q, b.Orientation, position, b.Position)) results.Add(s.Collider);
+        }
+        return results.Count;
+    }
+
+    private void Begin(int layerMask, bool triggers)
+    {
+        mask = layerMask;
+        includeTriggers = triggers;
+    }
+
+    private static JVector Direction(Vector3 dir) => Convert.ToJitter(Vector3.Normalize(dir));   // unit length: lambda is a distance
+
+    private bool Accept(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && !s.Removed && (mask & (1 << s.Layer)) != 0 && (includeTriggers || !s.IsTrigger);
+
+    private bool CollectRayHit(DynamicTree.RayCastResult r)
+    {
+        collecting!.Add(new RaycastHit(((ColliderShape)r.Entity!).Collider, origin + direction * r.Lambda, Convert.ToNumerics(r.Normal), r.Lambda));
+        return false;
+    }
+
+    private bool CollectSweepHit(DynamicTree.SweepCastResult r)
+    {
+        collecting!.Add(new RaycastHit(((ColliderShape)r.Entity!).Collider, Convert.ToNumerics(r.PointB), -Convert.ToNumerics(r.Normal), r.Lambda));
+        return false;
+    }
+}

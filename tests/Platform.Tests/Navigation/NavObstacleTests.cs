@@ -44,11 +44,14 @@ public sealed class NavObstacleTests
     }
 
     [Fact]
-    public void Agents_walk_round_an_obstacle_that_leaves_room_beside_it()
+    public void Agents_walk_round_an_obstacle_switched_on_in_their_way()
     {
         (NavFixture f, List<NavAgent> agents) = Corridor(width: 6f, agents: 3);
         using NavFixture _ = f;
-        f.Obstacle(new Vector3(0, 1, 0), new Vector3(2, 2, 1));
+        NavObstacle obstacle = f.Obstacle(new Vector3(0, 1, 0), new Vector3(2, 2, 1), enabled: false);
+        f.Frames(30);
+        Assert.All(agents, a => Assert.True(a.Transform.Position.Z < -4f, "the agents should still be short of the obstacle"));
+        obstacle.Enabled = true;
 
         for (int i = 0; i < 60 * 10; i++)
         {

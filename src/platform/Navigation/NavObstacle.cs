@@ -64,9 +64,9 @@ public sealed class NavObstacle : SceneComponent
         Transform t = Transform;
         Vector3 scale = Vector3.Abs(t.LossyScale);
         Vector3 c = t.TransformPoint(center);
-        if (shape == NavObstacleShape.Box) return NavShape.Box(c, t.Rotation, size * scale, SceneObject.Layer, this);
+        if (shape == NavObstacleShape.Box) return NavShape.Box(c, t.Rotation, size * scale, SceneObject.Layer);
         float r = radius * MathF.Max(scale.X, scale.Z);
-        return NavShape.Capsule(c, t.Rotation, r, height * scale.Y, SceneObject.Layer, this);
+        return NavShape.Capsule(c, t.Rotation, r, height * scale.Y, SceneObject.Layer);
     }
 
     protected override void OnEnable()

@@ -30,7 +30,6 @@ internal sealed class NavRegions
         Rebuild();
     }
 
-    public NavGrid Grid => grid;
     public int Version { get; private set; }
     public int Count { get; private set; }
 

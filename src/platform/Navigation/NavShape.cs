@@ -24,10 +24,8 @@ internal readonly struct NavShape
     /// <summary>Half the length of a capsule's axis segment (its local y), without the end caps.</summary>
     public readonly float HalfSegment;
     public readonly int Layer;
-    /// <summary>What the shape came from, for messages.</summary>
-    public readonly HostObject? Source;
 
-    private NavShape(NavShapeKind kind, Vector3 center, Quaternion rotation, Vector3 halfExtents, float radius, float halfSegment, int layer, HostObject? source)
+    private NavShape(NavShapeKind kind, Vector3 center, Quaternion rotation, Vector3 halfExtents, float radius, float halfSegment, int layer)
     {
         Kind = kind;
         Center = center;
@@ -36,25 +34,24 @@ internal readonly struct NavShape
         Radius = radius;
         HalfSegment = halfSegment;
         Layer = layer;
-        Source = source;
     }
 
-    public static NavShape Box(Vector3 center, Quaternion rotation, Vector3 size, int layer = 0, HostObject? source = null) =>
-        new(NavShapeKind.Box, center, rotation, Vector3.Abs(size) * 0.5f, 0, 0, layer, source);
+    public static NavShape Box(Vector3 center, Quaternion rotation, Vector3 size, int layer = 0) =>
+        new(NavShapeKind.Box, center, rotation, Vector3.Abs(size) * 0.5f, 0, 0, layer);
 
-    public static NavShape Sphere(Vector3 center, float radius, int layer = 0, HostObject? source = null) =>
-        new(NavShapeKind.Sphere, center, Quaternion.Identity, Vector3.Zero, MathF.Abs(radius), 0, layer, source);
+    public static NavShape Sphere(Vector3 center, float radius, int layer = 0) =>
+        new(NavShapeKind.Sphere, center, Quaternion.Identity, Vector3.Zero, MathF.Abs(radius), 0, layer);
 
     /// <summary>A capsule along its local y axis, <paramref name="height"/> tall from cap to cap.</summary>
-    public static NavShape Capsule(Vector3 center, Quaternion rotation, float radius, float height, int layer = 0, HostObject? source = null)
+    public static NavShape Capsule(Vector3 center, Quaternion rotation, float radius, float height, int layer = 0)
     {
         radius = MathF.Abs(radius);
-        return new(NavShapeKind.Capsule, center, rotation, Vector3.Zero, radius, MathF.Max(0, MathF.Abs(height) * 0.5f - radius), layer, source);
+        return new(NavShapeKind.Capsule, center, rotation, Vector3.Zero, radius, MathF.Max(0, MathF.Abs(height) * 0.5f - radius), layer);
     }
 
     /// <summary>The same box grown by <paramref name="margin"/> along its local x and z, its top left where it is (other shapes are returned as they are).</summary>
     public NavShape GrownBox(float margin) =>
-        Kind == NavShapeKind.Box ? new(Kind, Center, Rotation, HalfExtents + new Vector3(margin, 0, margin), 0, 0, Layer, Source) : this;
+        Kind == NavShapeKind.Box ? new(Kind, Center, Rotation, HalfExtents + new Vector3(margin, 0, margin), 0, 0, Layer) : this;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetBounds(out Vector3 min, out Vector3 max)

@@ -61,9 +61,9 @@ public sealed class NavSurface : SceneComponent
         switch (c)
         {
             case BoxCollider box:
-                return NavShape.Box(center, t.Rotation, box.size * scale, layer, c);
+                return NavShape.Box(center, t.Rotation, box.size * scale, layer);
             case SphereCollider sphere:
-                return NavShape.Sphere(center, sphere.ScaledRadius(scale), layer, c);
+                return NavShape.Sphere(center, sphere.ScaledRadius(scale), layer);
             case CapsuleCollider capsule:
                 (float r, float length) = capsule.Scaled(scale);
                 // The shape's capsule runs along its local y: turn that onto the collider's axis.
@@ -73,7 +73,7 @@ public sealed class NavSurface : SceneComponent
                     CapsuleAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
                     _ => Quaternion.Identity,
                 };
-                return NavShape.Capsule(center, t.Rotation * turn, r, length + 2 * r, layer, c);
+                return NavShape.Capsule(center, t.Rotation * turn, r, length + 2 * r, layer);
             default:
                 throw new NotSupportedException($"'{c.DisplayName}': the surface cannot bake a {c.GetType().Name}.");
         }

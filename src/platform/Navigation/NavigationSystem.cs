@@ -32,8 +32,6 @@ public sealed class NavigationSystem
     /// <summary>True when a baked surface with walkable ground is in use.</summary>
     public bool HasWalkableSurface => grid is not null && !grid.IsEmpty;
 
-    public int AgentCount => Agents.Count;
-
     /// <summary>The point of the surface nearest to <paramref name="point"/>, if one lies within <paramref name="maxDistance"/> across the ground.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onSurface)
     {

@@ -18,17 +18,22 @@ public sealed class NavAgentTests
         NavAgent a = f.Agent(new Vector3(-6, 0, -6));
         a.Destination = new Vector3(6, 0, -6);
 
-        float closestToWall = float.MaxValue;
+        float closestToWall = float.MaxValue, walked = 0f;
+        Vector3 last = a.Transform.Position;
         for (int i = 0; i < 60 * 20 && !a.HasArrived; i++)
         {
             f.Frames(1);
             Vector3 p = a.Transform.Position;
             if (p.Z < 6) closestToWall = MathF.Min(closestToWall, MathF.Abs(p.X) - 1);
+            walked += Flat(p, last);
+            last = p;
         }
 
         Assert.True(a.HasArrived);
         Assert.True(Flat(a.Transform.Position, new Vector3(6, 0, -6)) < 0.1f, $"ended at {a.Transform.Position}");
         Assert.True(closestToWall >= a.Radius - 0.01f, $"its body came within {closestToWall} m of the wall's face");
+        // Taut round the wall's end, keeping its radius and the cells' slack from the corners: about 29.7 m.
+        Assert.InRange(walked, 29f, 31.5f);
     }
 
     [Fact]

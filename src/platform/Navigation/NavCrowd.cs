@@ -189,12 +189,8 @@ internal sealed class NavCrowd
     {
         byte f = (byte)(flags[i] & ~NeedsPlacementFlag);
         Vector2 p = position[i];
-        if (grid.IsWalkableAt(p.X, p.Y))
-        {
-            flags[i] = (byte)((f | OnSurfaceFlag) & ~ReportedFlag);
-            return;
-        }
-        if (grid.TryNearest(p.X, p.Y, out Vector2 point, out int cell) && Vector2.Distance(point, p) <= MaxPlacementDistance)
+        if (grid.TryNearest(p.X, p.Y, out Vector2 point, out int cell) &&
+            Vector3.Distance(new Vector3(p.X, height[i], p.Y), new Vector3(point.X, grid.HeightAt(cell), point.Y)) <= MaxPlacementDistance)
         {
             position[i] = point;
             next[i] = point;

@@ -175,16 +175,21 @@ public sealed class NavAgentTests
         using var f = new NavFixture();
         f.Floor(-5, -5, 5, 5);
         f.Surface.Bake();
-        NavAgent near = f.Agent(new Vector3(6, 0, 0));
+        NavAgent near = f.Agent(new Vector3(6, 1, 0));
         NavAgent far = f.Agent(new Vector3(9, 0, 0));
+        NavAgent high = f.Agent(new Vector3(0, 3, 0));
         far.Destination = Vector3.Zero;
         f.Frames(20);
 
         Assert.True(near.IsOnSurface);
         Assert.InRange(near.Transform.Position.X, 4.4f, 5f - near.Radius);
+        Assert.Equal(0f, near.Transform.Position.Y);
         Assert.False(far.IsOnSurface);
         Assert.Equal(new Vector3(9, 0, 0), far.Transform.Position);
+        Assert.False(high.IsOnSurface);
+        Assert.Equal(new Vector3(0, 3, 0), high.Transform.Position);
         Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Context == far);
+        Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Context == high);
 
         far.Warp(new Vector3(4, 0, 0));
         f.Frames(1);

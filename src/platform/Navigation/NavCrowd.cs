@@ -32,6 +32,7 @@ internal sealed class NavCrowd
 
     private readonly Host host;
     private readonly NavBuckets buckets = new();
+    private readonly NavBuckets touching = new();
 
     private NavAgent[] owner = [];
     private Transform[] transform = [];
@@ -179,6 +180,10 @@ internal sealed class NavCrowd
         buckets.Build(position, n, MathF.Max(reach, 0.05f));
 
         for (int i = 0; i < n; i++) Steer(i, dt, grid);
+        // Overlaps are looked for among where the agents walked to, in buckets a little over a body wide.
+        float body = 0f;
+        for (int i = 0; i < n; i++) body = MathF.Max(body, radius[i]);
+        touching.Build(next, n, MathF.Max(2.5f * body, 0.05f));
         for (int k = 0; k < OverlapIterations; k++)
             for (int i = 0; i < n; i++) SeparateOverlaps(i, grid);
         for (int i = 0; i < n; i++) Settle(i, dt);
@@ -355,13 +360,13 @@ internal sealed class NavCrowd
         Vector2 p = next[i];
         float ri = radius[i];
         Vector2 correction = Vector2.Zero;
-        int bx = buckets.BucketX(position[i].X), bz = buckets.BucketZ(position[i].Y);
-        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(buckets.Width - 1, bx + 1);
-        int[] items = buckets.Items;
-        for (int z = Math.Max(0, bz - 1), z1 = Math.Min(buckets.Depth - 1, bz + 1); z <= z1; z++)
+        int bx = touching.BucketX(p.X), bz = touching.BucketZ(p.Y);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(touching.Width - 1, bx + 1);
+        int[] items = touching.Items;
+        for (int z = Math.Max(0, bz - 1), z1 = Math.Min(touching.Depth - 1, bz + 1); z <= z1; z++)
         {
-            int row = z * buckets.Width;
-            for (int k = buckets.Begin(row + x0), e = buckets.Begin(row + x1 + 1); k < e; k++)
+            int row = z * touching.Width;
+            for (int k = touching.Begin(row + x0), e = touching.Begin(row + x1 + 1); k < e; k++)
             {
                 int j = items[k];
                 if (j == i) continue;

@@ -174,16 +174,13 @@ internal sealed class NavCrowd
             if ((flags[i] & (NeedsPathFlag | OnSurfaceFlag)) == (NeedsPathFlag | OnSurfaceFlag)) Plan(i, grid, regions, pathfinder);
         }
 
-        float reach = 0f;
-        for (int i = 0; i < n; i++) reach = MathF.Max(reach, radius[i]);
-        reach *= 2f + SeparationReach;
-        buckets.Build(position, n, MathF.Max(reach, 0.05f));
+        float body = 0.01f;
+        for (int i = 0; i < n; i++) body = MathF.Max(body, radius[i]);
+        buckets.Build(position, n, body * (2f + SeparationReach));
 
         for (int i = 0; i < n; i++) Steer(i, dt, grid);
         // Overlaps are looked for among where the agents walked to, in buckets a little over a body wide.
-        float body = 0f;
-        for (int i = 0; i < n; i++) body = MathF.Max(body, radius[i]);
-        touching.Build(next, n, MathF.Max(2.5f * body, 0.05f));
+        touching.Build(next, n, body * 2.5f);
         for (int k = 0; k < OverlapIterations; k++)
             for (int i = 0; i < n; i++) SeparateOverlaps(i, grid);
         for (int i = 0; i < n; i++) Settle(i, dt);

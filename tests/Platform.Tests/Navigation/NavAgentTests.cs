@@ -209,6 +209,26 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_with_a_bad_field_from_scene_data_is_kept_out_and_named()
+    {
+        using var f = new NavFixture();
+        f.Floor(-5, -5, 5, 5);
+        f.Surface.Bake();
+        SceneObject o = f.Host.CreateObject("peep");
+        o.SetActive(false);
+        NavAgent a = o.AddComponent<NavAgent>();
+        a.radius = 0f;
+        o.SetActive(true);
+        a.Destination = new Vector3(3, 0, 0);
+        f.Frames(10);
+
+        LogEntry error = Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("radius", error.Message);
+        Assert.Contains("peep", error.Message);
+        Assert.Equal(Vector3.Zero, o.Transform.Position);
+    }
+
+    [Fact]
     public void Agents_walking_and_resetting_destinations_allocate_nothing_per_frame()
     {
         using var f = new NavFixture();

@@ -83,15 +83,21 @@ public sealed class NavObstacleTests
     }
 
     [Fact]
-    public void Obstacles_enabled_before_a_bake_cut_the_new_surface()
+    public void Box_and_capsule_obstacles_enabled_before_a_bake_cut_the_new_surface()
     {
         using var f = new NavFixture();
         f.Floor(-5, -5, 5, 5);
         f.Obstacle(Vector3.Zero, new Vector3(1, 2, 1));
+        NavObstacle post = f.Obstacle(new Vector3(3, 1, -3), Vector3.One);
+        post.Shape = NavObstacleShape.Capsule;
+        post.Radius = 0.5f;
 
         f.Surface.Bake();
 
         Assert.False(f.Host.Navigation.IsWalkable(Vector3.Zero));
         Assert.True(f.Host.Navigation.IsWalkable(new Vector3(3, 0, 3)));
+        Assert.False(f.Host.Navigation.IsWalkable(new Vector3(3, 0, -3)));
+        Assert.False(f.Host.Navigation.IsWalkable(new Vector3(3.7f, 0, -3)), "the capsule's footprint was not grown by the agent radius");
+        Assert.True(f.Host.Navigation.IsWalkable(new Vector3(3, 0, -1.5f)));
     }
 }

@@ -4,7 +4,7 @@ namespace Tallowind.Platform.Navigation;
 
 /// <summary>
 /// A uniform grid of buckets over the agents' positions, rebuilt every pass by a counting sort, so
-/// that an agent's neighbours come from the 3 by 3 buckets around it instead of from every agent.
+/// that an agent's neighbours come from the few buckets around it instead of from every agent.
 /// The buckets list the agents in index order, which keeps the pass deterministic.
 /// </summary>
 internal sealed class NavBuckets

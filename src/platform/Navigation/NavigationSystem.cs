@@ -11,18 +11,13 @@ namespace Tallowind.Platform.Navigation;
 /// </summary>
 public sealed class NavigationSystem
 {
-    private readonly Host host;
     private readonly List<NavObstacle> obstacles = new();
     private NavGrid? grid;
     private NavRegions? regions;
     private NavPathfinder? pathfinder;
     private float agentHeight;
 
-    internal NavigationSystem(Host host)
-    {
-        this.host = host;
-        Agents = new NavCrowd(host);
-    }
+    internal NavigationSystem(Host host) { Agents = new NavCrowd(host); }
 
     internal NavCrowd Agents { get; }
 
@@ -32,13 +27,14 @@ public sealed class NavigationSystem
     /// <summary>True when a baked surface with walkable ground is in use.</summary>
     public bool HasWalkableSurface => grid is not null && !grid.IsEmpty;
 
-    /// <summary>The point of the surface nearest to <paramref name="point"/>, if one lies within <paramref name="maxDistance"/> across the ground.</summary>
+    /// <summary>The point of the surface nearest to <paramref name="point"/> across the ground, if it lies within <paramref name="maxDistance"/> of it.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onSurface)
     {
         onSurface = point;
         if (grid is null || !grid.TryNearest(point.X, point.Z, out Vector2 p, out int cell)) return false;
-        if (Vector2.Distance(p, new Vector2(point.X, point.Z)) > maxDistance) return false;
-        onSurface = new Vector3(p.X, grid.HeightAt(cell), p.Y);
+        var found = new Vector3(p.X, grid.HeightAt(cell), p.Y);
+        if (Vector3.Distance(found, point) > maxDistance) return false;
+        onSurface = found;
         return true;
     }
 

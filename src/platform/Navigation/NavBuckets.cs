@@ -17,8 +17,14 @@ internal sealed class NavBuckets
     public int Width { get; private set; }
     public int Depth { get; private set; }
 
-    /// <summary>Sorts the first <paramref name="count"/> positions into buckets at least <paramref name="size"/> wide.</summary>
-    public void Build(Vector2[] positions, int count, float size)
+    /// <summary>
+    /// How many buckets to each side hold every agent within the reach given to <see cref="Build"/>:
+    /// 2 for buckets half the reach wide, 1 when agents spread far apart made them wider.
+    /// </summary>
+    public int LookAround { get; private set; }
+
+    /// <summary>Sorts the first <paramref name="count"/> positions into buckets for neighbours within <paramref name="reach"/>.</summary>
+    public void Build(Vector2[] positions, int count, float reach)
     {
         if (items.Length < count)
         {
@@ -32,11 +38,15 @@ internal sealed class NavBuckets
             max = Vector2.Max(max, positions[i]);
         }
         if (count == 0) min = max = Vector2.Zero;
-        // Agents spread far apart get wider buckets rather than a huge, mostly empty grid.
+        // Buckets half the reach wide, looked at five by five, hold fewer agents out of reach than
+        // buckets the reach wide looked at three by three; agents spread far apart get buckets the
+        // reach wide, or wider, rather than a huge, mostly empty grid.
         Vector2 span = max - min;
-        long limit = Math.Max(4096, 4L * count);
+        long limit = Math.Max(4096, 8L * count);
+        float size = reach * 0.5f;
         if ((double)(span.X / size + 1) * (span.Y / size + 1) > limit)
-            size = MathF.Max(size, MathF.Sqrt(span.X * span.Y / limit) * 1.01f + 1e-3f);
+            size = MathF.Max(reach, MathF.Max(2f * MathF.Sqrt(span.X * span.Y / limit), 2f * (span.X + span.Y) / limit));
+        LookAround = size < reach ? 2 : 1;
         originX = min.X;
         originZ = min.Y;
         inverseSize = 1f / size;

@@ -176,12 +176,11 @@ internal sealed class NavCrowd
 
         float body = 0.01f;
         for (int i = 0; i < n; i++) body = MathF.Max(body, radius[i]);
-        // Buckets half as wide as the reach, looked at five by five, hold fewer agents out of reach than three by three.
-        buckets.Build(position, n, body * (2f + SeparationReach) * 0.5f);
+        buckets.Build(position, n, body * (2f + SeparationReach));
 
         for (int i = 0; i < n; i++) Steer(i, dt, grid);
-        // Overlaps are looked for among where the agents walked to, in buckets a little over half a body wide.
-        touching.Build(next, n, body * 1.25f);
+        // Overlaps are looked for among where the agents walked to, with a little room for the pushes.
+        touching.Build(next, n, body * 2.5f);
         for (int k = 0; k < OverlapIterations; k++)
             for (int i = 0; i < n; i++) SeparateOverlaps(i, grid);
         for (int i = 0; i < n; i++) Settle(i, dt);
@@ -312,9 +311,10 @@ internal sealed class NavCrowd
         float ri = radius[i];
         Vector2 push = Vector2.Zero;
         int bx = buckets.BucketX(p.X), bz = buckets.BucketZ(p.Y);
-        int x0 = Math.Max(0, bx - 2), x1 = Math.Min(buckets.Width - 1, bx + 2);
+        int look = buckets.LookAround;
+        int x0 = Math.Max(0, bx - look), x1 = Math.Min(buckets.Width - 1, bx + look);
         int[] items = buckets.Items;
-        for (int z = Math.Max(0, bz - 2), z1 = Math.Min(buckets.Depth - 1, bz + 2); z <= z1; z++)
+        for (int z = Math.Max(0, bz - look), z1 = Math.Min(buckets.Depth - 1, bz + look); z <= z1; z++)
         {
             int row = z * buckets.Width;
             for (int k = buckets.Begin(row + x0), e = buckets.Begin(row + x1 + 1); k < e; k++)
@@ -359,9 +359,10 @@ internal sealed class NavCrowd
         float ri = radius[i];
         Vector2 correction = Vector2.Zero;
         int bx = touching.BucketX(p.X), bz = touching.BucketZ(p.Y);
-        int x0 = Math.Max(0, bx - 2), x1 = Math.Min(touching.Width - 1, bx + 2);
+        int look = touching.LookAround;
+        int x0 = Math.Max(0, bx - look), x1 = Math.Min(touching.Width - 1, bx + look);
         int[] items = touching.Items;
-        for (int z = Math.Max(0, bz - 2), z1 = Math.Min(touching.Depth - 1, bz + 2); z <= z1; z++)
+        for (int z = Math.Max(0, bz - look), z1 = Math.Min(touching.Depth - 1, bz + look); z <= z1; z++)
         {
             int row = z * touching.Width;
             for (int k = touching.Begin(row + x0), e = touching.Begin(row + x1 + 1); k < e; k++)
@@ -432,9 +433,10 @@ internal sealed class NavCrowd
     {
         float ri = radius[i];
         int bx = buckets.BucketX(position[i].X), bz = buckets.BucketZ(position[i].Y);
-        int x0 = Math.Max(0, bx - 2), x1 = Math.Min(buckets.Width - 1, bx + 2);
+        int look = buckets.LookAround;
+        int x0 = Math.Max(0, bx - look), x1 = Math.Min(buckets.Width - 1, bx + look);
         int[] items = buckets.Items;
-        for (int z = Math.Max(0, bz - 2), z1 = Math.Min(buckets.Depth - 1, bz + 2); z <= z1; z++)
+        for (int z = Math.Max(0, bz - look), z1 = Math.Min(buckets.Depth - 1, bz + look); z <= z1; z++)
         {
             int row = z * buckets.Width;
             for (int k = buckets.Begin(row + x0), e = buckets.Begin(row + x1 + 1); k < e; k++)

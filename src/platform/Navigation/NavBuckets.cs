@@ -39,10 +39,10 @@ internal sealed class NavBuckets
         }
         if (count == 0) min = max = Vector2.Zero;
         // Buckets half the reach wide, looked at five by five, hold fewer agents out of reach than
-        // buckets the reach wide looked at three by three; agents spread far apart get buckets the
-        // reach wide, or wider, rather than a huge, mostly empty grid.
+        // buckets the reach wide looked at three by three. When half-reach buckets would pass 32 per
+        // agent (agents spread far apart), buckets the reach wide or wider keep the grid's clearing cheap.
         Vector2 span = max - min;
-        long limit = Math.Max(4096, 8L * count);
+        long limit = Math.Max(4096, 32L * count);
         float size = reach * 0.5f;
         if ((double)(span.X / size + 1) * (span.Y / size + 1) > limit)
             size = MathF.Max(reach, MathF.Max(2f * MathF.Sqrt(span.X * span.Y / limit), 2f * (span.X + span.Y) / limit));

@@ -39,6 +39,6 @@ public sealed class NavBucketsTests
                 if (Vector2.Distance(positions[i], positions[j]) < reach)
                     Assert.True(found.Contains(j), $"agent {j} is within reach of agent {i} but was not looked at");
         }
-        Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 8 * positions.Length), "the grid of buckets grew past its bound");
+        Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 32 * positions.Length), "the grid of buckets grew past its bound");
     }
 }

@@ -16,6 +16,7 @@ internal static class BenchCommand
         bench.Subcommands.Add(TweenBench.Command());
         bench.Subcommands.Add(LoadBench.Command());
         bench.Subcommands.Add(DrawBench.Command());
+        bench.Subcommands.Add(NavBench.Command());
         return bench;
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Tallowind.Platform.Navigation;
+
+/// <summary>
+/// A uniform grid of buckets over the agents' positions, rebuilt every pass by a counting sort, so
+/// that an agent's neighbours come from the few buckets around it instead of from every agent.
+/// The buckets list the agents in index order, which keeps the pass deterministic.
+/// </summary>
+internal sealed class NavBuckets
+{
+    private int[] start = new int[1];
+    private int[] items = [];
+    private int[] bucketOf = [];
+    private float originX, originZ, inverseSize;
+
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+
+    /// <summary>
+    /// How many buckets to each side hold every agent within the reach given to <see cref="Build"/>:
+    /// 2 for buckets half the reach wide, 1 when agents spread far apart made them wider.
+    /// </summary>
+    public int LookAround { get; private set; }
+
+    /// <summary>Sorts the first <paramref name="count"/> positions into buckets for neighbours within <paramref name="reach"/>.</summary>
+    public void Build(Vector2[] positions, int count, float reach)
+    {
+        if (items.Length < count)
+        {
+            items = new int[positions.Length];
+            bucketOf = new int[positions.Length];
+        }
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
+        {
+            min = Vector2.Min(min, positions[i]);
+            max = Vector2.Max(max, positions[i]);
+        }
+        if (count == 0) min = max = Vector2.Zero;
+        // Buckets half the reach wide, looked at five by five, hold fewer agents out of reach than
+        // buckets the reach wide looked at three by three. When half-reach buckets would pass 32 per
+        // agent (agents spread far apart), buckets the reach wide or wider keep the grid's clearing cheap.
+        Vector2 span = max - min;
+        long limit = Math.Max(4096, 32L * count);
+        float size = reach * 0.5f;
+        if ((double)(span.X / size + 1) * (span.Y / size + 1) > limit)
+            size = MathF.Max(reach, MathF.Max(2f * MathF.Sqrt(span.X * span.Y / limit), 2f * (span.X + span.Y) / limit));
+        LookAround = size < reach ? 2 : 1;
+        originX = min.X;
+        originZ = min.Y;
+        inverseSize = 1f / size;
+        Width = (int)(span.X * inverseSize) + 1;
+        Depth = (int)(span.Y * inverseSize) + 1;
+        int buckets = Width * Depth;
+        if (start.Length < buckets + 1) start = new int[Math.Max(buckets + 1, start.Length * 2)];
+        Array.Clear(start, 0, buckets + 1);
+        for (int i = 0; i < count; i++)
+        {
+            int b = BucketX(positions[i].X) + BucketZ(positions[i].Y) * Width;
+            bucketOf[i] = b;
+            start[b + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        // Fill each bucket from its start; start[b] ends as the start of bucket b + 1, so shift back after.
+        for (int i = 0; i < count; i++) items[start[bucketOf[i]]++] = i;
+        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+        start[0] = 0;
+    }
+
+    public int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
+    public int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
+
+    /// <summary>Where bucket <paramref name="bucket"/> begins in <see cref="Items"/>; a row of buckets is one run, from the first one's begin to the begin of the one after the last.</summary>
+    public int Begin(int bucket) => start[bucket];
+
+    /// <summary>The agent indices, bucket after bucket.</summary>
+    public int[] Items => items;
+}

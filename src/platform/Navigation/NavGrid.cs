@@ -1,0 +1,364 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Tallowind.Platform.Navigation;
+
+/// <summary>
+/// The baked walkable surface: a height field of square cells on the XZ plane. A cell is walkable
+/// when it has a gentle top, no obstacle stands on it, no ledge or wall is next to it, and nothing
+/// unwalkable lies within the clearance around its centre, so an agent of the bake's radius anywhere
+/// in a walkable cell stands fully on the surface. Obstacles carve cells out and give them back
+/// without a new bake; only the clearance around the changed cells is worked out again.
+/// </summary>
+internal sealed class NavGrid
+{
+    // The loops marked for aggressive optimisation run over every cell in bakes and obstacle changes,
+    // which come once a level, long before the JIT would tier them up on its own.
+
+    /// <summary>Cells above this count are refused at bake time: 4 million cells is 400 m by 400 m at 0.2 m.</summary>
+    public const int MaxCells = 4_000_000;
+
+    private readonly float[] height;
+    private readonly bool[] hasTop;
+    private readonly bool[] bakedSite;
+    private readonly ushort[] carved;
+    private readonly bool[] walkable;
+    private readonly int[] discX, discZ;
+    private int[]? nearest;
+    private bool nearestValid;
+
+    public NavGrid(float originX, float originZ, int width, int depth, float cellSize, float clearance)
+    {
+        OriginX = originX;
+        OriginZ = originZ;
+        Width = width;
+        Depth = depth;
+        CellSize = cellSize;
+        int n = width * depth;
+        height = new float[n];
+        hasTop = new bool[n];
+        bakedSite = new bool[n];
+        carved = new ushort[n];
+        walkable = new bool[n];
+        (discX, discZ) = Disc(clearance / cellSize);
+        DiscRadiusCells = 0;
+        for (int i = 0; i < discX.Length; i++) DiscRadiusCells = Math.Max(DiscRadiusCells, Math.Max(Math.Abs(discX[i]), Math.Abs(discZ[i])));
+    }
+
+    public float OriginX { get; }
+    public float OriginZ { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float CellSize { get; }
+    public int CellCount => Width * Depth;
+
+    /// <summary>How far, in cells, the clearance around a cell reaches.</summary>
+    public int DiscRadiusCells { get; }
+
+    /// <summary>Changes whenever the walkable cells change (obstacles carving or giving back).</summary>
+    public int Version { get; private set; }
+
+    public int WalkableCount { get; private set; }
+
+    public bool IsEmpty => WalkableCount == 0;
+
+    public bool IsWalkable(int cell) => walkable[cell];
+
+    public float HeightAt(int cell) => height[cell];
+
+    // ----- cells and points -----
+
+    public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
+    public int CellZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
+
+    /// <summary>The cell under the point, or -1 outside the grid.</summary>
+    public int CellAt(float x, float z)
+    {
+        int cx = CellX(x), cz = CellZ(z);
+        return (uint)cx < (uint)Width && (uint)cz < (uint)Depth ? cz * Width + cx : -1;
+    }
+
+    public bool IsWalkableAt(float x, float z)
+    {
+        int c = CellAt(x, z);
+        return c >= 0 && walkable[c];
+    }
+
+    public Vector2 CellCenter(int cell) =>
+        new(OriginX + (cell % Width + 0.5f) * CellSize, OriginZ + (cell / Width + 0.5f) * CellSize);
+
+    /// <summary>
+    /// The walkable point nearest to (x, z), with its cell; false when nothing is walkable. Points
+    /// outside the grid are first moved onto its border, which is far from every walkable cell anyway.
+    /// </summary>
+    public bool TryNearest(float x, float z, out Vector2 point, out int cell)
+    {
+        point = default;
+        cell = -1;
+        if (IsEmpty) return false;
+        int cx = Math.Clamp(CellX(x), 0, Width - 1), cz = Math.Clamp(CellZ(z), 0, Depth - 1);
+        int here = cz * Width + cx;
+        if (walkable[here] && CellAt(x, z) == here)
+        {
+            point = new Vector2(x, z);
+            cell = here;
+            return true;
+        }
+        int[] map = NearestMap();
+        cell = map[here];
+        if (cell < 0) return false;
+        // The closest point of that cell's square, kept a hair inside it.
+        float inset = CellSize * 0.01f;
+        float x0 = OriginX + (cell % Width) * CellSize, z0 = OriginZ + (cell / Width) * CellSize;
+        point = new Vector2(Math.Clamp(x, x0 + inset, x0 + CellSize - inset), Math.Clamp(z, z0 + inset, z0 + CellSize - inset));
+        return true;
+    }
+
+    /// <summary>
+    /// Moves from <paramref name="from"/> (on the surface) towards <paramref name="to"/> without leaving
+    /// walkable cells, sliding along the border where the way is barred. Returns where the move ends.
+    /// </summary>
+    public Vector2 Move(Vector2 from, Vector2 to)
+    {
+        Vector2 delta = to - from;
+        float length = delta.Length();
+        if (length < 1e-7f) return from;
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.5f)));
+        Vector2 step = delta / steps;
+        Vector2 p = from;
+        for (int i = 0; i < steps; i++)
+        {
+            Vector2 next = p + step;
+            if (IsWalkableAt(next.X, next.Y)) { p = next; continue; }
+            // Blocked: keep whichever axis of the step still leads onto walkable ground.
+            bool xFree = step.X != 0 && IsWalkableAt(next.X, p.Y);
+            bool zFree = step.Y != 0 && IsWalkableAt(p.X, next.Y);
+            if (xFree && (!zFree || MathF.Abs(step.X) >= MathF.Abs(step.Y))) { p.X = next.X; step.Y = 0; }
+            else if (zFree) { p.Y = next.Y; step.X = 0; }
+            else break;
+        }
+        return p;
+    }
+
+    // ----- building -----
+
+    /// <summary>Lays a top at a cell during the bake; the highest top wins. A top too steep to stand on is kept but not walkable.</summary>
+    public void SetTop(int cell, float top, bool steep)
+    {
+        if (hasTop[cell] && top <= height[cell]) return;
+        height[cell] = top;
+        hasTop[cell] = true;
+        bakedSite[cell] = steep;
+    }
+
+    public bool HasTop(int cell) => hasTop[cell];
+
+    public void MarkBlocked(int cell) => bakedSite[cell] = true;
+
+    /// <summary>Finishes the bake: cells with no top are unwalkable, so are both sides of a ledge higher than <paramref name="maxClimb"/>; then the clearance is applied everywhere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Finish(float maxClimb)
+    {
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int c = z * Width + x;
+                if (!hasTop[c]) { bakedSite[c] = true; continue; }
+                if (x + 1 < Width) Ledge(c, c + 1, maxClimb);
+                if (z + 1 < Depth) Ledge(c, c + Width, maxClimb);
+            }
+        }
+        ErodeAll();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Ledge(int a, int b, float maxClimb)
+    {
+        if (hasTop[a] && hasTop[b] && MathF.Abs(height[a] - height[b]) > maxClimb)
+        {
+            bakedSite[a] = true;
+            bakedSite[b] = true;
+        }
+    }
+
+    // ----- obstacles -----
+
+    /// <summary>Carves the cells whose column, from the top to <paramref name="agentHeight"/> above it, the shape fills; records them in <paramref name="cells"/>.</summary>
+    public void Carve(in NavShape shape, float agentHeight, List<int> cells)
+    {
+        cells.Clear();
+        shape.GetBounds(out Vector3 min, out Vector3 max);
+        int x0 = Math.Max(0, CellX(min.X)), x1 = Math.Min(Width - 1, CellX(max.X));
+        int z0 = Math.Max(0, CellZ(min.Z)), z1 = Math.Min(Depth - 1, CellZ(max.Z));
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * Width + x;
+                if (!hasTop[c]) continue;
+                Vector2 p = CellCenter(c);
+                if (!StandsOn(shape, p.X, p.Y, height[c], agentHeight)) continue;
+                if (carved[c] < ushort.MaxValue) carved[c]++;
+                cells.Add(c);
+            }
+        }
+        Refresh(cells);
+    }
+
+    /// <summary>Gives back cells carved by <see cref="Carve"/>.</summary>
+    public void Uncarve(List<int> cells)
+    {
+        foreach (int c in cells)
+            if (carved[c] > 0) carved[c]--;
+        Refresh(cells);
+        cells.Clear();
+    }
+
+    /// <summary>Whether a shape stands in the space an agent needs above a top: from just above it to the agent's height.</summary>
+    public static bool StandsOn(in NavShape shape, float x, float z, float top, float agentHeight) =>
+        shape.OverlapsColumn(x, z, top + 0.02f, top + agentHeight);
+
+    private bool IsSite(int c) => bakedSite[c] || carved[c] > 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ErodeAll()
+    {
+        int n = CellCount;
+        for (int c = 0; c < n; c++) walkable[c] = !IsSite(c);
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (!IsSite(z * Width + x) || !TouchesOpen(x, z)) continue;
+                for (int k = 0; k < discX.Length; k++)
+                {
+                    int px = x + discX[k], pz = z + discZ[k];
+                    if ((uint)px < (uint)Width && (uint)pz < (uint)Depth) walkable[pz * Width + px] = false;
+                }
+            }
+        }
+        CountWalkable();
+    }
+
+    // The nearest unwalkable cell to an open one always borders an open cell, so only those spread clearance.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TouchesOpen(int x, int z)
+    {
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int px = x + dx, pz = z + dz;
+                if ((uint)px < (uint)Width && (uint)pz < (uint)Depth && !IsSite(pz * Width + px)) return true;
+            }
+        }
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Refresh(List<int> cells)
+    {
+        if (cells.Count == 0) return;
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        foreach (int c in cells)
+        {
+            int x = c % Width, z = c / Width;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+            z0 = Math.Min(z0, z); z1 = Math.Max(z1, z);
+        }
+        int r = DiscRadiusCells;
+        x0 = Math.Max(0, x0 - r); x1 = Math.Min(Width - 1, x1 + r);
+        z0 = Math.Max(0, z0 - r); z1 = Math.Min(Depth - 1, z1 + r);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * Width + x;
+                walkable[c] = !IsSite(c) && ClearAround(x, z);
+            }
+        }
+        CountWalkable();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool ClearAround(int x, int z)
+    {
+        for (int k = 0; k < discX.Length; k++)
+        {
+            int px = x + discX[k], pz = z + discZ[k];
+            if ((uint)px >= (uint)Width || (uint)pz >= (uint)Depth || IsSite(pz * Width + px)) return false;
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountWalkable()
+    {
+        int count = 0;
+        for (int c = 0; c < walkable.Length; c++) if (walkable[c]) count++;
+        WalkableCount = count;
+        nearestValid = false;
+        Version++;
+    }
+
+    // ----- the nearest walkable cell of every cell -----
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int[] NearestMap()
+    {
+        if (nearestValid) return nearest!;
+        // Worked out again after every change of the walkable cells, into the same array.
+        int[] map = nearest ??= new int[CellCount];
+        for (int c = 0; c < map.Length; c++) map[c] = walkable[c] ? c : -1;
+        // Two sweeps that hand each cell the best of its already visited neighbours' answers.
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                Take(map, x, z, x - 1, z); Take(map, x, z, x - 1, z - 1); Take(map, x, z, x, z - 1); Take(map, x, z, x + 1, z - 1);
+            }
+            for (int x = Width - 1; x >= 0; x--) Take(map, x, z, x + 1, z);
+        }
+        for (int z = Depth - 1; z >= 0; z--)
+        {
+            for (int x = Width - 1; x >= 0; x--)
+            {
+                Take(map, x, z, x + 1, z); Take(map, x, z, x + 1, z + 1); Take(map, x, z, x, z + 1); Take(map, x, z, x - 1, z + 1);
+            }
+            for (int x = 0; x < Width; x++) Take(map, x, z, x - 1, z);
+        }
+        nearestValid = true;
+        return map;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Take(int[] map, int x, int z, int nx, int nz)
+    {
+        if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) return;
+        int candidate = map[nz * Width + nx];
+        if (candidate < 0) return;
+        int c = z * Width + x;
+        int current = map[c];
+        if (current < 0 || Distance2(x, z, candidate) < Distance2(x, z, current)) map[c] = candidate;
+    }
+
+    private int Distance2(int x, int z, int cell)
+    {
+        int dx = cell % Width - x, dz = cell / Width - z;
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>Cell offsets whose centres lie closer than <paramref name="radiusCells"/> cell widths.</summary>
+    private static (int[], int[]) Disc(float radiusCells)
+    {
+        int r = (int)MathF.Ceiling(radiusCells);
+        var xs = new List<int>();
+        var zs = new List<int>();
+        float limit = radiusCells * radiusCells - 1e-4f;
+        for (int dz = -r; dz <= r; dz++)
+            for (int dx = -r; dx <= r; dx++)
+                if (dx * dx + dz * dz < limit) { xs.Add(dx); zs.Add(dz); }
+        return (xs.ToArray(), zs.ToArray());
+    }
+}

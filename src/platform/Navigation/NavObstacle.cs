@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Tallowind.Platform.Navigation;
+
+public enum NavObstacleShape { Box, Capsule }
+
+/// <summary>
+/// A volume that, while enabled, cuts its footprint (grown by the agents' clearance) out of the baked
+/// surface, so paths lead around it and agents stop in front of it; disabled, it gives the footprint
+/// back. Either takes effect at once, without a new bake. An obstacle that moves is cut out again at
+/// its new place, in the next batched pass. A capsule stands along the object's up axis.
+/// </summary>
+public sealed class NavObstacle : SceneComponent
+{
+    public NavObstacleShape shape = NavObstacleShape.Box;
+    /// <summary>The centre of the volume in the object's local space.</summary>
+    public Vector3 center;
+    /// <summary>The full lengths of the box along the object's axes.</summary>
+    public Vector3 size = Vector3.One;
+    public float radius = 0.5f;
+    /// <summary>The whole height of the capsule, caps included.</summary>
+    public float height = 2f;
+
+    // Kept by the navigation system: the cells this obstacle cut out, and the pose it cut them at.
+    [NotCopied] internal readonly List<int> carvedCells = new();
+    [NotCopied] internal bool carved;
+    [NotCopied] internal int carvedVersion = -1;
+    [NotCopied] internal Vector3 carvedPosition;
+    [NotCopied] internal Quaternion carvedRotation;
+
+    public NavObstacleShape Shape
+    {
+        get => shape;
+        set { CheckShape(value); shape = value; Changed(); }
+    }
+
+    public Vector3 Center
+    {
+        get => center;
+        set { CheckFinite(value); center = value; Changed(); }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set { CheckSize(value); size = value; Changed(); }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set { CheckPositive(value, nameof(radius)); radius = value; Changed(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { CheckPositive(value, nameof(height)); height = value; Changed(); }
+    }
+
+    /// <summary>The volume in world space at the object's current pose.</summary>
+    internal NavShape WorldShape()
+    {
+        Transform t = Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        Vector3 c = t.TransformPoint(center);
+        if (shape == NavObstacleShape.Box) return NavShape.Box(c, t.Rotation, size * scale, SceneObject.Layer);
+        float r = radius * MathF.Max(scale.X, scale.Z);
+        return NavShape.Capsule(c, t.Rotation, r, height * scale.Y, SceneObject.Layer);
+    }
+
+    protected override void OnEnable()
+    {
+        // Scene files set the fields directly; a bad value keeps the obstacle out and says why.
+        CheckShape(shape);
+        CheckFinite(center);
+        CheckSize(size);
+        CheckPositive(radius, nameof(radius));
+        CheckPositive(height, nameof(height));
+        Host.Navigation.AddObstacle(this);
+    }
+
+    protected override void OnDisable() => Host.Navigation.RemoveObstacle(this);
+
+    private void Changed()
+    {
+        if (carved) Host.Navigation.RecarveObstacle(this);
+    }
+
+    private void CheckShape(NavObstacleShape value)
+    {
+        if ((uint)value > 1) throw new ArgumentException($"'{DisplayName}': shape must be Box or Capsule, got {(int)value}.");
+    }
+
+    private void CheckFinite(Vector3 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new ArgumentException($"'{DisplayName}': center must be finite, got {value}.");
+    }
+
+    private void CheckSize(Vector3 value)
+    {
+        if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
+            throw new ArgumentException($"'{DisplayName}': size must be positive on every axis, got {value}.");
+    }
+
+    private void CheckPositive(float value, string field)
+    {
+        if (!(value > 0f) || !float.IsFinite(value))
+            throw new ArgumentException($"'{DisplayName}': {field} must be a positive number, got {value}.");
+    }
+}

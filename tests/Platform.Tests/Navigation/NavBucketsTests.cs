@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tallowind.Platform.Navigation;
+
+namespace Tallowind.Platform.Tests.Navigation;
+
+public sealed class NavBucketsTests
+{
+    [Theory]
+    [InlineData(10f, 10f)]       // a crowd: buckets half the reach wide
+    [InlineData(5000f, 3000f)]   // agents strewn over a huge area: buckets widened
+    [InlineData(20000f, 0f)]     // a long line of agents
+    public void Every_agent_within_reach_is_found_in_the_buckets_looked_at(float width, float depth)
+    {
+        const float reach = 0.6f;
+        var random = new Random(3);
+        var positions = new Vector2[600];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            // Half the agents stand next to another one, so that close pairs exist however wide the spread.
+            positions[i] = i % 2 == 1
+                ? positions[i - 1] + new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * reach
+                : new Vector2(random.NextSingle() * width, random.NextSingle() * depth);
+        }
+        var buckets = new NavBuckets();
+        buckets.Build(positions, positions.Length, reach);
+
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var found = new HashSet<int>();
+            int bx = buckets.BucketX(positions[i].X), bz = buckets.BucketZ(positions[i].Y), look = buckets.LookAround;
+            for (int z = Math.Max(0, bz - look); z <= Math.Min(buckets.Depth - 1, bz + look); z++)
+            {
+                int row = z * buckets.Width;
+                int x0 = Math.Max(0, bx - look), x1 = Math.Min(buckets.Width - 1, bx + look);
+                for (int k = buckets.Begin(row + x0); k < buckets.Begin(row + x1 + 1); k++)
+                    Assert.True(found.Add(buckets.Items[k]), $"agent {buckets.Items[k]} was listed twice");
+            }
+            for (int j = 0; j < positions.Length; j++)
+                if (Vector2.Distance(positions[i], positions[j]) < reach)
+                    Assert.True(found.Contains(j), $"agent {j} is within reach of agent {i} but was not looked at");
+        }
+        Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 32 * positions.Length), "the grid of buckets grew past its bound");
+    }
+}

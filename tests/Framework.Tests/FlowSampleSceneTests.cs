@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tallowind.Platform;
 using Tallowind.Platform.Input;
 using Tallowind.Platform.SceneFiles;
@@ -6,7 +7,11 @@ using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework.Tests;
 
-/// <summary>The sample flow scene of the game's assets, loaded as the game loads it and played by clicking its buttons.</summary>
+/// <summary>
+/// The sample flow scene, loaded from its asset folder as the game loads its own and played by clicking its
+/// buttons. It lives beside these tests rather than among the game's assets because the host's own tests check
+/// the game's assets knowing only the host's component classes.
+/// </summary>
 public sealed class FlowSampleSceneTests : IDisposable
 {
     private const string SceneName = "FlowSample";
@@ -17,14 +22,14 @@ public sealed class FlowSampleSceneTests : IDisposable
     public FlowSampleSceneTests()
     {
         w.Host.Input.Backend = script;
-        DiskAssetStore store = DiskAssetStore.FindGameAssets()
-            ?? throw new InvalidOperationException("The game's assets folder was not found above the test's folder.");
-        SceneAssets assets = SceneAssets.Open(store);
+        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(SampleAssets()));
         Assert.Empty(assets.ErrorsOf(SceneName));
         assets.Install(w.Host);
     }
 
     public void Dispose() => w.Dispose();
+
+    private static string SampleAssets([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "SampleAssets");
 
     private SceneObject Object(string path)
     {
@@ -54,7 +59,7 @@ public sealed class FlowSampleSceneTests : IDisposable
         GameflowManager flow = Object("Flow").GetComponent<GameflowManager>()!;
         Assert.Same(GameInstance.Instance, Object("Game").GetComponent<GameInstance>());
         Assert.Same(flow, GameInstance.GameflowMgr);
-        Assert.Equal(["Boot", "Game", SceneName], GameInstance.ScenesInfo!.sceneNames);
+        Assert.Equal([SceneName], GameInstance.ScenesInfo!.sceneNames);
         SceneObject titlePanel = Object("UI/Title Panel"), playPanel = Object("UI/Play Panel");
         UIManager ui = Object("UI").GetComponent<UIManager>()!;
 

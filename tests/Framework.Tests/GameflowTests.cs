@@ -148,10 +148,7 @@ public sealed class GameflowTests : IDisposable
         }
         LookUp();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) LookUp();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => { for (int i = 0; i < 1000; i++) LookUp(); }));
     }
 
     [Fact]

@@ -15,6 +15,7 @@ internal static class BenchCommand
         bench.Subcommands.Add(HostBench.Command());
         bench.Subcommands.Add(TweenBench.Command());
         bench.Subcommands.Add(LoadBench.Command());
+        bench.Subcommands.Add(DrawBench.Command());
         return bench;
     }
 }

@@ -1,36 +1,124 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace PeepRush.App.Cli;
 
-/// <summary>The options of a play session, and running one.</summary>
+/// <summary>The options of a play session on the root command, their checks, and running one.</summary>
 internal static class PlayOptions
 {
     public static void AddTo(RootCommand root)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame duration." };
-        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed).", DefaultValueFactory = _ => 0 };
-        var dt = new Option<float>("--dt") { Description = "Frame duration in seconds for headless runs.", DefaultValueFactory = _ => 1f / 60f };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator." };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
-        dt.Validators.Add(r =>
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene of the scenes table (default: the first).", HelpName = "NAME" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
+        var size = new Option<ScreenSize?>("--size")
         {
-            float v = r.GetValueOrDefault<float>();
-            if (!(v > 0) || v > 1) r.AddError("--dt must be more than 0 and at most 1 second.");
+            Description = $"Window size in pixels (default: {Window.WindowOptions.DefaultWidth}x{Window.WindowOptions.DefaultHeight}, portrait).",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame duration." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
+        var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
+        var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
+
+        screenshot.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) { r.AddError("--screenshot needs a file name."); return; }
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null && !Directory.Exists(folder)) r.AddError($"--screenshot: the folder '{folder}' does not exist.");
         });
+        root.Validators.Add(r =>
+        {
+            // Options with defaults can have implicit results; only what was typed counts here.
+            bool Given(Option option) => r.GetResult(option) is { Implicit: false };
+            bool noWindow = r.GetValue(headless);
+            if (noWindow && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            else if (noWindow && Given(fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+            else if (Given(atFrame) && !Given(screenshot)) r.AddError("--at-frame goes with --screenshot FILE.");
+            else if (Given(screenshot) && r.GetValue(frames) is int last and > 0 && last < r.GetValue(atFrame))
+                r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
+        });
+
+        root.Options.Add(scene);
+        root.Options.Add(seed);
+        root.Options.Add(size);
+        root.Options.Add(fullscreen);
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(dt);
-        root.Options.Add(seed);
+        root.Options.Add(screenshot);
+        root.Options.Add(atFrame);
         root.SetAction(parsed =>
         {
+            ScreenSize? s = parsed.GetValue(size);
             var session = new PlaySession
             {
+                Scene = parsed.GetValue(scene),
+                Seed = parsed.GetValue(seed),
+                Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
+                Height = s?.Height ?? Window.WindowOptions.DefaultHeight,
+                SizeGiven = s is not null,
+                Fullscreen = parsed.GetValue(fullscreen),
                 Headless = parsed.GetValue(headless),
                 Frames = parsed.GetValue(frames),
                 FrameSeconds = parsed.GetValue(dt),
-                Seed = parsed.GetValue(seed),
+                ScreenshotPath = parsed.GetValue(screenshot),
+                ScreenshotFrame = parsed.GetValue(atFrame),
             };
             return session.Run();
         });
     }
+
+    // Custom parsers rather than validators: a validator also runs after a failed conversion, and reading the value then throws.
+    private static int WholeNumber(ArgumentResult r, string option, int min)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
+        r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
+        return min;
+    }
+
+    private static float? ParseSeconds(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && v <= 1) return v;
+        r.AddError($"--dt must be more than 0 and at most 1 second; got '{text}'.");
+        return null;
+    }
+
+    /// <summary>Reads <c>WxH</c>, each side from 64 to 8192 pixels.</summary>
+    private static ScreenSize? ParseSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (TryParseSize(text, out ScreenSize size, out string? error)) return size;
+        r.AddError(error!);
+        return null;
+    }
+
+    public static bool TryParseSize(string text, out ScreenSize size, out string? error)
+    {
+        size = default;
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            error = $"--size must be WIDTHxHEIGHT in pixels, such as 540x960; got '{text}'.";
+            return false;
+        }
+        if (w < 64 || h < 64 || w > 8192 || h > 8192)
+        {
+            error = $"--size {text}: each side must be from 64 to 8192 pixels.";
+            return false;
+        }
+        size = new ScreenSize(w, h);
+        error = null;
+        return true;
+    }
 }
+
+internal readonly record struct ScreenSize(int Width, int Height);

@@ -16,8 +16,6 @@ public sealed class SteadyStateTests
         using var t = new TestHost();
         for (int i = 0; i < 200; i++) t.Host.CreateObject("o" + i).AddComponent<Ticker>();
         t.Frame(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frame(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => t.Frame(100)));
     }
 }

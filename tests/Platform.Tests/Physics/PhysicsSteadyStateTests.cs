@@ -27,9 +27,7 @@ public sealed class PhysicsSteadyStateTests
         for (int i = 0; i < 400; i++) { Move(); f.Frames(); }
         atZone.Events = atBlock.Events = 0;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) { Move(); f.Frames(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => { for (int i = 0; i < 200; i++) { Move(); f.Frames(); } });
 
         Assert.True(atZone.Events > 0 && atBlock.Events > 0, "events flowed while measuring");
         Assert.True(allocated == 0, $"{allocated} bytes over 200 steps");

@@ -49,11 +49,10 @@ public sealed class SteadyFrameTests
         }
 
         Run(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int clicksBefore = counter.clicks;
-        Run(120);
+        int clicksBefore = 0;
+        long allocated = Allocations.Of(() => { clicksBefore = counter.clicks; Run(120); });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(30, counter.clicks - clicksBefore);
         Assert.True(triggered > 0 && effect.ParticleCount > 0);
     }

@@ -381,9 +381,7 @@ public sealed class TweenTests : IDisposable
             Tweens.MoveSpline(o.Transform, new Vector3[] { Vector3.Zero, new(1, 2, 0), new(3, 0, 0) }, 1f).SetOrientToPath2D().SetLoopType(Ease.Clamp);
         }
         t.Frame(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frame(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => t.Frame(100)));
         Assert.Equal(900, Tweens.Count);
     }
 }

@@ -1,0 +1,60 @@
+using System.CommandLine;
+using System.Diagnostics;
+using PeepRush.App.Demo;
+using PeepRush.App.Window;
+using Tallowind.Platform;
+
+namespace PeepRush.App.Bench;
+
+/// <summary>
+/// <c>bench draw [--peeps N]</c>: the demo scene with N peeps in a 1280 × 720 window, drawn as fast
+/// as it goes; the median whole frame (simulation, drawing and presenting), and the draw calls and
+/// triangles of the last frame, and the bytes allocated per frame.
+/// </summary>
+internal static class DrawBench
+{
+    public static Command Command()
+    {
+        var peeps = new Option<int>("--peeps") { Description = "Peeps in the demo crowd.", DefaultValueFactory = _ => 1000 };
+        peeps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--peeps must be 0 or more."); });
+        var cmd = new Command("draw", "Frame time, draw calls and triangles of the demo scene in a window.");
+        cmd.Options.Add(peeps);
+        cmd.SetAction(p => Run(p.GetValue(peeps)));
+        return cmd;
+    }
+
+    private static int Run(int peeps)
+    {
+        if (DisplayCheck.WhyNot() is string why)
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine($"peeprush: ({why})");
+            return Cli.CommandLine.UsageError;
+        }
+        using var host = new Host();
+        host.Log.Output = null;
+        host.Scenes.Add(DemoScene.Name, (h, _) => DemoScene.Build(h, peeps));
+        var options = new WindowOptions { Width = 1280, Height = 720, SizeGiven = true, Uncapped = true, FixedFrameSeconds = 1f / 60f };
+        using GameWindow window = GameWindow.Open(host, options);
+        host.LoadScene(DemoScene.Name);
+
+        // Warm up until the JIT has tiered the frame's code up and the crowd has reached the gate.
+        long warm = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 120 || Stopwatch.GetElapsedTime(warm).TotalSeconds < 2; i++) window.RunFrame(out _);
+        const int samples = 240;
+        var times = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            window.RunFrame(out _);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) window.RunFrame(out _);
+        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        Array.Sort(times);
+        double median = (times[samples / 2 - 1] + times[samples / 2]) / 2;
+        Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(median)} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}");
+        return 0;
+    }
+}

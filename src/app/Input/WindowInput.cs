@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallowind.Platform.Input;
+
+namespace PeepRush.App.Input;
+
+/// <summary>
+/// Feeds the host's input from the window: the mouse as the pointer (origin turned from the
+/// window's top left to the host's bottom left), its buttons, the keyboard, a left-button drag as
+/// finger 0, and the arrow keys or A/D tilting a simulated accelerometer. raylib polls its events
+/// when a frame is presented, so what is read here is what arrived during the last frame.
+/// </summary>
+internal sealed class WindowInput : IInputBackend
+{
+    /// <summary>Sideways acceleration, in g, while a tilt key is held.</summary>
+    public const float TiltG = 0.5f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
+
+    public void Read(InputState state)
+    {
+        int height = Raylib.GetScreenHeight();
+        Vector2 mouse = Raylib.GetMousePosition();
+        state.PointerPosition = ToHost(mouse, height);
+        state.ActiveDevice = InputDeviceKind.KeyboardMouse;
+        state.DeviceConnected = Raylib.IsWindowFocused();
+        for (int i = 0; i < Buttons.Length; i++) state.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+
+        if (state.IsMouseButtonDown(0)) state.SetFinger(0, state.PointerPosition);
+        else state.LiftFinger(0);
+
+        float tilt = 0f;
+        if (state.IsKeyDown(Key.Left) || state.IsKeyDown(Key.A)) tilt -= TiltG;
+        if (state.IsKeyDown(Key.Right) || state.IsKeyDown(Key.D)) tilt += TiltG;
+        state.Acceleration = Tilt(tilt);
+    }
+
+    /// <summary>A window point (origin top left, y down) as a host screen point (origin bottom left, y up).</summary>
+    public static Vector2 ToHost(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
+
+    /// <summary>A phone held upright reads (0, −1, 0); tilting it sideways moves gravity onto x.</summary>
+    public static Vector3 Tilt(float sideways) => new(sideways, -MathF.Sqrt(1f - sideways * sideways), 0f);
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var keys = new List<(Key, KeyboardKey)>();
+        for (Key k = Key.A; k <= Key.Z; k++) keys.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (Key k = Key.Digit0; k <= Key.Digit9; k++) keys.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        for (Key k = Key.F1; k <= Key.F12; k++) keys.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        keys.Add((Key.Space, KeyboardKey.Space));
+        keys.Add((Key.Enter, KeyboardKey.Enter));
+        keys.Add((Key.Escape, KeyboardKey.Escape));
+        keys.Add((Key.Tab, KeyboardKey.Tab));
+        keys.Add((Key.Backspace, KeyboardKey.Backspace));
+        keys.Add((Key.Delete, KeyboardKey.Delete));
+        keys.Add((Key.Left, KeyboardKey.Left));
+        keys.Add((Key.Right, KeyboardKey.Right));
+        keys.Add((Key.Up, KeyboardKey.Up));
+        keys.Add((Key.Down, KeyboardKey.Down));
+        keys.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        keys.Add((Key.RightShift, KeyboardKey.RightShift));
+        keys.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        keys.Add((Key.RightControl, KeyboardKey.RightControl));
+        keys.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        keys.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        return keys.ToArray();
+    }
+}

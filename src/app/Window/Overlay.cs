@@ -1,0 +1,26 @@
+using System.Numerics;
+using Raylib_cs;
+using PeepRush.App.Drawing;
+
+namespace PeepRush.App.Window;
+
+/// <summary>The F3 figures: frames per second, milliseconds of simulation and of drawing, peeps, draw calls.</summary>
+internal static class Overlay
+{
+    private static readonly string[] Lines = new string[4];
+
+    public static void Draw(Fonts fonts, FrameStats stats, int peeps, DrawCounter counter)
+    {
+        // Formatting a few short strings per frame only while the overlay is shown.
+        Lines[0] = $"{stats.FramesPerSecond:0} fps";
+        Lines[1] = $"frame {stats.SimulationMs + stats.DrawingMs:0.0} ms (sim {stats.SimulationMs:0.0}, draw {stats.DrawingMs:0.0})";
+        Lines[2] = $"peeps {peeps}";
+        Lines[3] = $"draw calls {counter.DrawCalls}, triangles {counter.Triangles}";
+        const float size = 18, pad = 8, line = 22;
+        float width = 0;
+        foreach (string s in Lines) width = MathF.Max(width, Raylib.MeasureTextEx(fonts.Ui, s, size, fonts.Spacing(size)).X);
+        Raylib.DrawRectangleRounded(new Rectangle(8, 8, width + 2 * pad, Lines.Length * line + 2 * pad - 4), 0.15f, 8, new Color(0, 0, 0, 170));
+        for (int i = 0; i < Lines.Length; i++)
+            Raylib.DrawTextEx(fonts.Ui, Lines[i], new Vector2(8 + pad, 8 + pad + i * line), size, fonts.Spacing(size), new Color(235, 255, 235, 255));
+    }
+}

@@ -1,0 +1,80 @@
+using PeepRush.App.Cli;
+
+namespace PeepRush.App.Tests;
+
+/// <summary>The play options as a player types them: bad ones give one line naming the option and status 2.</summary>
+[Collection(ConsoleCollection.Name)]
+public sealed class CommandLineTests
+{
+    private static (int Status, string Output, string Error) Run(params string[] args)
+    {
+        TextWriter oldOut = Console.Out, oldError = Console.Error;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            return (CommandLine.Run(args), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--size 540", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size 540xtall", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size -540x960", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size 10x960", "from 64 to 8192")]
+    [InlineData("--frames -1", "--frames must be a whole number, 0 or more; got '-1'")]
+    [InlineData("--frames many", "--frames must be a whole number, 0 or more; got 'many'")]
+    [InlineData("--dt 0", "--dt must be more than 0")]
+    [InlineData("--dt 2", "--dt must be more than 0")]
+    [InlineData("--dt soon", "--dt must be more than 0 and at most 1 second; got 'soon'")]
+    [InlineData("--seed 1.5", "1.5")]
+    [InlineData("--at-frame 5", "--at-frame goes with --screenshot")]
+    [InlineData("--screenshot a.png --at-frame 0", "--at-frame must be a whole number, 1 or more")]
+    [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
+    [InlineData("--headless --fullscreen", "cannot be used with --headless")]
+    [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: demo)")]
+    public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
+    {
+        (int status, _, string error) = Run(args.Split(' '));
+
+        Assert.Equal(CommandLine.UsageError, status);
+        Assert.Contains(expected, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void Help_lists_every_play_option()
+    {
+        (int status, string output, _) = Run("--help");
+
+        Assert.Equal(0, status);
+        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "bench" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_the_first_scene_for_the_frames_asked()
+    {
+        (int status, string output, string error) = Run("--headless", "--frames", "3", "--seed", "7", "--size", "360x640");
+
+        Assert.Equal(0, status);
+        Assert.Equal("", error);
+        Assert.Contains("ran 3 frames of 'demo' headless", output);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "console";
+}

@@ -1,0 +1,52 @@
+namespace PeepRush.App.Tests;
+
+/// <summary>The app as a process: the window's picture, and the message when there is no display.</summary>
+public sealed class WindowTests
+{
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_window_draws_the_demo_scene_and_saves_frame_60_at_its_size()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            AppProcess.Result r = AppProcess.Run(new[] { "--size", "360x640", "--screenshot", path, "--at-frame", "60" }, inWindow: true);
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+            Assert.True(File.Exists(path), $"no screenshot at {path}\n{r.Output}\n{r.Error}");
+            PngImage png = PngImage.Read(path);
+            Assert.Equal((360, 640), (png.Width, png.Height));
+            // A lit, fogged scene under a HUD has hundreds of shades; one flat colour would have one.
+            Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours in the picture");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [LinuxTheory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":4242", "cannot connect to the X server at DISPLAY=:4242")]
+    public void Without_a_display_it_says_so_and_exits_2_instead_of_crashing(string? display, string why)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+
+        AppProcess.Result r = AppProcess.Run(new[] { "--frames", "1" }, environment: environment);
+
+        Assert.Equal(2, r.ExitCode);
+        string[] lines = r.Error.Split('\n');
+        Assert.Equal("peeprush: no display found; run under a desktop session, or use --headless", lines[0]);
+        Assert.Contains(why, lines[1]);
+    }
+
+    [XvfbFact]
+    [Trait("Category", "Window")]
+    public void An_X_server_without_GL_is_no_display_either()
+    {
+        AppProcess.Result r = AppProcess.Run(new[] { "--frames", "1" }, inWindow: true, xvfbServer: "-screen 0 640x480x24 -extension GLX");
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("has no GLX extension", r.Error);
+    }
+}

@@ -89,8 +89,10 @@ internal sealed class ErrorScreen : IDisposable
         y += lineHeight * 0.5f;
         int room = Math.Max(0, (int)((h - Margin - y) / lineHeight));
         int shown = lines.Count <= room ? lines.Count : Math.Max(0, room - 1);
+        // Show whole faults only: a follow-on line is indented.
+        while (shown > 0 && shown < lines.Count && lines[shown].StartsWith(' ')) shown--;
         for (int i = 0; i < shown; i++) Text(lines[i], size, Body, ref y);
-        if (shown < lines.Count) Text("… and more: see standard error", size, Dim, ref y);
+        if (shown < lines.Count) Text("... and more: see standard error", size, Dim, ref y);
     }
 
     private void Text(string text, float size, Color color, ref float y)

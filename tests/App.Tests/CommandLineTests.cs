@@ -6,23 +6,7 @@ namespace PeepRush.App.Tests;
 [Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests
 {
-    private static (int Status, string Output, string Error) Run(params string[] args)
-    {
-        TextWriter oldOut = Console.Out, oldError = Console.Error;
-        var output = new StringWriter();
-        var error = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (CommandLine.Run(args), output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
-    }
+    private static (int Status, string Output, string Error) Run(params string[] args) => ConsoleCapture.Run(() => CommandLine.Run(args));
 
     [Theory]
     [InlineData("--bogus", "--bogus")]
@@ -42,7 +26,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
-    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: demo)")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Game, FlowSample, Demo)")]
+    [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));
@@ -69,12 +54,6 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, status);
         Assert.Equal("", error);
-        Assert.Contains("ran 3 frames of 'demo' headless", output);
+        Assert.Contains("ran 3 frames of 'Boot' headless", output);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
-{
-    public const string Name = "console";
 }

@@ -8,7 +8,7 @@ using Tallowind.Platform.UI;
 
 namespace PeepRush.App.Tests;
 
-/// <summary>The demo scene the window starts at, run headless.</summary>
+/// <summary>The app's demo scene, run headless.</summary>
 public sealed class DemoSceneTests : IDisposable
 {
     private readonly Host host = new();
@@ -18,8 +18,8 @@ public sealed class DemoSceneTests : IDisposable
     {
         host.Log.Output = null;
         host.Render.SetScreenSize(1080, 1920);
-        PlaySession.RegisterScenes(host.Scenes);
-        host.LoadScene(host.Scenes.NameAt(0));
+        PlaySession.AddDemoScene(host.Scenes);
+        host.LoadScene(PlaySession.DemoSceneName);
     }
 
     public void Dispose() => host.Dispose();

@@ -10,7 +10,7 @@ public sealed class WindowTests
         string path = Path.Combine(Path.GetTempPath(), $"peeprush-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            AppProcess.Result r = AppProcess.Run(new[] { "--size", "360x640", "--screenshot", path, "--at-frame", "60" }, inWindow: true);
+            AppProcess.Result r = AppProcess.Run(new[] { "--scene", "Demo", "--size", "360x640", "--screenshot", path, "--at-frame", "60" }, inWindow: true);
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(path), $"no screenshot at {path}\n{r.Output}\n{r.Error}");
@@ -22,6 +22,32 @@ public sealed class WindowTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void Faulty_data_opens_a_screen_listing_the_faults_and_exits_1()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"peeprush-faulty-{Guid.NewGuid():N}");
+        string path = Path.Combine(folder, "faults.png");
+        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+        File.WriteAllText(Path.Combine(folder, "project.json"), """{ "scenes": ["Main"] }""");
+        File.WriteAllText(Path.Combine(folder, "scenes/Main.scene.json"), """{ "objects": [ { "name": "Label", "components": [ { "component": "TextMesh3D", "size": "big" } ] } ] }""");
+        try
+        {
+            AppProcess.Result r = AppProcess.Run(new[] { "--assets", folder, "--size", "360x640", "--screenshot", path, "--at-frame", "3" }, inWindow: true);
+
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+            Assert.Contains("scenes/Main.scene.json:1:88: Label TextMesh3D.size: expected a number", r.Error);
+            Assert.True(File.Exists(path), $"no picture of the error screen\n{r.Output}\n{r.Error}");
+            PngImage png = PngImage.Read(path);
+            Assert.Equal((360, 640), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 4, "the error screen shows text");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -7,29 +7,25 @@ using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework.Tests;
 
-/// <summary>
-/// The sample flow scene, loaded from its asset folder as the game loads its own and played by clicking its
-/// buttons. It lives beside these tests rather than among the game's assets because the host's own tests check
-/// the game's assets knowing only the host's component classes.
-/// </summary>
+/// <summary>The sample flow scene of the game's assets, loaded as the game loads it and played by clicking its buttons.</summary>
 public sealed class FlowSampleSceneTests : IDisposable
 {
     private const string SceneName = "FlowSample";
 
     private readonly TestWorld w = new();
     private readonly ScriptedInput script = new();
+    private readonly SceneAssets assets = SceneAssets.Open(new DiskAssetStore(GameAssets()));
 
     public FlowSampleSceneTests()
     {
         w.Host.Input.Backend = script;
-        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(SampleAssets()));
         Assert.Empty(assets.ErrorsOf(SceneName));
         assets.Install(w.Host);
     }
 
     public void Dispose() => w.Dispose();
 
-    private static string SampleAssets([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "SampleAssets");
+    private static string GameAssets([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../assets"));
 
     private SceneObject Object(string path)
     {
@@ -59,7 +55,7 @@ public sealed class FlowSampleSceneTests : IDisposable
         GameflowManager flow = Object("Flow").GetComponent<GameflowManager>()!;
         Assert.Same(GameInstance.Instance, Object("Game").GetComponent<GameInstance>());
         Assert.Same(flow, GameInstance.GameflowMgr);
-        Assert.Equal([SceneName], GameInstance.ScenesInfo!.sceneNames);
+        Assert.Equal(assets.Project.SceneNames, GameInstance.ScenesInfo!.sceneNames);
         SceneObject titlePanel = Object("UI/Title Panel"), playPanel = Object("UI/Play Panel");
         UIManager ui = Object("UI").GetComponent<UIManager>()!;
 

@@ -9,7 +9,8 @@ internal static class PlayOptions
 {
     public static void AddTo(RootCommand root)
     {
-        var scene = new Option<string?>("--scene") { Description = "Start at this scene of the scenes table (default: the first).", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = $"Start at this scene of the scenes table (default: the first); \"{PlaySession.DemoSceneName}\" is the app's demo scene.", HelpName = "NAME" };
+        var assets = new Option<string?>("--assets") { Description = "Play the asset folder DIR (default: the game's assets folder, here or above).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
         var size = new Option<ScreenSize?>("--size")
         {
@@ -31,6 +32,12 @@ internal static class PlayOptions
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--screenshot: the folder '{folder}' does not exist.");
         });
+        assets.Validators.Add(r =>
+        {
+            string? folder = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(folder)) r.AddError("--assets needs a folder.");
+            else if (!Directory.Exists(folder)) r.AddError($"--assets: the folder '{folder}' does not exist.");
+        });
         root.Validators.Add(r =>
         {
             // Options with defaults can have implicit results; only what was typed counts here.
@@ -44,6 +51,7 @@ internal static class PlayOptions
         });
 
         root.Options.Add(scene);
+        root.Options.Add(assets);
         root.Options.Add(seed);
         root.Options.Add(size);
         root.Options.Add(fullscreen);
@@ -58,6 +66,7 @@ internal static class PlayOptions
             var session = new PlaySession
             {
                 Scene = parsed.GetValue(scene),
+                AssetsFolder = parsed.GetValue(assets),
                 Seed = parsed.GetValue(seed),
                 Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
                 Height = s?.Height ?? Window.WindowOptions.DefaultHeight,

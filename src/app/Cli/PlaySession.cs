@@ -1,15 +1,27 @@
 using PeepRush.App.Demo;
+using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
+using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Cli;
 
-/// <summary>One run of the game, headless or in a window.</summary>
+/// <summary>
+/// One run of the game, headless or in a window. Every file of the game's data is checked before anything
+/// runs: on a fault the run lists the faults (on standard error, and in the window when there is one) and
+/// exits 1, so it never plays half a scene.
+/// </summary>
 internal sealed class PlaySession
 {
     public const int HeadlessDefaultFrames = 600;
+    public const int DataFaultStatus = 1;
+
+    /// <summary>The app's demo scene, built in code and put after the project's scenes.</summary>
+    public const string DemoSceneName = "Demo";
 
     public string? Scene { get; init; }
+    /// <summary>The asset folder to play; null plays the game's own.</summary>
+    public string? AssetsFolder { get; init; }
     public int? Seed { get; init; }
     public int Width { get; init; } = WindowOptions.DefaultWidth;
     public int Height { get; init; } = WindowOptions.DefaultHeight;
@@ -22,14 +34,21 @@ internal sealed class PlaySession
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 1;
 
-    /// <summary>The scenes the app can start at, in order; the first is where a run starts.</summary>
-    public static void RegisterScenes(SceneCatalog scenes) => DemoScene.Register(scenes);
+    /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
+    public static void AddDemoScene(SceneCatalog scenes) =>
+        scenes.Add(DemoSceneName, (host, _) => DemoScene.Build(host, DemoScene.DefaultPeeps));
 
     public int Run()
     {
+        SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
+        if (assets is not null && Array.IndexOf(assets.Project.SceneNames, DemoSceneName) >= 0)
+            faults.Add($"peeprush: the project's scenes table names \"{DemoSceneName}\", which is the app's own demo scene; give that scene another name");
+        if (faults.Count > 0) return Refuse(faults);
+
         if (Seed is int s) SharedRandom.Seed(s);
         using var host = new Host();
-        RegisterScenes(host.Scenes);
+        assets!.Install(host);
+        AddDemoScene(host.Scenes);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {
@@ -47,25 +66,38 @@ internal sealed class PlaySession
             return 0;
         }
 
-        if (DisplayCheck.WhyNot() is string why)
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            Console.Error.WriteLine($"peeprush: ({why})");
-            return CommandLine.UsageError;
-        }
-        var options = new WindowOptions
-        {
-            Width = Width,
-            Height = Height,
-            SizeGiven = SizeGiven,
-            Fullscreen = Fullscreen,
-            Frames = Frames,
-            FixedFrameSeconds = FrameSeconds,
-            ScreenshotPath = ScreenshotPath,
-            ScreenshotFrame = ScreenshotFrame,
-        };
-        using GameWindow window = GameWindow.Open(host, options);
+        if (NoDisplay()) return CommandLine.UsageError;
+        using GameWindow window = GameWindow.Open(host, WindowSettings());
         host.LoadScene(scene);
         return window.Run();
     }
+
+    /// <summary>The faults on standard error and, in a window run, on the error screen; the run ends with status 1.</summary>
+    private int Refuse(IReadOnlyList<string> faults)
+    {
+        foreach (string fault in faults) Console.Error.WriteLine(fault);
+        if (Headless || NoDisplay()) return DataFaultStatus;
+        ErrorScreen.Show(faults, WindowSettings());
+        return DataFaultStatus;
+    }
+
+    private static bool NoDisplay()
+    {
+        if (DisplayCheck.WhyNot() is not string why) return false;
+        Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+        Console.Error.WriteLine($"peeprush: ({why})");
+        return true;
+    }
+
+    private WindowOptions WindowSettings() => new()
+    {
+        Width = Width,
+        Height = Height,
+        SizeGiven = SizeGiven,
+        Fullscreen = Fullscreen,
+        Frames = Frames,
+        FixedFrameSeconds = FrameSeconds,
+        ScreenshotPath = ScreenshotPath,
+        ScreenshotFrame = ScreenshotFrame,
+    };
 }

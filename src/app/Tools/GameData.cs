@@ -1,38 +1,31 @@
-using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Tools;
 
 /// <summary>
-/// The game's data for a play session: the assets are checked before anything runs, and a session on
-/// faulty data gets every fault on standard error (and in the window, through <paramref name="faults"/>)
-/// and the exit status 1, never half a scene.
+/// The game's data for a play session, checked whole before anything runs: a session on faulty data gets
+/// every fault and never half a scene.
 /// </summary>
 internal static class GameData
 {
     /// <summary>
-    /// Checks every asset file, then fills the host's scenes table and loads the first scene. A fault in any
-    /// file stops the start, so no scene of the run can fail to load later. Returns false, with the faults
-    /// written to <paramref name="error"/> and listed in <paramref name="faults"/>, when the game cannot start.
+    /// Reads and checks every file of the asset folder <paramref name="folder"/> (the game's own when null).
+    /// Returns the assets when they are sound; otherwise null, with every fault, one a line, in
+    /// <paramref name="faults"/>. Nothing is written and no scene is loaded: that is the caller's part.
     /// </summary>
-    public static bool TryStart(Host host, TextWriter error, out IReadOnlyList<string> faults)
+    public static SceneAssets? Open(string? folder, out List<string> faults)
     {
-        faults = [];
-        DiskAssetStore? store = AssetFolder.Find(null, error);
+        var notFound = new StringWriter();
+        DiskAssetStore? store = AssetFolder.Find(folder, notFound);
         if (store is null)
         {
-            faults = ["peeprush: no assets folder was found"];
-            return false;
+            faults = notFound.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+            return null;
         }
         SceneAssets assets = SceneAssets.Open(store);
-        IReadOnlyList<SceneFileError> found = assets.CheckAll();
-        faults = found.Count > 0 ? found.Select(f => f.ToString()).ToList()
-            : assets.Project.SceneCount == 0 ? ["peeprush: the scenes table of the project file is empty"]
-            : [];
-        foreach (string f in faults) error.WriteLine(f);
-        if (faults.Count > 0) return false;
-        assets.Install(host);
-        host.LoadScene(assets.Project.SceneNames[0]);
-        return true;
+        faults = assets.CheckAll().Select(f => f.ToString()).ToList();
+        if (faults.Count == 0 && assets.Project.SceneCount == 0)
+            faults.Add($"{store.DisplayPath(AssetStore.ProjectFileName)}: expected at least one scene in the scenes table, found none");
+        return faults.Count == 0 ? assets : null;
     }
 }

@@ -58,29 +58,38 @@ public sealed class InputActionMap : IDeepCopyable
             if (string.IsNullOrWhiteSpace(a.name)) throw new InvalidInputMapException($"{at} has no name.");
             at += $" '{a.name}'";
             if (!seen.Add(a.name)) throw new InvalidInputMapException($"{at}: another action already has this name.");
-            if (!Enum.IsDefined(a.kind)) throw new InvalidInputMapException($"{at}: {(int)a.kind} is not an action kind.");
-            CheckKeys(a.keys, at, "keys");
-            CheckKeys(a.negativeKeys, at, "negativeKeys");
-            CheckKeys(a.positiveKeys, at, "positiveKeys");
-            if (a.mouseButtons is null) throw new InvalidInputMapException($"{at}: mouseButtons is missing.");
-            foreach (int b in a.mouseButtons)
-                if ((uint)b >= InputState.MouseButtonCount)
-                    throw new InvalidInputMapException($"{at}: mouse button {b} is outside 0..{InputState.MouseButtonCount - 1}.");
-            if (a.kind == InputActionKind.Button && a.keys.Length == 0 && a.mouseButtons.Length == 0)
-                throw new InvalidInputMapException($"{at}: a button action needs at least one key or mouse button.");
-            if (a.kind == InputActionKind.Axis && a.negativeKeys.Length == 0 && a.positiveKeys.Length == 0)
-                throw new InvalidInputMapException($"{at}: an axis action needs negative or positive keys.");
+            if (BindingFault(a) is string fault) throw new InvalidInputMapException($"{at}: {fault}.");
         }
     }
 
-    private static void CheckKeys(Key[] keys, string at, string field)
+    /// <summary>What is wrong with an action's kind and bindings, or null when they are sound.</summary>
+    internal static string? BindingFault(InputActionDefinition a)
     {
-        if (keys is null) throw new InvalidInputMapException($"{at}: {field} is missing.");
-        foreach (Key k in keys)
-            if (k == Key.None || !Enum.IsDefined(k)) throw new InvalidInputMapException($"{at}: {field} holds {k}, which is not a key.");
+        if (!Enum.IsDefined(a.kind)) return $"{(int)a.kind} is not an action kind";
+        string? keys = KeysFault(a.keys, "keys") ?? KeysFault(a.negativeKeys, "negativeKeys") ?? KeysFault(a.positiveKeys, "positiveKeys");
+        if (keys is not null) return keys;
+        if (a.mouseButtons is null) return "mouseButtons is missing";
+        foreach (int b in a.mouseButtons)
+            if ((uint)b >= InputState.MouseButtonCount) return $"mouse button {b} is outside 0..{InputState.MouseButtonCount - 1}";
+        if (a.kind == InputActionKind.Button && a.keys.Length == 0 && a.mouseButtons.Length == 0)
+            return "a button action needs at least one key or mouse button";
+        if (a.kind == InputActionKind.Axis && a.negativeKeys.Length == 0 && a.positiveKeys.Length == 0)
+            return "an axis action needs negative or positive keys";
+        return null;
     }
 
-    public object CopyFor(CopyContext context)
+    private static string? KeysFault(Key[] keys, string field)
+    {
+        if (keys is null) return $"{field} is missing";
+        foreach (Key k in keys)
+            if (k == Key.None || !Enum.IsDefined(k)) return $"{field} holds {k}, which is not a key";
+        return null;
+    }
+
+    public object CopyFor(CopyContext context) => Copy();
+
+    /// <summary>A copy that shares no list or array with this map.</summary>
+    public InputActionMap Copy()
     {
         var copy = new InputActionMap();
         foreach (InputActionDefinition a in actions)

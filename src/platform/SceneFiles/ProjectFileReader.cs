@@ -7,13 +7,14 @@ namespace Tallowind.Platform.SceneFiles;
 ///   "scenes": ["Boot", "Game"],                  // build order; each is scenes/NAME.scene.json
 ///   "layers": ["Default", "", "", "Peep"],       // names of layers 0..31, "" for an unnamed one
 ///   "tags": ["Peep"],                            // "Untagged" is always there
-///   "noCollisions": [["Peep", "Peep"]]           // layer pairs that never touch; all others do
+///   "noCollisions": [["Peep", "Peep"]],          // layer pairs that never touch; all others do
+///   "input": { "actions": [ ... ] }              // the input action map (see InputSectionReader)
 /// }
 /// </code>
 /// </summary>
 internal static class ProjectFileReader
 {
-    private static readonly string[] topKeys = ["scenes", "layers", "tags", "noCollisions"];
+    private static readonly string[] topKeys = ["scenes", "layers", "tags", "noCollisions", InputSectionReader.Section];
 
     public static ProjectSettings Read(AssetStore store, ErrorSink errors)
     {
@@ -28,8 +29,8 @@ internal static class ProjectFileReader
 
         string[] layers = ReadLayers(root.Get("layers"), errors);
         string[] tags = ReadTags(root.Get("tags"), errors);
-        var project = new ProjectSettings(ReadScenes(store, root, errors), layers, tags, ReadCollisions(root.Get("noCollisions"), layers, errors));
-        return project;
+        return new ProjectSettings(ReadScenes(store, root, errors), layers, tags, ReadCollisions(root.Get("noCollisions"), layers, errors),
+            InputSectionReader.Read(root.Get(InputSectionReader.Section), errors));
     }
 
     private static string[] ReadScenes(AssetStore store, JsonNode root, ErrorSink errors)

@@ -1,8 +1,10 @@
+using Tallowind.Platform.Input;
+
 namespace Tallowind.Platform.SceneFiles;
 
 /// <summary>
-/// The project file: the scenes table in build order, the names of the 32 layers, the tags, and the
-/// layer collision matrix that physics reads.
+/// The project file: the scenes table in build order, the names of the 32 layers, the tags, the
+/// layer collision matrix that physics reads, and the input action map.
 /// </summary>
 public sealed class ProjectSettings
 {
@@ -13,9 +15,11 @@ public sealed class ProjectSettings
     private readonly string[] layerNames;
     private readonly string[] tags;
     private readonly int[] collisionMasks;
+    private readonly InputActionMap? inputActions;
 
-    internal ProjectSettings(string[] sceneNames, string[] layerNames, string[] tags, int[] collisionMasks)
+    internal ProjectSettings(string[] sceneNames, string[] layerNames, string[] tags, int[] collisionMasks, InputActionMap? inputActions = null)
     {
+        this.inputActions = inputActions;
         this.sceneNames = sceneNames;
         this.layerNames = layerNames;
         this.tags = tags;
@@ -29,6 +33,9 @@ public sealed class ProjectSettings
     public string[] SceneNames => (string[])sceneNames.Clone();
 
     public int SceneCount => sceneNames.Length;
+
+    /// <summary>The project's input action map, or null when the file has no "input" section; a copy each time.</summary>
+    public InputActionMap? InputActions => inputActions?.Copy();
 
     /// <summary>The name of each layer 0..31; an empty string for a layer without one.</summary>
     public string LayerName(int layer) => layerNames[layer];

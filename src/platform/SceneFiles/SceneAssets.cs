@@ -1,3 +1,5 @@
+using Tallowind.Platform.Input;
+
 namespace Tallowind.Platform.SceneFiles;
 
 /// <summary>
@@ -78,9 +80,13 @@ public sealed class SceneAssets
         return ErrorSink.InFileOrder(all);
     }
 
-    /// <summary>Fills the host's scenes table from the project file, in build order. Each scene is checked when it is loaded.</summary>
+    /// <summary>
+    /// Fills the host's scenes table from the project file, in build order (each scene is checked when it is
+    /// loaded), and gives the host the project's input action map when the file has one.
+    /// </summary>
     public void Install(Host host)
     {
+        if (Project.InputActions is InputActionMap actions) host.Input.ActionMap = actions;
         host.Scenes.Clear();
         foreach (string name in Project.SceneNames) host.Scenes.Add(name, new SceneFileContent(this, name));
     }

@@ -94,8 +94,41 @@ public sealed class SchemaWriter
                     ["type"] = "array",
                     ["items"] = new JsonObject { ["type"] = "array", ["items"] = layerRef, ["minItems"] = 2, ["maxItems"] = 2 },
                 },
+                [InputSectionReader.Section] = InputSchema(),
             },
             ["required"] = new JsonArray("scenes"),
+            ["additionalProperties"] = false,
+        };
+    }
+
+    private static JsonObject InputSchema()
+    {
+        JsonObject keys = new()
+        {
+            ["type"] = "array",
+            ["items"] = new JsonObject { ["enum"] = new JsonArray(Enum.GetNames<Input.Key>().Where(n => n != nameof(Input.Key.None)).Select(n => (Node?)n).ToArray()) },
+        };
+        JsonObject action = new()
+        {
+            ["type"] = "object",
+            ["properties"] = new JsonObject
+            {
+                ["name"] = Described(Str(), "The action's name; controllers handle it in a method \"On\" + this name."),
+                ["kind"] = new JsonObject { ["enum"] = new JsonArray(Enum.GetNames<Input.InputActionKind>().Select(n => (Node?)n).ToArray()), ["default"] = nameof(Input.InputActionKind.Button) },
+                ["keys"] = keys.DeepClone(),
+                ["mouseButtons"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "integer", ["minimum"] = 0, ["maximum"] = Input.InputState.MouseButtonCount - 1 } },
+                ["negativeKeys"] = keys.DeepClone(),
+                ["positiveKeys"] = keys,
+            },
+            ["required"] = new JsonArray("name"),
+            ["additionalProperties"] = false,
+        };
+        return new JsonObject
+        {
+            ["description"] = "The input action map: every player input source without a map of its own uses it.",
+            ["type"] = "object",
+            ["properties"] = new JsonObject { ["actions"] = new JsonObject { ["type"] = "array", ["items"] = action } },
+            ["required"] = new JsonArray("actions"),
             ["additionalProperties"] = false,
         };
     }

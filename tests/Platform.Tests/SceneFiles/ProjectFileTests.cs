@@ -1,3 +1,4 @@
+using Tallowind.Platform.Input;
 using Tallowind.Platform.SceneFiles;
 using static Tallowind.Platform.Tests.SceneFiles.FileAssets;
 
@@ -47,6 +48,19 @@ public sealed class ProjectFileTests
         { """{ "scenes": [], "noCollisions": [§[0]] }""", "expected a pair of layers" },
         { """{ "scenes": [], §"sceens": [] }""", "did you mean \"scenes\"" },
         { """{ "scenes": [], "layers": [""" + string.Join(", ", Enumerable.Repeat("\"\"", 32)) + """, §""] }""", "at most 32 layers" },
+        { """{ "scenes": [], "input": §[] }""", "expected the input action map as an object" },
+        { """{ "scenes": [], "input": §{} }""", "expected an \"actions\" list, found none" },
+        { """{ "scenes": [], "input": { "actions": [§"Pause"] } }""", "expected an action such as" },
+        { """{ "scenes": [], "input": { "actions": [§{ "kind": "Tilt" }] } }""", "expected the action's \"name\", found none" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Tilt", "kind": §"Tlit" }] } }""", "(did you mean \"Tilt\"?)" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Pause", "keys": ["P", §"Q1"] }] } }""", "expected a key name such as" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Pause", "keys": [§"None"] }] } }""", "expected a key name such as" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Pause", "keys": §"P" }] } }""", "expected a list of key names" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Fire", "mouseButtons": [§8] }] } }""", "expected a mouse button 0..7" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Fire", "mouseButtons": [0], §"keyz": [] }] } }""", "(did you mean \"keys\"?)" },
+        { """{ "scenes": [], "input": { "actions": [{ "name": "Fire", "mouseButtons": [0] }, { "name": §"Fire", "keys": ["F"] }] } }""", "expected each action name once" },
+        { """{ "scenes": [], "input": { "actions": [§{ "name": "Pause" }] } }""", "a button action needs at least one key or mouse button" },
+        { """{ "scenes": [], "input": { "actions": [§{ "name": "Turn", "kind": "Axis", "keys": ["A"] }] } }""", "an axis action needs negative or positive keys" },
     };
 
     [Theory]
@@ -58,5 +72,44 @@ public sealed class ProjectFileTests
         SceneFileError error = Assert.Single(assets.CheckAll());
         Assert.Equal(("project.json", 1, at + 1), (error.File, error.Line, error.Column));
         Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void The_projects_input_actions_become_the_map_of_every_player_input_source_without_its_own()
+    {
+        SceneAssets assets = SceneAssets.Open(new MemoryAssetStore().Add("project.json", """
+            {
+              "scenes": [],
+              "input": {
+                "actions": [
+                  { "name": "Steer", "kind": "Pointer" },
+                  { "name": "Pause", "keys": ["P"], "mouseButtons": [1] },
+                  { "name": "Turn", "kind": "Axis", "negativeKeys": ["A", "Left"], "positiveKeys": ["D"] },
+                ],
+              },
+            }
+            """), Catalog);
+        Assert.Empty(assets.CheckAll());
+        Assert.NotSame(assets.Project.InputActions, assets.Project.InputActions);   // copied before use
+
+        using var host = new Host();
+        var script = new ScriptedInput();
+        host.Input.Backend = script;
+        assets.Install(host);
+        PlayerInput player = host.CreateObject("Player").AddComponent<PlayerInput>();
+        PlayerInput own = host.CreateObject("Other").AddComponent<PlayerInput>();
+        own.Actions = new InputActionMap(InputActionMap.Button("Jump", Key.Space));
+        var heard = new List<string>();
+        player.ActionTriggered += c => heard.Add($"{c.ActionName} {c.Phase} {c.ReadVector2()}");
+        own.ActionTriggered += c => heard.Add("own " + c.ActionName);
+
+        script.State.SetKey(Key.P, true);
+        script.State.SetKey(Key.Left, true);
+        script.State.PointerPosition = new System.Numerics.Vector2(40, 60);
+        host.RunFrame(1f / 60f);
+
+        Assert.NotNull(player.FindAction("Turn"));
+        Assert.Null(own.FindAction("Pause"));
+        Assert.Equal(["Steer Performed <40, 60>", "Pause Performed <1, 0>", "Turn Performed <-1, 0>"], heard);
     }
 }

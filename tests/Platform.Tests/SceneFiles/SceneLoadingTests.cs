@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tallowind.Platform.SceneFiles;
 using static Tallowind.Platform.Tests.SceneFiles.FileAssets;
 
@@ -19,26 +18,6 @@ public sealed class SceneLoadingTests
         host.RunFrame(1f / 60f);
         Assert.Equal(["Probe created", "Probe before first frame"], EarlyProbe.Order);
     }
-
-    [Fact]
-    public void The_games_assets_check_clean_and_every_scene_loads_and_runs_headless()
-    {
-        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(GameAssets()));
-        Assert.Empty(assets.CheckAll());
-        using var host = new Host();
-        host.Log.Output = null;
-        assets.Install(host);
-        foreach (string scene in assets.Project.SceneNames)
-        {
-            host.LoadScene(scene);
-            host.RunFrames(3);
-            Assert.Equal(scene, host.ActiveScene.Name);
-        }
-        Assert.True(host.Render.MeshRenderers.Count > 20, "the track's renderers came alive");
-        Assert.Equal("Game Camera", host.Render.FirstCamera?.Name);
-    }
-
-    private static string GameAssets([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../assets"));
 
     [Fact]
     public void An_asynchronous_load_of_a_faulty_scene_fails_before_the_running_scene_is_touched()

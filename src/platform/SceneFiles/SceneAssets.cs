@@ -1,4 +1,5 @@
 using Tallowind.Platform.Input;
+using Tallowind.Platform.Physics;
 
 namespace Tallowind.Platform.SceneFiles;
 
@@ -87,6 +88,9 @@ public sealed class SceneAssets
     public void Install(Host host)
     {
         if (Project.InputActions is InputActionMap actions) host.Input.ActionMap = actions;
+        LayerCollisionMatrix layers = host.Physics.Layers;
+        for (int a = 0; a < LayerCollisionMatrix.LayerCount; a++)
+            for (int b = a; b < LayerCollisionMatrix.LayerCount; b++) layers.Set(a, b, Project.LayersCollide(a, b));
         host.Scenes.Clear();
         foreach (string name in Project.SceneNames) host.Scenes.Add(name, new SceneFileContent(this, name));
     }

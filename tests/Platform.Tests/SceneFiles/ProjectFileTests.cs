@@ -36,6 +36,20 @@ public sealed class ProjectFileTests
         Assert.Equal("Track", Assert.Single(host.ActiveScene.RootObjects).Name);
     }
 
+    [Fact]
+    public void Installing_gives_physics_the_project_files_collision_matrix()
+    {
+        SceneAssets assets = SceneAssets.Open(new MemoryAssetStore()
+            .Add("project.json", """{ "scenes": [], "layers": ["Default", "Peep", "Track"], "noCollisions": [["Peep", "Peep"], ["Default", "Track"]] }"""), Catalog);
+        using var host = new Host();
+        host.Physics.Layers.Set(1, 2, false);
+        assets.Install(host);
+        Assert.False(host.Physics.Layers.Get(1, 1));
+        Assert.False(host.Physics.Layers.Get(2, 0));
+        Assert.True(host.Physics.Layers.Get(1, 2));
+        Assert.True(host.Physics.Layers.Get(0, 31));
+    }
+
     public static TheoryData<string, string> Faults => new()
     {
         { """{ "scenes": [§"Gone"] }""", "expected the scene file scenes/Gone.scene.json" },

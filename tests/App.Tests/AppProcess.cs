@@ -27,6 +27,9 @@ internal static class AppProcess
         else SkipReason = "no X display and no xvfb-run: the window test is skipped (install xvfb to run it)";
     }
 
+    private static readonly int ServerNumberBase = 100 + Environment.ProcessId % 500 * 16;
+    private static int serversStarted;
+
     public static bool HasXvfb { get; } = OperatingSystem.IsLinux() && OnPath("xvfb-run");
 
     /// <summary>
@@ -41,7 +44,10 @@ internal static class AppProcess
         if (inWindow && WindowWrapper == "xvfb-run")
         {
             info.FileName = "xvfb-run";
-            foreach (string a in new[] { "-a", "-s", xvfbServer, dotnet }) info.ArgumentList.Add(a);
+            // xvfb-run -a takes the first free display from -n on, and two runs started at once can pick the
+            // same one; each run here starts its search at a number of its own.
+            string first = (ServerNumberBase + Interlocked.Increment(ref serversStarted)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string a in new[] { "-a", "-n", first, "-s", xvfbServer, dotnet }) info.ArgumentList.Add(a);
         }
         else
         {

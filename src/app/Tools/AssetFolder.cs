@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Tools;
@@ -16,5 +17,15 @@ internal static class AssetFolder
         DiskAssetStore? found = DiskAssetStore.FindGameAssets();
         if (found is null) error.WriteLine($"peeprush: expected an assets folder holding {AssetStore.ProjectFileName} here or above, found none (give the folder)");
         return found;
+    }
+
+    /// <summary>A tool command that takes the asset folder as an optional DIR argument and runs on it.</summary>
+    public static Command Command(string name, string description, Func<DiskAssetStore, TextWriter, TextWriter, int> run)
+    {
+        var dir = new Argument<string?>("DIR") { Description = "The asset folder (default: the game's assets).", Arity = ArgumentArity.ZeroOrOne };
+        var cmd = new Command(name, description);
+        cmd.Arguments.Add(dir);
+        cmd.SetAction(p => Find(p.GetValue(dir), Console.Error) is DiskAssetStore store ? run(store, Console.Out, Console.Error) : 1);
+        return cmd;
     }
 }

@@ -11,19 +11,11 @@ internal static class SchemaCommand
 {
     public const string Folder = "schema";
 
-    public static Command Build()
-    {
-        var dir = new Argument<string?>("DIR") { Description = "The asset folder (default: the game's assets).", Arity = ArgumentArity.ZeroOrOne };
-        var cmd = new Command("schema", "Write the JSON Schemas of every component class and field kind, for editors.");
-        cmd.Arguments.Add(dir);
-        cmd.SetAction(p => Run(p.GetValue(dir), Console.Out, Console.Error));
-        return cmd;
-    }
+    public static Command Build() =>
+        AssetFolder.Command("schema", "Write the JSON Schemas of every component class and field kind, for editors.", Run);
 
-    public static int Run(string? dir, TextWriter output, TextWriter error)
+    public static int Run(DiskAssetStore store, TextWriter output, TextWriter error)
     {
-        DiskAssetStore? store = AssetFolder.Find(dir, error);
-        if (store is null) return 1;
         SceneAssets assets = SceneAssets.Open(store);
         var writer = new SchemaWriter(assets.Catalog, assets.Project, assets.TemplateNames());
         string folder = Path.Combine(store.Root, Folder);

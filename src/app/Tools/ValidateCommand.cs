@@ -9,19 +9,11 @@ namespace PeepRush.App.Tools;
 /// </summary>
 internal static class ValidateCommand
 {
-    public static Command Build()
-    {
-        var dir = new Argument<string?>("DIR") { Description = "The asset folder (default: the game's assets).", Arity = ArgumentArity.ZeroOrOne };
-        var cmd = new Command("validate", "Check the scene, template and project files and list every fault.");
-        cmd.Arguments.Add(dir);
-        cmd.SetAction(p => Run(p.GetValue(dir), Console.Out, Console.Error));
-        return cmd;
-    }
+    public static Command Build() =>
+        AssetFolder.Command("validate", "Check the scene, template and project files and list every fault.", Run);
 
-    public static int Run(string? dir, TextWriter output, TextWriter error)
+    public static int Run(DiskAssetStore store, TextWriter output, TextWriter error)
     {
-        DiskAssetStore? store = AssetFolder.Find(dir, error);
-        if (store is null) return 1;
         SceneAssets assets = SceneAssets.Open(store);
         IReadOnlyList<SceneFileError> faults = assets.CheckAll();
         foreach (SceneFileError fault in faults) output.WriteLine(fault);

@@ -31,14 +31,7 @@ internal sealed class ErrorScreen : IDisposable
         this.faults = faults;
         summary = $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")} in the game's data, also on standard error. Esc quits.";
         this.options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        bool monitorSize = options.Fullscreen && !options.SizeGiven;
-        Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        NativeWindow.Open(options);
         Raylib.SetTargetFPS(30);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());

@@ -53,16 +53,8 @@ internal sealed class GameWindow : IDisposable
     {
         this.host = host;
         this.options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        // Full screen without a size asked for takes the monitor's own: raylib reads 0 x 0 as that.
-        bool monitorSize = options.Fullscreen && !options.SizeGiven;
-        Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        NativeWindow.Open(options);
         FitToMonitor();
-        Raylib.SetExitKey(KeyboardKey.Escape);
         // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
         Raylib.SetTargetFPS(0);
         counter = new DrawCounter();

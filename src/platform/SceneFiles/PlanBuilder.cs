@@ -60,7 +60,7 @@ internal static class PlanBuilder
     private static void Fill(SceneObject o, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
     {
         context.Add(plan, o);
-        Apply(o, plan.Active, plan.Layer, plan.Tag, plan.Position, plan.Rotation, plan.Scale);
+        Apply(o, plan);
         foreach (ComponentPlan cp in plan.Components)
         {
             SceneComponent c = o.AddComponent(cp.Type);
@@ -74,18 +74,19 @@ internal static class PlanBuilder
     {
         SceneObject o = root;
         foreach (int i in over.Path) o = o.Transform.GetChild(i).SceneObject;
-        Apply(o, over.Active, over.Layer, over.Tag, over.Position, over.Rotation, over.Scale);
+        Apply(o, over);
         foreach ((int index, List<FieldAssignment> fields) in over.Components) assignments.Add((o.Components[index], fields));
     }
 
-    private static void Apply(SceneObject o, bool? active, int? layer, string? tag, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, System.Numerics.Vector3? scale)
+    private static void Apply(SceneObject o, ObjectValuesPlan values)
     {
-        if (layer is int l) o.Layer = l;
-        if (tag is not null) o.Tag = tag;
+        if (values.Layer is int l) o.Layer = l;
+        if (values.Tag is not null) o.Tag = values.Tag;
         Transform t = o.Transform;
-        if (position is not null || rotation is not null) t.SetLocalPositionAndRotation(position ?? t.LocalPosition, rotation ?? t.LocalRotation);
-        if (scale is not null) t.LocalScale = scale.Value;
-        if (active is bool a) o.SetActive(a);
+        if (values.Position is not null || values.Rotation is not null)
+            t.SetLocalPositionAndRotation(values.Position ?? t.LocalPosition, values.Rotation ?? t.LocalRotation);
+        if (values.Scale is not null) t.LocalScale = values.Scale.Value;
+        if (values.Active is bool a) o.SetActive(a);
     }
 
     private static void Assign(List<(SceneComponent Component, List<FieldAssignment> Fields)> assignments, BuildContext context)

@@ -11,17 +11,11 @@ namespace Tallowind.Platform.SceneFiles;
 /// <see cref="Template"/> is a use of that template: a copy of it with the plan's values and
 /// overrides on top, and its components and children added after the template's own.
 /// </summary>
-internal sealed class ObjectPlan(string name, string treePath)
+internal sealed class ObjectPlan(string name, string treePath) : ObjectValuesPlan
 {
     public string Name = name;
     public readonly string TreePath = treePath;
     public TemplatePlan? Template;
-    public bool? Active;
-    public int? Layer;
-    public string? Tag;
-    public Vector3? Position;
-    public Quaternion? Rotation;
-    public Vector3? Scale;
     public readonly List<OverridePlan> Overrides = new();
     public readonly List<ComponentPlan> Components = new();
     public readonly List<ObjectPlan> Children = new();
@@ -63,16 +57,21 @@ internal sealed class ComponentPlan(Type type)
 
 internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Value);
 
-/// <summary>Values set on an object inside a template use, found by the child indices from the use's root.</summary>
-internal sealed class OverridePlan(int[] path)
+/// <summary>The object's own values a file may set: each is applied only when given.</summary>
+internal abstract class ObjectValuesPlan
 {
-    public readonly int[] Path = path;
     public bool? Active;
     public int? Layer;
     public string? Tag;
     public Vector3? Position;
     public Quaternion? Rotation;
     public Vector3? Scale;
+}
+
+/// <summary>Values set on an object inside a template use, found by the child indices from the use's root.</summary>
+internal sealed class OverridePlan(int[] path) : ObjectValuesPlan
+{
+    public readonly int[] Path = path;
     public readonly List<(int ComponentIndex, List<FieldAssignment> Fields)> Components = new();
 }
 

@@ -132,16 +132,4 @@ public sealed class NavAgent : SceneComponent
     {
         if (slot >= 0) Host.Navigation.Agents.ReadSettings(slot);
     }
-
-    private void CheckPositive(float value, string field)
-    {
-        if (!(value > 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {field} must be a positive number, got {value}.");
-    }
-
-    private void CheckNonNegative(float value, string field)
-    {
-        if (!(value >= 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {field} must be zero or more, got {value}.");
-    }
 }

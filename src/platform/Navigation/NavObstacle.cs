@@ -37,7 +37,7 @@ public sealed class NavObstacle : SceneComponent
     public Vector3 Center
     {
         get => center;
-        set { CheckFinite(value); center = value; Changed(); }
+        set { CheckFinite(value, nameof(center)); center = value; Changed(); }
     }
 
     public Vector3 Size
@@ -73,7 +73,7 @@ public sealed class NavObstacle : SceneComponent
     {
         // Scene files set the fields directly; a bad value keeps the obstacle out and says why.
         CheckShape(shape);
-        CheckFinite(center);
+        CheckFinite(center, nameof(center));
         CheckSize(size);
         CheckPositive(radius, nameof(radius));
         CheckPositive(height, nameof(height));
@@ -92,21 +92,9 @@ public sealed class NavObstacle : SceneComponent
         if ((uint)value > 1) throw new ArgumentException($"'{DisplayName}': shape must be Box or Capsule, got {(int)value}.");
     }
 
-    private void CheckFinite(Vector3 value)
-    {
-        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-            throw new ArgumentException($"'{DisplayName}': center must be finite, got {value}.");
-    }
-
     private void CheckSize(Vector3 value)
     {
         if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
             throw new ArgumentException($"'{DisplayName}': size must be positive on every axis, got {value}.");
-    }
-
-    private void CheckPositive(float value, string field)
-    {
-        if (!(value > 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {field} must be a positive number, got {value}.");
     }
 }

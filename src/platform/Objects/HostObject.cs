@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Tallowind.Platform;
@@ -37,6 +38,26 @@ public abstract class HostObject
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 
     public override string ToString() => DisplayName;
+
+    // Guards for values handed to the thing's settings; the message names the thing and the setting.
+
+    protected void CheckFinite(Vector3 value, string what)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new ArgumentException($"'{DisplayName}': {what} must be finite, got {value}.");
+    }
+
+    protected void CheckPositive(float value, string what)
+    {
+        if (!(value > 0f) || !float.IsFinite(value))
+            throw new ArgumentException($"'{DisplayName}': {what} must be a positive number, got {value}.");
+    }
+
+    protected void CheckNonNegative(float value, string what)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value))
+            throw new ArgumentException($"'{DisplayName}': {what} must be zero or more, got {value}.");
+    }
 }
 
 /// <summary>Thrown when a call needs a live object and was given one whose destruction has taken effect.</summary>

@@ -218,12 +218,6 @@ public sealed class Transform : HostObject
         worldDirty = false;
     }
 
-    private void CheckFinite(Vector3 v, string what)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"'{DisplayName}': the {what} must be finite, got {v}.");
-    }
-
     private void CheckFinite(Quaternion q, string what)
     {
         if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W) || q.LengthSquared() < 1e-12f)

@@ -74,18 +74,6 @@ public abstract class Collider : SceneComponent
         if (registered) Host.Physics.MarkShapeChanged(this);
     }
 
-    protected void CheckPositive(float value, string field)
-    {
-        if (!(value > 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {field} must be a positive number, got {value}.");
-    }
-
-    protected void CheckFinite(Vector3 value, string field)
-    {
-        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-            throw new ArgumentException($"'{DisplayName}': {field} must be finite, got {value}.");
-    }
-
     /// <summary>The world box of the local box centre ± half, under the object's matrix.</summary>
     protected static Bounds TransformBox(Vector3 localCenter, Vector3 half, Matrix4x4 m)
     {

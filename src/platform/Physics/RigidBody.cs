@@ -42,8 +42,7 @@ public sealed class RigidBody : SceneComponent
         get => mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value))
-                throw new ArgumentException($"'{DisplayName}': mass must be a positive number, got {value}.");
+            CheckPositive(value, nameof(mass));
             mass = value;
             settingsChanged = true;
         }
@@ -53,9 +52,9 @@ public sealed class RigidBody : SceneComponent
 
     public bool IsKinematic { get => isKinematic; set { if (isKinematic == value) return; isKinematic = value; settingsChanged = true; } }
 
-    public float Drag { get => drag; set { CheckDrag(value, nameof(drag)); drag = value; settingsChanged = true; } }
+    public float Drag { get => drag; set { CheckNonNegative(value, nameof(drag)); drag = value; settingsChanged = true; } }
 
-    public float AngularDrag { get => angularDrag; set { CheckDrag(value, nameof(angularDrag)); angularDrag = value; settingsChanged = true; } }
+    public float AngularDrag { get => angularDrag; set { CheckNonNegative(value, nameof(angularDrag)); angularDrag = value; settingsChanged = true; } }
 
     /// <summary>Velocity in units per second. Setting it on a kinematic body moves the body by velocity until its transform is moved again.</summary>
     public Vector3 Velocity
@@ -150,27 +149,14 @@ public sealed class RigidBody : SceneComponent
 
     internal void Validate()
     {
-        if (!(mass > 0f) || !float.IsFinite(mass))
-            throw new ArgumentException($"'{DisplayName}': mass must be a positive number, got {mass}.");
-        CheckDrag(drag, nameof(drag));
-        CheckDrag(angularDrag, nameof(angularDrag));
+        CheckPositive(mass, nameof(mass));
+        CheckNonNegative(drag, nameof(drag));
+        CheckNonNegative(angularDrag, nameof(angularDrag));
     }
 
     private void AddVelocity(Vector3 change)
     {
         if (entry is null) pendingVelocity += change;
         else entry.AddVelocity(change);
-    }
-
-    private void CheckDrag(float value, string field)
-    {
-        if (!(value >= 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {field} must be zero or more, got {value}.");
-    }
-
-    private void CheckFinite(Vector3 v, string what)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"'{DisplayName}': the {what} must be finite, got {v}.");
     }
 }

@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Tests.Cameras;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public void Dispose() => t.Dispose();
 

@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Tests.Input;
 
 public sealed class InputTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
     private readonly ScriptedInput script = new();
 
     public InputTests() => t.Host.Input.Backend = script;

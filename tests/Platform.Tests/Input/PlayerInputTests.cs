@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Tests.Input;
 
 public sealed class PlayerInputTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
     private readonly ScriptedInput script = new();
     private readonly List<string> heard = new();
 

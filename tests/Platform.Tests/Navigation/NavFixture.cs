@@ -10,7 +10,7 @@ internal sealed class NavFixture : IDisposable
     public const int GroundLayer = 0;
     public const int WallLayer = 8;
 
-    private readonly TestHost test = new();
+    private readonly TestWorld test = new();
 
     public NavFixture(float agentRadius = 0.25f)
     {

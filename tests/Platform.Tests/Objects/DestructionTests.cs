@@ -2,7 +2,7 @@ namespace Tallowind.Platform.Tests;
 
 public sealed class DestructionTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public DestructionTests() => Probe.Log.Clear();
 

@@ -2,7 +2,7 @@ namespace Tallowind.Platform.Tests;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public LifecycleTests() => Probe.Log.Clear();
 

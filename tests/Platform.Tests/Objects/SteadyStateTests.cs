@@ -13,7 +13,7 @@ public sealed class SteadyStateTests
     [Fact]
     public void A_running_scene_allocates_nothing_per_frame()
     {
-        using var t = new TestHost();
+        using var t = new TestWorld();
         for (int i = 0; i < 200; i++) t.Host.CreateObject("o" + i).AddComponent<Ticker>();
         t.Frame(30);
         Assert.Equal(0, Allocations.Of(() => t.Frame(100)));

@@ -4,7 +4,7 @@ namespace Tallowind.Platform.Tests;
 
 public sealed class TransformTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public void Dispose() => t.Dispose();
 

@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Tests.Particles;
 
 public sealed class ParticleEffectTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public void Dispose() => t.Dispose();
 

@@ -9,7 +9,7 @@ public sealed class ColliderBoundsTests
     [Fact]
     public void Bounds_follow_centre_size_scale_and_rotation()
     {
-        using var t = new TestHost();
+        using var t = new TestWorld();
         SceneObject o = t.Host.CreateObject("crate");
         o.Transform.Position = new Vector3(10, 0, 0);
         o.Transform.LocalScale = new Vector3(2, 1, 1);
@@ -25,7 +25,7 @@ public sealed class ColliderBoundsTests
     [Fact]
     public void Sphere_and_capsule_bounds_use_the_scaled_radius_and_the_axis()
     {
-        using var t = new TestHost();
+        using var t = new TestWorld();
         SceneObject o = t.Host.CreateObject("ball");
         o.Transform.LocalScale = new Vector3(1, 3, 2);
         var sphere = o.AddComponent<SphereCollider>();
@@ -44,7 +44,7 @@ public sealed class ColliderBoundsTests
     [Fact]
     public void Closest_point_on_bounds_clamps_outside_points_and_keeps_inside_ones()
     {
-        using var t = new TestHost();
+        using var t = new TestWorld();
         var box = t.Host.CreateObject("wall").AddComponent<BoxCollider>();
         box.Size = new Vector3(2, 2, 2);
         Assert.Equal(new Vector3(1, 0.5f, -1), box.ClosestPointOnBounds(new Vector3(5, 0.5f, -3)));
@@ -58,7 +58,7 @@ public sealed class ColliderBoundsTests
     [InlineData("capsule", float.NaN)]
     public void Sizes_that_are_not_positive_are_refused_with_the_object_named(string kind, float value)
     {
-        using var t = new TestHost();
+        using var t = new TestWorld();
         SceneObject o = t.Host.CreateObject("bad one");
         ArgumentException e = kind switch
         {

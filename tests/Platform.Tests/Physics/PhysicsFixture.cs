@@ -8,7 +8,7 @@ internal sealed class PhysicsFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    private readonly TestHost test = new();
+    private readonly TestWorld test = new();
 
     public Host Host => test.Host;
     public PhysicsWorld Physics => test.Host.Physics;

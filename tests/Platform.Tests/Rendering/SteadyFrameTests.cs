@@ -11,7 +11,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Input_ui_clicks_and_running_particles_allocate_nothing_per_frame()
     {
-        using var t = new TestHost();
+        using var t = new TestWorld();
         var script = new ScriptedInput();
         t.Host.Input.Backend = script;
         t.Host.Input.TouchTrackingEnabled = true;

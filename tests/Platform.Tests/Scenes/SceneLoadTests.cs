@@ -2,7 +2,7 @@ namespace Tallowind.Platform.Tests;
 
 public sealed class SceneLoadTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public SceneLoadTests()
     {

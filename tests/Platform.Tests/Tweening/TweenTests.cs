@@ -6,7 +6,7 @@ namespace Tallowind.Platform.Tests.Tweening;
 // Frames are 1/60 s, so 60 frames make one second.
 public sealed class TweenTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public void Dispose() => t.Dispose();
 
@@ -62,7 +62,7 @@ public sealed class TweenTests : IDisposable
         };
         foreach (var c in cases)
         {
-            using var h = new TestHost();
+            using var h = new TestWorld();
             float value = float.NaN;
             int completedAt = -1;
             c.Setup(h.Host.Tweens.Value(null, 0f, 1f, 1f, v => value = v)).SetOnComplete(() => completedAt = h.Host.Time.FrameCount);

@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Tests.UI;
 
 public sealed class ImageTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
 
     public void Dispose() => t.Dispose();
 

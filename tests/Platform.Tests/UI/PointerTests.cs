@@ -14,7 +14,7 @@ public sealed class ClickCounter : SceneComponent
 
 public sealed class PointerTests : IDisposable
 {
-    private readonly TestHost t = new();
+    private readonly TestWorld t = new();
     private readonly ScriptedInput script = new();
     private readonly Canvas canvas;
     private readonly ClickCounter counter;

@@ -2,11 +2,11 @@ using System.Runtime.CompilerServices;
 using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
-namespace PeepRush.App.Tests.Assets;
+namespace PeepRush.Game.Tests.Assets;
 
 /// <summary>
-/// The game's own assets. They name components of every layer (host, framework, modules, game), so their
-/// tests live here, where the app's references bring every project assembly into the component catalog.
+/// The game's own assets. They name components of every layer (host, framework, modules, game); the game's
+/// tests see all of them.
 /// </summary>
 public sealed class GameAssetsTests
 {

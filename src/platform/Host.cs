@@ -172,7 +172,7 @@ public sealed class Host : IDisposable
     /// <summary>Asks for destruction at the end of the frame. Destroying twice, or destroying null, does nothing.</summary>
     public void Destroy(HostObject? thing)
     {
-        if (thing is null || thing.destroyed) return;
+        if (!thing.Exists()) return;
         if (thing is Transform t) thing = t.SceneObject;
         Lifecycle.RequestDestroy(thing);
     }

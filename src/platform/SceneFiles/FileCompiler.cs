@@ -119,7 +119,7 @@ internal sealed partial class FileCompiler
         }
         if (name.Length == 0) name = useNode?.Text ?? "?";
         string path = Join(parentPath, name);
-        var plan = new ObjectPlan(name, path) { Template = template };
+        var plan = new ObjectPlan(name, path) { Template = template, Place = ErrorPlace.Of(node) };
         if (useNode is null)
         {
             // A plain object starts from the host's defaults; a use keeps what its template has.
@@ -348,7 +348,7 @@ internal sealed partial class FileCompiler
             return null;
         }
         string component = Catalog.NameOf(type);
-        var plan = new ComponentPlan(type);
+        var plan = new ComponentPlan(type, ErrorPlace.Of(node));
         if (node.Get(EnabledKey) is JsonNode enabled)
         {
             if (enabled.Kind is JsonKind.True or JsonKind.False) plan.Enabled = enabled.Kind == JsonKind.True;
@@ -377,7 +377,7 @@ internal sealed partial class FileCompiler
                 continue;
             }
             if (ReadValue(p.Value, field.FieldType, new Where(path, component, fieldName)) is ValuePlan value)
-                into.Add(new FieldAssignment(field, value));
+                into.Add(new FieldAssignment(field, value, ErrorPlace.Of(p.Value)));
         }
     }
 

@@ -8,9 +8,9 @@ namespace Tallowind.Platform.SceneFiles;
 internal static class PlanBuilder
 {
     /// <summary>Builds a scene's roots into the scene the host is building.</summary>
-    public static void BuildScene(Host host, ScenePlan plan)
+    public static void BuildScene(Host host, ScenePlan plan, BuildPlaces? places = null)
     {
-        var context = new BuildContext(host);
+        var context = new BuildContext(host, places);
         var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
         host.Lifecycle.Suspend();
         try
@@ -25,9 +25,9 @@ internal static class PlanBuilder
     }
 
     /// <summary>Builds a template's content onto <paramref name="root"/>, a template root made by the host.</summary>
-    public static void BuildTemplate(Host host, ObjectPlan plan, SceneObject root)
+    public static void BuildTemplate(Host host, ObjectPlan plan, SceneObject root, BuildPlaces? places = null)
     {
-        var context = new BuildContext(host);
+        var context = new BuildContext(host, places);
         var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
         host.Lifecycle.Suspend();
         try
@@ -65,6 +65,7 @@ internal static class PlanBuilder
         {
             SceneComponent c = o.AddComponent(cp.Type);
             c.Enabled = cp.Enabled;
+            context.Places?.Components.TryAdd(c, cp.Place);
             assignments.Add((c, cp.Fields));
         }
         foreach (ObjectPlan child in plan.Children) Create(o.Host, o, child, context, assignments);
@@ -93,6 +94,9 @@ internal static class PlanBuilder
     {
         foreach ((SceneComponent component, List<FieldAssignment> fields) in assignments)
             foreach (FieldAssignment f in fields)
+            {
                 f.Field.SetValue(component, f.Value.Produce(f.Field.GetValue(component), context));
+                if (context.Places is BuildPlaces places) places.Fields[(component, f.Field.Name)] = f.Place;
+            }
     }
 }

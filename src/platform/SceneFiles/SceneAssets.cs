@@ -64,7 +64,8 @@ public sealed class SceneAssets
         foreach (string name in TemplateNames())
         {
             var sink = new ErrorSink();
-            UseTemplate(name, new ErrorPlace(new JsonSource(store.DisplayPath(TemplateFile(name)), []), 0), "", sink, new List<TemplatePlan>());
+            if (UseTemplate(name, new ErrorPlace(new JsonSource(store.DisplayPath(TemplateFile(name)), []), 0), "", sink, new List<TemplatePlan>()) is TemplatePlan t)
+                AuditSettings(t);
             all.AddRange(sink.Errors);
         }
         foreach (TemplatePlan t in templates.Values) all.AddRange(t.Errors);
@@ -101,6 +102,7 @@ public sealed class SceneAssets
         var sink = new ErrorSink();
         var uses = new List<TemplatePlan>();
         TemplatePlan? plan = UseTemplate(name, new ErrorPlace(new JsonSource(name, []), 0), "", sink, uses);
+        if (plan is not null) AuditSettings(plan);
         var all = new List<SceneFileError>(sink.Errors);
         if (plan is not null) all.AddRange(TemplateErrors(plan));
         if (all.Count > 0 || plan?.Root is null) throw new SceneFileException(ErrorSink.InFileOrder(all));
@@ -114,9 +116,28 @@ public sealed class SceneAssets
         var sink = new ErrorSink();
         JsonNode? root = Read(SceneFile(name), sink);
         if (root is not null) plan.Roots.AddRange(new FileCompiler(this, sink, plan.Uses).CompileScene(root));
+        foreach (TemplatePlan t in plan.Uses) AuditSettings(t);
+        // Only a scene whose files are sound can be built to have its settings checked.
+        if (sink.Errors.Count == 0 && plan.Uses.TrueForAll(t => TemplateErrors(t).Count == 0))
+            SettingsAudit.CheckScene(plan, Catalog, sink);
         plan.Errors.AddRange(sink.Sorted());
         scenes[name] = plan;
         return plan;
+    }
+
+    /// <summary>
+    /// Checks the settings of a template's components as built, once, after those of the templates it uses: a fault
+    /// of a used template is that template's, and is not reported again at each use.
+    /// </summary>
+    private void AuditSettings(TemplatePlan t)
+    {
+        if (t.SettingsAudited) return;
+        t.SettingsAudited = true;
+        foreach (TemplatePlan u in t.Uses) AuditSettings(u);
+        if (t.Root is null || TemplateErrors(t).Count > 0) return;
+        var sink = new ErrorSink();
+        SettingsAudit.CheckTemplate(t, Catalog, sink);
+        t.Errors.AddRange(sink.Sorted());
     }
 
     /// <summary>The template <paramref name="name"/> for a use: a fault when it is missing, or when it would use itself.</summary>

@@ -56,6 +56,18 @@ public sealed class BrokenFileTests
         { "an override of a missing object", """{ "objects": [ { "use": "One", "overrides": { §"Arm": {} } } ] }""", "One overrides", "One has no children", ["templates/One.template.json={ \"name\": \"One\" }"] },
         { "an override of a missing component", """{ "objects": [ { "use": "One", "overrides": { ".": { §"Tally": {} } } } ] }""", "One", "One has no Tally", ["templates/One.template.json={ \"name\": \"One\" }"] },
         { "overrides on a plain object", """{ "objects": [ { "name": "A", "overrides": §{} } ] }""", "A", "only on a use of a template", [] },
+        // Settings are checked as built: a component's own rules, then values that follow from the template and the pose.
+        { "a negative sphere radius", """{ "objects": [ { "name": "A", "components": [ { "component": "SphereCollider", "radius": §-1 } ] } ] }""", "A SphereCollider.radius", "expected a positive number, found -1", [] },
+        { "a camera that sees nothing", """{ "objects": [ { "name": "Eye", "components": [ { "component": "Camera", "fieldOfView": §0 } ] } ] }""", "Eye Camera.fieldOfView", "between 0 and 180 degrees", [] },
+        { "a body without mass", """{ "objects": [ { "name": "Crate", "components": [ { "component": "BoxCollider" }, { "component": "RigidBody", "mass": §0 } ] } ] }""", "Crate RigidBody.mass", "expected a positive number, found 0", [] },
+        { "an agent walking backwards", """{ "objects": [ { "name": "Peep", "components": [ { "component": "NavAgent", "speed": §-2 } ] } ] }""", "Peep NavAgent.speed", "a number of 0 or more", [] },
+        { "a collider scaled flat", """{ "objects": [ { "name": "Wall", "transform": { "scale": [0, 1, 1] }, "components": [ §{ "component": "BoxCollider" } ] } ] }""", "Wall BoxCollider.size", "[0, 1, 1] under the object's scale [0, 1, 1]", [] },
+        { "a body too small to have an inertia", """{ "objects": [ { "name": "Dust", "components": [ { "component": "BoxCollider", "size": §[0.0001, 0.0001, 0.0001] }, { "component": "RigidBody" } ] } ] }""", "Dust BoxCollider.size", "from 0.001 to 100000 across", [] },
+        { "a floor too large for the engine", """{ "objects": [ { "name": "Floor", "transform": { "scale": [1e6, 1, 1e6] }, "components": [ §{ "component": "BoxCollider" } ] } ] }""", "Floor BoxCollider.size", "from 0.001 to 100000 across", [] },
+        { "a template's collider flattened by its use", """{ "objects": [ §{ "use": "Gate", "transform": { "scale": [1, 0, 1] } } ] }""", "Gate/Post BoxCollider.size", "under the object's scale [1, 0, 1]", ["templates/Gate.template.json={ \"name\": \"Gate\", \"children\": [ { \"name\": \"Post\", \"components\": [ { \"component\": \"BoxCollider\" } ] } ] }"] },
+        { "an override that breaks a template's value", """{ "objects": [ { "use": "Gate", "overrides": { "Post": { "SphereCollider": { "radius": §0 } } } } ] }""", "Gate/Post SphereCollider.radius", "expected a positive number, found 0", ["templates/Gate.template.json={ \"name\": \"Gate\", \"children\": [ { \"name\": \"Post\", \"components\": [ { \"component\": \"SphereCollider\" } ] } ] }"] },
+        { "a flood of particles", """{ "objects": [ { "name": "Spray", "components": [ { "component": "ParticleEffect", "rateOverTime": §1e30 } ] } ] }""", "Spray ParticleEffect.rateOverTime", "from 0 to 100000", [] },
+        { "a looping cycle too short to run", """{ "objects": [ { "name": "Spray", "components": [ { "component": "ParticleEffect", "loop": true, "duration": §1e-9 } ] } ] }""", "Spray ParticleEffect.duration", "at least 0.01 seconds", [] },
     };
 
     [Theory]

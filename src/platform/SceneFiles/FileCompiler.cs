@@ -82,6 +82,14 @@ internal sealed partial class FileCompiler
 
     private void Finish(List<ObjectPlan> roots)
     {
+        // Templates that use others several times multiply: count before anything is copied, and refuse a file that builds too much.
+        long total = 0;
+        foreach (ObjectPlan r in roots) total += r.CountObjects();
+        if (total > SceneAssets.MaxObjectsPerFile)
+        {
+            errors.Add(roots[0].Place, $"expected at most {SceneAssets.MaxObjectsPerFile} objects built from one file, templates included, found {total}");
+            return;
+        }
         foreach (ObjectPlan r in roots) r.ComputeShape();
         for (int i = 0; i < afterReading.Count; i++) afterReading[i](); // resolving may queue more (a fixed argument that is a reference)
     }

@@ -30,7 +30,16 @@ internal sealed class ObjectPlan(string name, string treePath) : ObjectValuesPla
         ObjectShape shape = Template?.Root?.Shape?.Clone(Name) ?? new ObjectShape(Name);
         foreach (ComponentPlan c in Components) shape.Components.Add(c.Type);
         foreach (ObjectPlan child in Children) shape.Children.Add(child.ComputeShape());
+        shape.Count = 1 + (Template?.Root?.Shape?.Count - 1 ?? 0) + Children.Sum(c => c.Shape!.Count);
         return Shape = shape;
+    }
+
+    /// <summary>How many objects building this plan makes, template content included, counted without building.</summary>
+    public long CountObjects()
+    {
+        long n = 1 + (Template?.Root?.Shape?.Count - 1 ?? 0);
+        foreach (ObjectPlan child in Children) n += child.CountObjects();
+        return n;
     }
 }
 
@@ -40,10 +49,12 @@ internal sealed class ObjectShape(string name)
     public readonly string Name = name;
     public readonly List<Type> Components = new();
     public readonly List<ObjectShape> Children = new();
+    /// <summary>This object and every one below it.</summary>
+    public int Count = 1;
 
     public ObjectShape Clone(string name)
     {
-        var copy = new ObjectShape(name);
+        var copy = new ObjectShape(name) { Count = Count };
         copy.Components.AddRange(Components);
         foreach (ObjectShape c in Children) copy.Children.Add(c.Clone(c.Name));
         return copy;

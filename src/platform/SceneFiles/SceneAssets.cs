@@ -16,6 +16,7 @@ public sealed class SceneAssets
     public const string SceneSuffix = ".scene.json";
     public const string TemplateSuffix = ".template.json";
     public const int MaxTemplateNesting = 32;
+    public const int MaxObjectsPerFile = 250_000;
 
     private readonly AssetStore store;
     private readonly List<SceneFileError> projectErrors;

@@ -24,18 +24,25 @@ public sealed class SceneAssets
     private readonly Dictionary<string, ScenePlan> scenes = new(StringComparer.Ordinal);
     private readonly List<TemplatePlan> compiling = new();
 
-    private SceneAssets(AssetStore store, ComponentCatalog catalog)
+    private SceneAssets(AssetStore store, ComponentCatalog catalog, SceneTableRules? rules)
     {
         this.store = store;
         Catalog = catalog;
         var errors = new ErrorSink();
-        Project = ProjectFileReader.Read(store, errors);
+        Project = ProjectFileReader.Read(store, errors, rules ?? SceneTableRules.None);
         projectErrors = errors.Sorted();
         FilesRead = 1;
     }
 
-    /// <summary>Reads the project file of <paramref name="store"/>; scenes and templates are read when asked for.</summary>
-    public static SceneAssets Open(AssetStore store, ComponentCatalog? catalog = null) => new(store, catalog ?? ComponentCatalog.Project);
+    /// <summary>
+    /// Reads the project file of <paramref name="store"/>, holding its scenes table to <paramref name="rules"/> too;
+    /// scenes and templates are read when asked for.
+    /// </summary>
+    public static SceneAssets Open(AssetStore store, ComponentCatalog? catalog = null, SceneTableRules? rules = null) =>
+        new(store, catalog ?? ComponentCatalog.Project, rules);
+
+    /// <summary>The faults of the project file alone.</summary>
+    public IReadOnlyList<SceneFileError> ProjectErrors => projectErrors;
 
     public static string SceneFile(string name) => SceneFolder + "/" + name + SceneSuffix;
 

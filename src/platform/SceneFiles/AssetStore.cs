@@ -42,7 +42,13 @@ public sealed class DiskAssetStore : AssetStore
     // A name from a file may hold anything; one with a NUL or another control character names no file.
     public override bool Exists(string path) => !HasControlCharacter(path) && Inside(path) && File.Exists(Full(path));
 
-    public override long SizeOf(string path) => new FileInfo(Full(path)).Length;
+    // A link's own size is that of the name it holds; what counts is the file it leads to.
+    public override long SizeOf(string path)
+    {
+        var file = new FileInfo(Full(path));
+        if (file.LinkTarget is not null && file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) file = target;
+        return file.Length;
+    }
 
     /// <summary>
     /// Reads no more than the size the file system reports. Pipes and devices report none, so they read as empty

@@ -50,9 +50,9 @@ internal static class ProjectFileReader
                 continue;
             }
             string name = item.Text!;
-            if (name.Contains('/') || name.Contains('\\') || name.Contains(".."))
+            if (name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.Any(char.IsControl))
             {
-                errors.Add(ErrorPlace.Of(item), $"expected a scene name without '/', '\\' or '..', found \"{name}\"", "", "", "scenes");
+                errors.Add(ErrorPlace.Of(item), $"expected a scene name without '/', '\\', '..' or control characters, found {item.Describe()}", "", "", "scenes");
                 continue;
             }
             if (rules.Reserved.Contains(name))

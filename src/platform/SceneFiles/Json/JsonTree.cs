@@ -71,7 +71,16 @@ public sealed class JsonNode
         _ => "an object",
     };
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+    private static string Shorten(string s) => Printable(s.Length <= 40 ? s : s[..37] + "...");
+
+    // A control character written into a message would act on the terminal; it is shown as its escape.
+    private static string Printable(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        var b = new StringBuilder(s.Length + 8);
+        foreach (char c in s) b.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c);
+        return b.ToString();
+    }
 }
 
 public sealed record JsonProperty(string Name, int NameOffset, JsonNode Value);
@@ -80,6 +89,7 @@ public sealed record JsonProperty(string Name, int NameOffset, JsonNode Value);
 public sealed class JsonSource
 {
     public const int MaxDepth = 64;
+    private const string CutShort = "(is it cut short?)";
 
     private readonly byte[] bytes;
     private readonly int textStart;
@@ -167,9 +177,11 @@ public sealed class JsonSource
         catch (JsonException e)
         {
             int offset = e.LineNumber is long line ? OffsetOf(line, e.BytePositionInLine ?? 0) : start + (int)reader.BytesConsumed;
-            errors.Add(new ErrorPlace(this, offset), rootRead
+            string message = rootRead
                 ? "expected the end of the file after the top-level value, found more (a second value or a closing bracket too many?)"
-                : DescribeSyntaxError(e, offset));
+                : DescribeSyntaxError(e, offset);
+            // A file cut short is placed where it ends.
+            errors.Add(new ErrorPlace(this, message.EndsWith(CutShort, StringComparison.Ordinal) ? bytes.Length : offset), message);
             return null;
         }
         catch (InvalidOperationException)
@@ -189,7 +201,7 @@ public sealed class JsonSource
         if (message.Contains("maximum configured depth", StringComparison.Ordinal))
             return $"expected values nested at most {MaxDepth} levels deep, found deeper nesting";
         if (offset >= bytes.Length || message.Contains("end of data", StringComparison.OrdinalIgnoreCase) || message.Contains("depth to be zero", StringComparison.Ordinal))
-            return "expected more JSON, found the end of the file (is it cut short?)";
+            return "expected more JSON, found the end of the file " + CutShort;
         return "expected valid JSON, found an error: " + message;
     }
 

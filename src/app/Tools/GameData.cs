@@ -13,7 +13,7 @@ internal static class GameData
     public static readonly SceneTableRules Rules = new(true, [PlaySession.DemoSceneName], "which is the app's own demo scene");
 
     /// <summary>The asset files of <paramref name="store"/>, held to the app's rules.</summary>
-    public static SceneAssets Read(DiskAssetStore store) => SceneAssets.Open(store, rules: Rules);
+    public static SceneAssets Read(DiskAssetStore store) => SceneAssets.Open(store, GameComponents.Catalog, Rules);
 
     /// <summary>
     /// Reads and checks every file of the asset folder <paramref name="folder"/> (the game's own when null).

@@ -36,10 +36,14 @@ public sealed class SceneAssets
 
     /// <summary>
     /// Reads the project file of <paramref name="store"/>, holding its scenes table to <paramref name="rules"/> too;
-    /// scenes and templates are read when asked for.
+    /// scenes and templates are read when asked for, and may name the component classes of <paramref name="catalog"/>.
     /// </summary>
-    public static SceneAssets Open(AssetStore store, ComponentCatalog? catalog = null, SceneTableRules? rules = null) =>
-        new(store, catalog ?? ComponentCatalog.Project, rules);
+    public static SceneAssets Open(AssetStore store, ComponentCatalog catalog, SceneTableRules? rules = null)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(catalog);
+        return new(store, catalog, rules);
+    }
 
     /// <summary>The faults of the project file alone.</summary>
     public IReadOnlyList<SceneFileError> ProjectErrors => projectErrors;

@@ -59,9 +59,9 @@ public sealed class Camera : SceneComponent
 
     protected internal override void CheckSettings(SettingsCheck check)
     {
-        check.Require(IsFieldOfView(fieldOfView), nameof(fieldOfView), FieldOfViewRule, SettingRules.Show(fieldOfView));
-        check.Require(IsFarClip(farClip, 0f), nameof(farClip), FarClipRule(0f), SettingRules.Show(farClip));
-        check.Require(IsNearClip(nearClip, farClip), nameof(nearClip), NearClipRule(farClip), SettingRules.Show(nearClip));
+        if (!IsFieldOfView(fieldOfView)) check.Fail(nameof(fieldOfView), FieldOfViewRule, SettingRules.Show(fieldOfView));
+        if (!IsFarClip(farClip, 0f)) check.Fail(nameof(farClip), FarClipRule(0f), SettingRules.Show(farClip));
+        if (!IsNearClip(nearClip, farClip)) check.Fail(nameof(nearClip), NearClipRule(farClip), SettingRules.Show(nearClip));
     }
     public Color ClearColor { get => clearColor; set => clearColor = value; }
 

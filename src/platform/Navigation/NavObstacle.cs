@@ -71,7 +71,7 @@ public sealed class NavObstacle : SceneComponent
 
     protected internal override void CheckSettings(SettingsCheck check)
     {
-        check.Require(IsShape(shape), nameof(shape), "Box or Capsule", ((int)shape).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!IsShape(shape)) check.Fail(nameof(shape), "Box or Capsule", ((int)shape).ToString(System.Globalization.CultureInfo.InvariantCulture));
         check.Finite(center, nameof(center));
         check.PositiveOnEveryAxis(size, nameof(size));
         check.Positive(radius, nameof(radius));

@@ -24,28 +24,43 @@ public sealed class SettingsCheck
 
     internal void Clear() => faults.Clear();
 
-    /// <summary>Records a fault of <paramref name="field"/> unless <paramref name="holds"/>.</summary>
-    public void Require(bool holds, string field, string expected, string found)
+    /// <summary>Records a fault of <paramref name="field"/>. Call it only on a fault: enabling checks every time, and a passing check makes no text.</summary>
+    public void Fail(string field, string expected, string found) => faults.Add(new SettingFault(field, $"expected {expected}, found {found}"));
+
+    public void Finite(float value, string field)
     {
-        if (!holds) faults.Add(new SettingFault(field, $"expected {expected}, found {found}"));
+        if (!float.IsFinite(value)) Fail(field, SettingRules.FiniteNumber, SettingRules.Show(value));
     }
 
-    public void Finite(float value, string field) => Require(float.IsFinite(value), field, SettingRules.FiniteNumber, SettingRules.Show(value));
+    public void Finite(Vector3 value, string field)
+    {
+        if (!SettingRules.IsFinite(value)) Fail(field, SettingRules.FiniteNumbers, SettingRules.Show(value));
+    }
 
-    public void Finite(Vector3 value, string field) => Require(SettingRules.IsFinite(value), field, SettingRules.FiniteNumbers, SettingRules.Show(value));
+    public void Positive(float value, string field)
+    {
+        if (!SettingRules.IsPositive(value)) Fail(field, SettingRules.PositiveNumber, SettingRules.Show(value));
+    }
 
-    public void Positive(float value, string field) => Require(SettingRules.IsPositive(value), field, SettingRules.PositiveNumber, SettingRules.Show(value));
+    public void NonNegative(float value, string field)
+    {
+        if (!SettingRules.IsNonNegative(value)) Fail(field, SettingRules.NonNegativeNumber, SettingRules.Show(value));
+    }
 
-    public void NonNegative(float value, string field) => Require(SettingRules.IsNonNegative(value), field, SettingRules.NonNegativeNumber, SettingRules.Show(value));
+    public void PositiveOnEveryAxis(Vector3 value, string field)
+    {
+        if (!SettingRules.IsPositiveOnEveryAxis(value)) Fail(field, SettingRules.PositiveAxes, SettingRules.Show(value));
+    }
 
-    public void PositiveOnEveryAxis(Vector3 value, string field) =>
-        Require(SettingRules.IsPositiveOnEveryAxis(value), field, SettingRules.PositiveAxes, SettingRules.Show(value));
+    public void Within(float value, float min, float max, string field)
+    {
+        if (!(value >= min && value <= max)) Fail(field, SettingRules.Range(min, max), SettingRules.Show(value));
+    }
 
-    public void Within(float value, float min, float max, string field) =>
-        Require(value >= min && value <= max, field, SettingRules.Range(min, max), SettingRules.Show(value));
-
-    public void Within(int value, int min, int max, string field) =>
-        Require(value >= min && value <= max, field, $"a whole number from {min} to {max}", value.ToString(CultureInfo.InvariantCulture));
+    public void Within(int value, int min, int max, string field)
+    {
+        if (value < min || value > max) Fail(field, $"a whole number from {min} to {max}", value.ToString(CultureInfo.InvariantCulture));
+    }
 }
 
 /// <summary>One setting that breaks its rule: the field and "expected …, found …".</summary>
@@ -66,6 +81,10 @@ public static class SettingRules
     public static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Finite and not zero, so that it can be normalised into a rotation.</summary>
+    public static bool IsRotation(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() >= 1e-12f;
 
     public static bool IsPositive(float v) => v > 0f && float.IsFinite(v);
 

@@ -103,7 +103,7 @@ public sealed class ParticleEffect : SceneComponent
 
     protected internal override void CheckSettings(SettingsCheck check)
     {
-        check.Require(IsDuration(duration, loop), nameof(duration), DurationRule(loop), SettingRules.Show(duration));
+        if (!IsDuration(duration, loop)) check.Fail(nameof(duration), DurationRule(loop), SettingRules.Show(duration));
         check.NonNegative(startLifetime, nameof(startLifetime));
         check.Finite(startSpeed, nameof(startSpeed));
         check.NonNegative(startSize, nameof(startSize));
@@ -113,8 +113,9 @@ public sealed class ParticleEffect : SceneComponent
         check.Within(maxParticles, 0, MaxParticleCap, nameof(maxParticles));
         for (int i = 0; i < (bursts?.Length ?? 0); i++)
         {
-            check.Within(bursts![i].Time, 0f, float.MaxValue, $"{nameof(bursts)}[{i}].time");
-            check.Within(bursts[i].Count, 0, MaxParticleCap, $"{nameof(bursts)}[{i}].count");
+            ParticleBurst b = bursts![i];
+            if (!(b.Time >= 0f) || !float.IsFinite(b.Time)) check.Fail($"{nameof(bursts)}[{i}].time", SettingRules.NonNegativeNumber, SettingRules.Show(b.Time));
+            if (b.Count < 0 || b.Count > MaxParticleCap) check.Fail($"{nameof(bursts)}[{i}].count", $"a whole number from 0 to {MaxParticleCap}", b.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 

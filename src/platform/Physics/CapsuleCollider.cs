@@ -41,7 +41,7 @@ public sealed class CapsuleCollider : Collider
     {
         check.Positive(radius, nameof(radius));
         check.Positive(height, nameof(height));
-        check.Require(IsAxis(direction), nameof(direction), "X, Y or Z", ((int)direction).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!IsAxis(direction)) check.Fail(nameof(direction), "X, Y or Z", ((int)direction).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static bool IsAxis(CapsuleAxis value) => (uint)value <= 2;

@@ -86,10 +86,12 @@ public abstract class Collider : SceneComponent
     }
 
     /// <summary>The volume's extent after its object's scale lies within what the engine can simulate.</summary>
-    internal void CheckWorldExtent(SettingsCheck check, Vector3 scale) =>
-        check.Require(FitsTheWorld(scale), SizeField,
+    internal void CheckWorldExtent(SettingsCheck check, Vector3 scale)
+    {
+        if (!FitsTheWorld(scale)) check.Fail(SizeField,
             $"a volume from {SettingRules.Show(MinWorldExtent)} to {SettingRules.Show(MaxWorldExtent)} across on every axis once scaled",
             $"{SettingRules.Show(WorldExtent(scale))} under the object's scale {SettingRules.Show(scale)}");
+    }
 
     /// <summary>The engine shape, scaled, in the object's local frame (centre offset not applied).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

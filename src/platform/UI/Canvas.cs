@@ -46,8 +46,10 @@ public sealed class Canvas : SceneComponent
     private const string ResolutionRule = "a size above 0 on both axes";
     private static bool IsResolution(Vector2 v) => SettingRules.IsFinite(v) && v.X > 0 && v.Y > 0;
 
-    protected internal override void CheckSettings(SettingsCheck check) =>
-        check.Require(IsResolution(referenceResolution), nameof(referenceResolution), ResolutionRule, SettingRules.Show(referenceResolution));
+    protected internal override void CheckSettings(SettingsCheck check)
+    {
+        if (!IsResolution(referenceResolution)) check.Fail(nameof(referenceResolution), ResolutionRule, SettingRules.Show(referenceResolution));
+    }
 
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); Layout(); } }
 

@@ -5,9 +5,9 @@ using PeepRush.App.Cli;
 namespace PeepRush.App.Tests;
 
 /// <summary>
-/// Asset folders and command lines broken the ways new users and level designers break them. Each is refused
-/// with a clean message (the file, line and column where there is one) or runs cleanly; <c>validate</c> and play
-/// agree on every folder; nothing shows a stack trace, and nothing takes more than a few seconds.
+/// Asset folders broken the ways new users and level designers break them (command lines are in
+/// <see cref="CommandLineTests"/>). Each is refused with a clean message at the file, line and column, or runs
+/// cleanly; <c>validate</c> and play agree on every folder; nothing shows a stack trace or takes more than a few seconds.
 /// </summary>
 [Collection(ConsoleCollection.Name)]
 public sealed partial class BrokenInputTests : IDisposable
@@ -140,28 +140,6 @@ public sealed partial class BrokenInputTests : IDisposable
         Assert.True(status == 0, output + error);
         Outcome play = Play();
         Assert.Equal((0, ""), (play.Status, play.Error));
-    }
-
-    /// <summary>A command line the app can know is wrong before it runs anything: status 2 and one line naming the option.</summary>
-    [Theory]
-    [InlineData("--screenshot /tmp", "--screenshot: '/tmp' is a folder")]
-    [InlineData("--screenshot shot.txt", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.txt'")]
-    [InlineData("--screenshot /proc/shot.png", "--screenshot: cannot write into the folder '/proc'")]
-    [InlineData("--seed 99999999999", "--seed must be a whole number from -2147483648 to 2147483647; got '99999999999'")]
-    [InlineData("--frames", "--frames")]
-    [InlineData("bench nosuch", "bench: there is no 'nosuch'; expected one of physics, host, tween, load, draw, nav")]
-    [InlineData("bench", "bench needs one of physics, host, tween, load, draw, nav")]
-    [InlineData("validate /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
-    [InlineData("schema /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
-    [InlineData("--headless --assets /etc/hostname", "--assets: the folder '/etc/hostname' does not exist")]
-    public void A_command_line_known_to_be_wrong_is_refused_before_running(string args, string expected)
-    {
-        (int status, string output, string error) = Run(args.Split(' '));
-
-        Assert.Equal(CommandLine.UsageError, status);
-        Assert.Equal("", output);
-        Assert.Contains(expected, error);
-        Assert.Single(error.TrimEnd().Split('\n'));
     }
 
     [Fact]

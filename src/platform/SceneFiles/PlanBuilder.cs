@@ -7,21 +7,23 @@ namespace Tallowind.Platform.SceneFiles;
 /// </summary>
 internal static class PlanBuilder
 {
-    /// <summary>Builds a scene's roots into the scene the host is building.</summary>
-    public static void BuildScene(Host host, ScenePlan plan, BuildPlaces? places = null)
+    /// <summary>Builds a scene's roots into the scene the host is building, and returns them.</summary>
+    public static List<SceneObject> BuildScene(Host host, ScenePlan plan, BuildPlaces? places = null)
     {
         var context = new BuildContext(host, places);
         var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
+        var roots = new List<SceneObject>(plan.Roots.Count);
         host.Lifecycle.Suspend();
         try
         {
-            foreach (ObjectPlan root in plan.Roots) Create(host, null, root, context, assignments);
+            foreach (ObjectPlan root in plan.Roots) roots.Add(Create(host, null, root, context, assignments));
             Assign(assignments, context);
         }
         finally
         {
             host.Lifecycle.Resume();
         }
+        return roots;
     }
 
     /// <summary>Builds a template's content onto <paramref name="root"/>, a template root made by the host.</summary>
@@ -41,7 +43,7 @@ internal static class PlanBuilder
         }
     }
 
-    private static void Create(Host host, SceneObject? parent, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
+    private static SceneObject Create(Host host, SceneObject? parent, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
     {
         SceneObject o;
         if (plan.Template is not null)
@@ -55,6 +57,7 @@ internal static class PlanBuilder
             o = host.CreateObject(plan.Name, parent);
         }
         Fill(o, plan, context, assignments);
+        return o;
     }
 
     private static void Fill(SceneObject o, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)

@@ -23,11 +23,13 @@ public sealed class SceneAssets
     private readonly Dictionary<string, TemplatePlan> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePlan> scenes = new(StringComparer.Ordinal);
     private readonly List<TemplatePlan> compiling = new();
+    private readonly SettingsAudit audit;
 
     private SceneAssets(AssetStore store, ComponentCatalog catalog, SceneTableRules? rules)
     {
         this.store = store;
         Catalog = catalog;
+        audit = new SettingsAudit(catalog);
         var errors = new ErrorSink();
         Project = ProjectFileReader.Read(store, errors, rules ?? SceneTableRules.None);
         projectErrors = errors.Sorted();
@@ -68,6 +70,12 @@ public sealed class SceneAssets
     /// </summary>
     public IReadOnlyList<SceneFileError> CheckAll()
     {
+        try { return CheckEveryFile(); }
+        finally { audit.Dispose(); }
+    }
+
+    private IReadOnlyList<SceneFileError> CheckEveryFile()
+    {
         var all = new List<SceneFileError>(projectErrors);
         // A scene of the table without a file is the project file's fault, reported there.
         var names = new SortedSet<string>(Project.SceneNames.Where(n => store.Exists(SceneFile(n))), StringComparer.Ordinal);
@@ -87,7 +95,9 @@ public sealed class SceneAssets
     /// <summary>Every fault that stops the scene from loading: the project file's, the scene file's and those of every template it uses.</summary>
     public IReadOnlyList<SceneFileError> ErrorsOf(string sceneName)
     {
-        ScenePlan plan = Scene(sceneName);
+        ScenePlan plan;
+        try { plan = Scene(sceneName); }
+        finally { audit.Dispose(); }
         var all = new List<SceneFileError>(projectErrors);
         all.AddRange(plan.Errors);
         foreach (TemplatePlan t in plan.Uses) all.AddRange(TemplateErrors(t));
@@ -114,7 +124,11 @@ public sealed class SceneAssets
         var sink = new ErrorSink();
         var uses = new List<TemplatePlan>();
         TemplatePlan? plan = UseTemplate(name, new ErrorPlace(new JsonSource(name, []), 0), "", sink, uses);
-        if (plan is not null) AuditSettings(plan);
+        if (plan is not null)
+        {
+            try { AuditSettings(plan); }
+            finally { audit.Dispose(); }
+        }
         var all = new List<SceneFileError>(sink.Errors);
         if (plan is not null) all.AddRange(TemplateErrors(plan));
         if (all.Count > 0 || plan?.Root is null) throw new SceneFileException(ErrorSink.InFileOrder(all));
@@ -131,7 +145,7 @@ public sealed class SceneAssets
         foreach (TemplatePlan t in plan.Uses) AuditSettings(t);
         // Only a scene whose files are sound can be built to have its settings checked.
         if (sink.Errors.Count == 0 && plan.Uses.TrueForAll(t => TemplateErrors(t).Count == 0))
-            SettingsAudit.CheckScene(plan, Catalog, sink);
+            audit.CheckScene(plan, sink);
         plan.Errors.AddRange(sink.Sorted());
         scenes[name] = plan;
         return plan;
@@ -148,7 +162,7 @@ public sealed class SceneAssets
         foreach (TemplatePlan u in t.Uses) AuditSettings(u);
         if (t.Root is null || TemplateErrors(t).Count > 0) return;
         var sink = new ErrorSink();
-        SettingsAudit.CheckTemplate(t, Catalog, sink);
+        audit.CheckTemplate(t, sink);
         t.Errors.AddRange(sink.Sorted());
     }
 

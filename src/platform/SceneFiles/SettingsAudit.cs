@@ -4,33 +4,48 @@ namespace Tallowind.Platform.SceneFiles;
 /// Checks the settings of every component of a sound file as it will be built: the file's plans are built into a
 /// host of their own with the lifecycle held back, so template values, overrides and the objects' scales all count,
 /// and each component's <see cref="SceneComponent.CheckSettings"/> says what breaks its rules. This is how
-/// <c>validate</c> and loading refuse the same settings that enabling would leave out.
+/// <c>validate</c> and loading refuse the same settings that enabling would leave out. One scratch host serves
+/// the files checked together (a scene and its templates build each template once), until <see cref="Dispose"/>.
 /// </summary>
-internal static class SettingsAudit
+internal sealed class SettingsAudit(ComponentCatalog catalog) : IDisposable
 {
-    public static void CheckScene(ScenePlan plan, ComponentCatalog catalog, ErrorSink errors)
+    private readonly SettingsCheck check = new() { IncludesPose = true };
+    private readonly List<SceneComponent> components = new();
+    private Host? scratch;
+
+    private Host Scratch
     {
-        if (plan.Roots.Count == 0) return;
-        Run(catalog, errors, plan.Roots[0].Place, (host, places) =>
+        get
         {
-            PlanBuilder.BuildScene(host, plan, places);
-            return host.ActiveScene.RootObjects;
-        });
+            if (scratch is not null) return scratch;
+            scratch = new Host();
+            scratch.Log.Output = null;
+            return scratch;
+        }
     }
 
-    public static void CheckTemplate(TemplatePlan plan, ComponentCatalog catalog, ErrorSink errors) =>
-        Run(catalog, errors, plan.Root!.Place, (host, places) => [plan.RootFor(host, places)]);
-
-    private static void Run(ComponentCatalog catalog, ErrorSink errors, ErrorPlace fallback, Func<Host, BuildPlaces, IReadOnlyList<SceneObject>> build)
+    public void CheckScene(ScenePlan plan, ErrorSink errors)
     {
-        using var host = new Host();
-        host.Log.Output = null;
+        if (plan.Roots.Count == 0) return;
+        Run(errors, plan.Roots[0].Place, places => PlanBuilder.BuildScene(Scratch, plan, places));
+    }
+
+    public void CheckTemplate(TemplatePlan plan, ErrorSink errors) =>
+        Run(errors, plan.Root!.Place, places => [plan.RootFor(Scratch, places)]);
+
+    /// <summary>Drops the scratch host and everything built in it.</summary>
+    public void Dispose()
+    {
+        scratch?.Dispose();
+        scratch = null;
+    }
+
+    private void Run(ErrorSink errors, ErrorPlace fallback, Func<BuildPlaces, IReadOnlyList<SceneObject>> build)
+    {
         var places = new BuildPlaces();
-        var check = new SettingsCheck { IncludesPose = true };
-        var components = new List<SceneComponent>();
         try
         {
-            foreach (SceneObject root in build(host, places))
+            foreach (SceneObject root in build(places))
             {
                 components.Clear();
                 root.GetComponentsInChildren(includeInactive: true, components);
@@ -48,6 +63,7 @@ internal static class SettingsAudit
         {
             // A component class whose construction or checks throw: the file cannot be played, and says so here rather than in play.
             errors.Add(fallback, $"expected objects that can be built, found a fault while building them: {e.GetType().Name}: {e.Message}");
+            Dispose();
         }
     }
 }

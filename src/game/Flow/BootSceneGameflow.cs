@@ -38,10 +38,25 @@ public class BootSceneGameflow : SceneComponent
             Transform logo = logos[i].Transform;
             // The target is the world scale grown, set as the local scale: a logo under a scaled parent ends
             // larger than one at the root.
-            Vector3 target = logo.LossyScale * scaleMultiplier;
-            Host.Tweens.ScaleLocal(logo, target, zoomTime).SetEase(zoomTweenType);
+            Host.Tweens.ScaleLocal(logo, ScaleOnCanvas(logo) * scaleMultiplier, zoomTime).SetEase(zoomTweenType);
         }
     }
+
+    /// <summary>
+    /// The logo's world scale, leaving out the scale by which its canvas fits the screen: counted in, the zoom
+    /// would depend on the window's size, and on a window smaller than the canvas's reference the logos would
+    /// shrink instead of grow.
+    /// </summary>
+    private static Vector3 ScaleOnCanvas(Transform logo)
+    {
+        Vector3 world = logo.LossyScale;
+        Canvas? canvas = logo.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return world;
+        Vector3 fit = canvas.Transform.LossyScale;
+        return new Vector3(world.X / NonZero(fit.X), world.Y / NonZero(fit.Y), world.Z / NonZero(fit.Z));
+    }
+
+    private static float NonZero(float v) => v == 0f ? 1f : v;
 
     private void FadeOutAfterDelay() => Host.Tweens.DelayedCall(SceneObject, delayBeforeFadeOut, FadeOut);
 

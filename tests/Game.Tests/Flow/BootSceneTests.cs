@@ -14,6 +14,7 @@ public sealed class BootSceneTests : IDisposable
     private Image logo = null!;
     private BootSceneGameflow flow = null!;
     private float holderScale = 1f;
+    private bool onCanvas;
     private Action<BootSceneGameflow> configure = _ => { };
 
     public BootSceneTests()
@@ -26,10 +27,16 @@ public sealed class BootSceneTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    /// <summary>One logo under a holder of <see cref="holderScale"/>, and a flow that moves on to Next.</summary>
+    /// <summary>One logo under a holder of <see cref="holderScale"/> (on a canvas, if asked), and a flow that moves on to Next.</summary>
     private void BuildBoot(Host h)
     {
-        SceneObject holder = h.CreateObject("Logos");
+        SceneObject? canvas = null;
+        if (onCanvas)
+        {
+            canvas = h.CreateObject("UI");
+            canvas.AddComponent<Canvas>();
+        }
+        SceneObject holder = h.CreateObject("Logos", canvas);
         holder.Transform.LocalScale = new Vector3(holderScale);
         logo = h.CreateObject("Logo", holder).AddComponent<Image>();
         flow = h.CreateObject("Boot Flow").AddComponent<BootSceneGameflow>();
@@ -85,17 +92,23 @@ public sealed class BootSceneTests : IDisposable
         Assert.Equal("Next", w.Host.ActiveScene.Name);
     }
 
-    [Fact]
-    public void A_logo_under_a_scaled_parent_zooms_to_its_world_scale_grown_set_as_its_local_scale()
+    // A canvas of the default reference resolution fits a 540 x 960 screen at half scale; that fit is no part of the logo's scale.
+    [Theory]
+    [InlineData(2f, false, 2.5f)]
+    [InlineData(1f, true, 1.25f)]
+    [InlineData(2f, true, 2.5f)]
+    public void A_logo_zooms_to_its_world_scale_grown_set_as_its_local_scale(float parentScale, bool canvas, float target)
     {
-        holderScale = 2f;
+        (holderScale, onCanvas) = (parentScale, canvas);
+        w.Host.Render.SetScreenSize(540, 960);
         configure = f => f.zoomTweenType = Ease.Linear;
 
         List<(Color Color, Vector3 Scale)> frames = RunBoot();
 
-        // Local scale 1 under a parent of 2: the target is 2 x 1.25, reached on the last frame; 119 of 120 frames leave 1/120 to go.
-        Assert.Equal(2.5f - 1.5f / 120f, frames[^1].Scale.X, 4);
-        Assert.Equal(frames[^1].Scale.X, frames[^1].Scale.Z, 4);
+        // Local scale 1: 119 of the 120 frames leave 1/120 of the way to go.
+        float last = target - (target - 1f) / 120f;
+        Assert.Equal(last, frames[^1].Scale.X, 4);
+        Assert.Equal(last, frames[^1].Scale.Y, 4);
     }
 
     [Fact]
@@ -148,6 +161,37 @@ public sealed class BootSceneTests : IDisposable
 
         Assert.Equal("Game", w.Host.ActiveScene.Name);
         Assert.Empty(w.Problems());
+    }
+
+    [Fact]
+    public void The_art_below_a_tinted_logo_fades_with_it_keeping_its_own_colours()
+    {
+        UIText name = null!;
+        Image flame = null!;
+        w.Host.Scenes.Add("Tinted", (h, _) =>
+        {
+            SceneObject root = h.CreateObject("Logo");
+            logo = root.AddComponent<Image>();
+            (logo.visible, logo.color) = (false, Color.Clear);  // as the logo templates have it
+            root.AddComponent<LogoTint>();
+            name = h.CreateObject("Name", root).AddComponent<UIText>();
+            name.color = new Color(1f, 0.5f, 0f, 1f);
+            flame = h.CreateObject("Flame", h.CreateObject("Emblem", root)).AddComponent<Image>();
+            flame.color = new Color(0.8f, 0.8f, 0.8f, 0.5f);
+            flow = h.CreateObject("Boot Flow").AddComponent<BootSceneGameflow>();
+            flow.logos = [logo];
+        });
+        w.Host.LoadScene("Tinted");
+        Assert.Equal(Color.Clear, name.Color);
+
+        w.Frame(15);
+
+        // Halfway through the fade-in the tint is a half-transparent grey.
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 0.5f), Round(name.Color));
+        Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 0.25f), Round(flame.Color));
+        w.Frame(15);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f), name.Color);
+        Assert.False(logo.Visible);
     }
 
     private static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));

@@ -22,14 +22,14 @@ public class BootSceneGameflow : SceneComponent
     public Ease zoomTweenType = Ease.Spring;
     public int nextSceneIndex;
 
-    private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
-    private static readonly Color Opaque = new(1f, 1f, 1f, 1f);
+    private static readonly Color transparent = new(0f, 0f, 0f, 0f);
+    private static readonly Color opaque = new(1f, 1f, 1f, 1f);
 
     protected override void OnCreate() => FadeIn();
 
     private void FadeIn()
     {
-        Host.Tweens.Value(SceneObject, Transparent, Opaque, fadeInTime, UpdateColor)
+        Host.Tweens.Value(SceneObject, transparent, opaque, fadeInTime, UpdateColor)
             .SetEase(fadeInTweenType)
             .SetOnComplete(FadeOutAfterDelay);
         float zoomTime = fadeInTime + delayBeforeFadeOut + fadeOutTime;
@@ -62,7 +62,7 @@ public class BootSceneGameflow : SceneComponent
 
     private void FadeOut()
     {
-        Host.Tweens.Value(SceneObject, Opaque, Transparent, fadeOutTime, UpdateColor)
+        Host.Tweens.Value(SceneObject, opaque, transparent, fadeOutTime, UpdateColor)
             .SetEase(fadeOutTweenType)
             .SetOnComplete(GoToNextScene);
     }

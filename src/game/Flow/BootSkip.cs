@@ -11,7 +11,7 @@ public sealed class BootSkip : SceneComponent
     public int gameSceneIndex;
     public BootSceneGameflow[] flows = [];
 
-    private static readonly Key[] SkipKeys = BuildSkipKeys();
+    private static readonly Key[] skipKeys = BuildskipKeys();
 
     protected override void OnFrame()
     {
@@ -25,12 +25,12 @@ public sealed class BootSkip : SceneComponent
     {
         for (int b = 0; b < InputState.MouseButtonCount; b++)
             if (input.GetMouseButtonDown(b)) return true;
-        for (int i = 0; i < SkipKeys.Length; i++)
-            if (input.GetKeyDown(SkipKeys[i])) return true;
+        for (int i = 0; i < skipKeys.Length; i++)
+            if (input.GetKeyDown(skipKeys[i])) return true;
         return false;
     }
 
-    private static Key[] BuildSkipKeys()
+    private static Key[] BuildskipKeys()
     {
         var keys = new List<Key>();
         foreach (Key k in Enum.GetValues<Key>())

@@ -16,7 +16,7 @@ public sealed class GameAssetsTests
     [Fact]
     public void The_games_assets_check_clean_and_every_scene_loads_and_runs_headless()
     {
-        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()));
+        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
         Assert.Empty(assets.CheckAll());
         // The test world's end destroys the game instance that the game scene leaves behind.
         using var w = new TestWorld();
@@ -40,7 +40,7 @@ public sealed class GameAssetsTests
     {
         using var w = new TestWorld();
         Host host = w.Host;
-        SceneAssets.Open(new DiskAssetStore(Folder())).Install(host);
+        SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(host);
         host.LoadScene(0);
 
         // Two seconds of studio logo, two of wordmark, at 60 frames a second.
@@ -66,5 +66,5 @@ public sealed class GameAssetsTests
     }
 
     [Fact]
-    public void Damaged_copies_of_the_games_assets_never_crash_or_hang_the_loader() => AssetFuzz.Run(Folder(), ComponentCatalog.Project);
+    public void Damaged_copies_of_the_games_assets_never_crash_or_hang_the_loader() => AssetFuzz.Run(Folder(), GameComponents.Catalog);
 }

@@ -6,7 +6,7 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
-    private static readonly Lazy<SceneAssets> assets = new(() => SceneAssets.Open(new DiskAssetStore(Folder())));
+    private static readonly Lazy<SceneAssets> assets = new(() => SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog));
 
     public GameScene(int seed = 1)
     {

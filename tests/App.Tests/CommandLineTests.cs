@@ -56,4 +56,17 @@ public sealed class CommandLineTests
         Assert.Equal("", error);
         Assert.Contains("ran 3 frames of 'Boot' headless", output);
     }
+
+    [Fact]
+    public void A_headless_run_from_the_default_start_goes_through_the_boot_logos_to_the_game()
+    {
+        (int status, string output, string error) = Run("--headless", "--frames", "600");
+
+        Assert.Equal(0, status);
+        Assert.Equal("", error);
+        // Two seconds of each logo at 60 frames a second.
+        Assert.Equal(
+            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Boot' headless."],
+            output.TrimEnd().Split('\n'));
+    }
 }

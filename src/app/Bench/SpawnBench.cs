@@ -6,11 +6,12 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench spawn</c>: in the game scene, the time to create N peeps from the peep template in one frame,
-/// that frame included (where they join the crowd); the median of several rounds.
+/// that frame included (where they join the crowd and the physics takes their bodies in); the medians of
+/// several rounds, with the copying and the physics step apart.
 /// </summary>
 internal static class SpawnBench
 {
-    private const int Rounds = 7;
+    private const int Rounds = 9;
 
     public static Command Command()
     {
@@ -26,19 +27,29 @@ internal static class SpawnBench
         using Host host = GameSceneBench.Load(tiles: 14);
         host.RunFrames(2);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
-        var times = new double[Rounds];
+        double[] times = new double[Rounds], copies = new double[Rounds], physics = new double[Rounds];
         // The first round also compiles the copying code; it is left out.
-        for (int round = -1; round < Rounds; round++)
+        for (int round = -5; round < Rounds; round++)
         {
             CrowdPeep.ClearAllPeeps();
             host.RunFrame(1f / 60f);
             long start = Stopwatch.GetTimestamp();
             spawner.Spawn(peepCount, spawner.Transform, 5f);
+            double copied = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            host.Timings.Reset();
             host.RunFrame(1f / 60f);
-            if (round >= 0) times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (round >= 0)
+            {
+                times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                copies[round] = copied;
+                physics[round] = host.Timings.MeanMicroseconds(FrameStage.Physics) / 1000.0;
+            }
             if (CrowdPeep.NumPeeps != peepCount) throw new InvalidOperationException($"{CrowdPeep.NumPeeps} of {peepCount} peeps joined.");
         }
         Array.Sort(times);
-        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])}";
+        Array.Sort(copies);
+        Array.Sort(physics);
+        // where the time goes: copying the template, and the physics step that takes the new bodies in
+        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])} copy_ms={Measure.F(copies[Rounds / 2])} physics_ms={Measure.F(physics[Rounds / 2])}";
     }
 }

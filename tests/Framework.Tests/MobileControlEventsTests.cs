@@ -147,6 +147,28 @@ public sealed class MobileControlEventsTests : IDisposable
     }
 
     [Fact]
+    public void Fingers_held_and_moving_cost_no_allocation_each_frame()
+    {
+        gestures.Clear();
+        int held = 0;
+        gestures.onTouch.AddListener(_ => held++);
+        for (int f = 0; f < 3; f++) script.State.SetFinger(f, new Vector2(100 * f, 100));
+        Frames(2);
+
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                script.State.SetFinger(1, new Vector2(100, 100 + i));
+                Frames(1);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(held >= 150);
+    }
+
+    [Fact]
     public void Touch_tracking_is_on_exactly_while_the_component_lives()
     {
         Assert.True(w.Host.Input.TouchTrackingEnabled);

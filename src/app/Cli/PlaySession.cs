@@ -47,16 +47,25 @@ internal sealed class PlaySession
             return CommandLine.UsageError;
         }
 
-        if (Headless)
-        {
-            host.Render.SetScreenSize(Window.Width, Window.Height);
-            host.LoadScene(scene);
-            int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
-            host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
-            Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
-            return 0;
-        }
+        int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
+        EndScenes(host);
+        return status;
+    }
 
+    private int RunHeadless(Host host, string scene)
+    {
+        host.Render.SetScreenSize(Window.Width, Window.Height);
+        // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
+        host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
+        host.LoadScene(scene);
+        int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
+        host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
+        Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
+        return 0;
+    }
+
+    private int RunInWindow(Host host, string scene)
+    {
         if (NoDisplay()) return CommandLine.UsageError;
         GameWindow window;
         try
@@ -73,6 +82,16 @@ internal sealed class PlaySession
             host.LoadScene(scene);
             return window.Run();
         }
+    }
+
+    /// <summary>
+    /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with
+    /// its host and a later session in the same process starts clean.
+    /// </summary>
+    private static void EndScenes(Host host)
+    {
+        foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
+        host.RunFrame(0f);
     }
 
     /// <summary>The faults on standard error and, in a window run, on the error screen; the run ends with status 1.</summary>

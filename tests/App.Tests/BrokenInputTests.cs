@@ -98,8 +98,9 @@ public sealed partial class BrokenInputTests : IDisposable
         Write("scenes/Main.scene.json", Component($$"""{ "component": "ParticleEffect", "bursts": [{{items}}] }"""));
 
         AssertRefusedAlike($"{folder}/scenes/Main.scene.json:");
-        (_, string output, _) = Run("validate", folder);
+        (_, string output, string error) = Run("validate", folder);
         Assert.Contains("and 399000 more faults from here on, not listed", output.TrimEnd().Split('\n')[^1]);
+        Assert.StartsWith("validate: 400000 faults in ", error);
     }
 
     [Fact]

@@ -19,7 +19,8 @@ internal static class ValidateCommand
         foreach (SceneFileError fault in faults) output.WriteLine(fault);
         if (faults.Count > 0)
         {
-            error.WriteLine($"validate: {faults.Count} fault{(faults.Count == 1 ? "" : "s")} in {store.DisplayPath("").TrimEnd('/')}");
+            int count = faults.Sum(f => f.Count);
+            error.WriteLine($"validate: {count} fault{(count == 1 ? "" : "s")} in {store.DisplayPath("").TrimEnd('/')}");
             return 1;
         }
         output.WriteLine($"validate: {assets.FilesRead} files in {store.DisplayPath("").TrimEnd('/')}, {assets.Project.SceneCount} scenes, {assets.TemplateNames().Count} templates, no faults");

@@ -14,6 +14,9 @@ public readonly record struct ErrorPlace(JsonSource Source, int Offset)
 /// </summary>
 public sealed record SceneFileError(string File, int Line, int Column, string ObjectPath, string Component, string Field, string Message)
 {
+    /// <summary>How many faults this line stands for: 1, or the count of those left unlisted past a file's cap.</summary>
+    public int Count { get; init; } = 1;
+
     public override string ToString()
     {
         string member = Component.Length > 0 ? (Field.Length > 0 ? Component + "." + Field : Component) : Field;
@@ -54,7 +57,7 @@ public sealed class ErrorSink
     {
         (int line, int column) = firstOmitted.Source.PositionOf(firstOmitted.Offset);
         return new SceneFileError(firstOmitted.Source.DisplayName, line, column, "", "", "",
-            $"and {omitted} more fault{(omitted == 1 ? "" : "s")} from here on, not listed (mend these first)");
+            $"and {omitted} more fault{(omitted == 1 ? "" : "s")} from here on, not listed (mend these first)") { Count = omitted };
     }
 
     /// <summary>The faults in file order: by file name, then line, then column.</summary>

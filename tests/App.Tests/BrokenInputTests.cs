@@ -158,6 +158,18 @@ public sealed partial class BrokenInputTests : IDisposable
     }
 
     [Fact]
+    public void Schema_that_cannot_write_its_folder_says_which_and_why_in_one_line()
+    {
+        Write("schema", "a file where the schema folder should be");
+
+        (int status, string output, string error) = Run("schema", folder);
+
+        Assert.Equal((1, ""), (status, output));
+        Assert.StartsWith($"schema: cannot write {folder}/schema: ", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
     public void Schema_replaces_each_file_whole_and_leaves_no_temporary_files()
     {
         Directory.CreateDirectory(Path.Combine(folder, "schema"));

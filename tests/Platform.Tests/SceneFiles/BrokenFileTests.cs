@@ -185,6 +185,24 @@ public sealed class BrokenFileTests
     }
 
     [Fact]
+    public void A_file_the_store_cannot_read_is_one_fault_naming_the_file_and_the_reason()
+    {
+        var store = new UnreadableStore(FileAssets.Store(("scenes/Main.scene.json", "{ \"objects\": [] }")), "scenes/Main.scene.json");
+        SceneFileError error = Assert.Single(SceneAssets.Open(store, Catalog).CheckAll());
+        Assert.Equal("scenes/Main.scene.json:1:1: expected a file that can be read, found an error: Access to the path is denied.", error.ToString());
+    }
+
+    /// <summary>A store where one file exists but reading it fails, as a file without read permission does.</summary>
+    private sealed class UnreadableStore(MemoryAssetStore files, string unreadable) : AssetStore
+    {
+        public override string DisplayPath(string path) => files.DisplayPath(path);
+        public override bool Exists(string path) => files.Exists(path);
+        public override long SizeOf(string path) => files.SizeOf(path);
+        public override byte[] Read(string path) => path == unreadable ? throw new UnauthorizedAccessException("Access to the path is denied.") : files.Read(path);
+        public override IReadOnlyList<string> List(string folder, string suffix) => files.List(folder, suffix);
+    }
+
+    [Fact]
     public void Every_fault_of_a_file_is_reported_not_only_the_first()
     {
         SceneAssets assets = Scene("""

@@ -77,7 +77,7 @@ public abstract class SceneComponent : HostObject
     /// enabling asks again, leaving a component with faults out with one warning. A class with checked settings
     /// overrides this and holds its setters to the same rules.
     /// </summary>
-    protected internal virtual void CheckSettings(SettingsCheck check) { }
+    protected internal virtual void Validate(SettingsCheck check) { }
 
     // The host's way in: the steps stay protected for the classes that override them.
     internal void CallCreate() => OnCreate();

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Tallowind.Platform;
 
 /// <summary>
-/// The faults of one component's settings, as its <see cref="SceneComponent.CheckSettings"/> lists them. The
+/// The faults of one component's settings, as its <see cref="SceneComponent.Validate"/> lists them. The
 /// loader asks every component it builds and places each fault in the file; enabling asks again and leaves a
 /// component with faults out. The setters hold a single value to the same rules, through <see cref="HostObject"/>'s guards.
 /// </summary>

@@ -147,7 +147,7 @@ public sealed class RigidBody : SceneComponent
 
     protected override void OnDisable() => Host.Physics.Unregister(this);
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         check.Positive(mass, nameof(mass));
         check.NonNegative(drag, nameof(drag));

@@ -533,17 +533,33 @@ internal sealed class BodyRegistry
             JBody body = e.Body;
             if (!body.IsActive) continue;
             JVector p = body.Position;
+            Quaternion turn = body.Orientation.ToNumerics();
+            if (!SettingRules.IsRotation(turn))
+            {
+                BreakDown(e);
+                continue;
+            }
             if (!(p.LengthSquared() <= FlyOffDistance * FlyOffDistance))
             {
                 FlyOff(e);
                 continue;
             }
-            e.Transform.SetPositionAndRotation(p.ToNumerics(), body.Orientation.ToNumerics());
+            e.Transform.SetPositionAndRotation(p.ToNumerics(), turn);
             e.SyncedVersion = e.Transform.Version;
         }
     }
 
-    private void FlyOff(BodyEntry e)
+    /// <summary>A pose that is not a number (forces far beyond what the body's mass can take): the body goes back to where its transform was, and sleeps.</summary>
+    private void BreakDown(BodyEntry e)
+    {
+        PlaceAt(e);
+        FlyOff(e, $"'{e.Transform.DisplayName}' was pushed past what the physics can compute; its body was put back and to sleep.");
+    }
+
+    private void FlyOff(BodyEntry e) =>
+        FlyOff(e, $"'{e.Transform.DisplayName}' flew more than {FlyOffDistance} units from the origin; its body was put to sleep.");
+
+    private void FlyOff(BodyEntry e, string warning)
     {
         e.FlewOff = true;
         e.Body.Velocity = JVector.Zero;
@@ -551,6 +567,6 @@ internal sealed class BodyRegistry
         e.Body.SetActivationState(false);
         if (e.WarnedFlyOff) return;
         e.WarnedFlyOff = true;
-        host.Log.Warning($"'{e.Transform.DisplayName}' flew more than {FlyOffDistance} units from the origin; its body was put to sleep.", e.Component);
+        host.Log.Warning(warning, e.Component);
     }
 }

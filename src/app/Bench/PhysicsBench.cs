@@ -19,7 +19,7 @@ internal static class PhysicsBench
 
     public static Command Command()
     {
-        var bodies = new Option<int>("--bodies") { Description = "Kinematic capsules.", DefaultValueFactory = _ => 1000 };
+        var bodies = CountOption.Create("--bodies", "Kinematic capsules.", 1000);
         var touching = new Option<bool>("--touching") { Description = "Stand the capsules on the floor (every one reports a floor contact) instead of 5 cm above it." };
         var cmd = new Command("physics", "Physics step cost with a crowd of kinematic capsules, static boxes and triggers.");
         cmd.Options.Add(bodies);

@@ -203,7 +203,7 @@ public sealed partial class BrokenInputTests : IDisposable
 
     private Outcome Play() => Run("--assets", folder, "--headless", "--frames", "30");
 
-    /// <summary>Runs the command line in this process within the bound, and checks that no stack trace reached the user.</summary>
+    /// <summary>Runs the command line in this process within the bound, and checks that no stack trace or control character reached the user.</summary>
     private static Outcome Run(params string[] args)
     {
         Task<(int, string, string)> run = Task.Run(() => ConsoleCapture.Run(() => CommandLine.Run(args)));
@@ -213,6 +213,7 @@ public sealed partial class BrokenInputTests : IDisposable
         {
             Assert.False(StackFrame().IsMatch(text), $"a stack trace reached the user:\n{text}");
             Assert.DoesNotContain("Unhandled exception", text);
+            Assert.False(text.Any(c => char.IsControl(c) && c is not ('\n' or '\r' or '\t')), $"a control character reached the terminal:\n{text}");
         }
         return new Outcome(status, output, error);
     }

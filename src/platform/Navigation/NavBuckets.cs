@@ -23,13 +23,22 @@ internal sealed class NavBuckets
     /// </summary>
     public int LookAround { get; private set; }
 
+    /// <summary>The positions to sort, read through a struct so that the sort's loops call no delegate.</summary>
+    public interface IPositions
+    {
+        /// <summary>How many positions the storage has room for (the buckets keep room for as many).</summary>
+        int Capacity { get; }
+
+        Vector2 this[int i] { get; }
+    }
+
     /// <summary>Sorts the first <paramref name="count"/> positions into buckets for neighbours within <paramref name="reach"/>.</summary>
-    public void Build(Vector2[] positions, int count, float reach)
+    public void Build<T>(T positions, int count, float reach) where T : struct, IPositions
     {
         if (items.Length < count)
         {
-            items = new int[positions.Length];
-            bucketOf = new int[positions.Length];
+            items = new int[positions.Capacity];
+            bucketOf = new int[positions.Capacity];
         }
         Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < count; i++)
@@ -68,12 +77,51 @@ internal sealed class NavBuckets
         start[0] = 0;
     }
 
-    public int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
-    public int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
+    private int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
+    private int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
 
-    /// <summary>Where bucket <paramref name="bucket"/> begins in <see cref="Items"/>; a row of buckets is one run, from the first one's begin to the begin of the one after the last.</summary>
-    public int Begin(int bucket) => start[bucket];
+    /// <summary>
+    /// The agents in the buckets around <paramref name="p"/>, one run of indices per row of buckets: every
+    /// one within the reach given to <see cref="Build"/>, with some beyond it (the agent at <paramref name="p"/>
+    /// itself among them). <c>foreach (ReadOnlySpan&lt;int&gt; run in buckets.Around(p)) foreach (int j in run)</c>.
+    /// </summary>
+    public Rows Around(Vector2 p) => new(this, p);
 
-    /// <summary>The agent indices, bucket after bucket.</summary>
-    public int[] Items => items;
+    /// <summary>An enumerator of the rows of buckets around a point, by value, so walking the neighbours allocates nothing.</summary>
+    public ref struct Rows
+    {
+        private readonly int[] start;
+        private readonly int[] items;
+        private readonly int width;
+        private int rowsLeft, first, last;
+
+        internal Rows(NavBuckets b, Vector2 p)
+        {
+            start = b.start;
+            items = b.items;
+            width = b.Width;
+            int bx = b.BucketX(p.X), bz = b.BucketZ(p.Y), look = b.LookAround;
+            int z0 = Math.Max(0, bz - look), z1 = Math.Min(b.Depth - 1, bz + look);
+            rowsLeft = z1 - z0 + 1;
+            // A row of buckets is one run of items, from its first bucket's start to the start of the one after its last.
+            first = z0 * width + Math.Max(0, bx - look);
+            last = z0 * width + Math.Min(width - 1, bx + look) + 1;
+            Current = default;
+        }
+
+        public ReadOnlySpan<int> Current { get; private set; }
+
+        public readonly Rows GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (rowsLeft == 0) return false;
+            rowsLeft--;
+            int k = start[first];
+            Current = new ReadOnlySpan<int>(items, k, start[last] - k);
+            first += width;
+            last += width;
+            return true;
+        }
+    }
 }

@@ -81,47 +81,57 @@ internal sealed class NavBuckets
     private int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
 
     /// <summary>
-    /// The agents in the buckets around <paramref name="p"/>, one run of indices per row of buckets: every
-    /// one within the reach given to <see cref="Build"/>, with some beyond it (the agent at <paramref name="p"/>
-    /// itself among them). <c>foreach (ReadOnlySpan&lt;int&gt; run in buckets.Around(p)) foreach (int j in run)</c>.
+    /// The agents in the buckets around <paramref name="p"/> but agent <paramref name="except"/>: every one
+    /// within the reach given to <see cref="Build"/>, with some beyond it.
     /// </summary>
-    public Rows Around(Vector2 p) => new(this, p);
+    public Neighbours Around(Vector2 p, int except) => new(this, p, except);
 
-    /// <summary>An enumerator of the rows of buckets around a point, by value, so walking the neighbours allocates nothing.</summary>
-    public ref struct Rows
+    /// <summary>An enumerator of agent indices by value, so walking the neighbours allocates nothing.</summary>
+    public ref struct Neighbours
     {
         private readonly int[] start;
         private readonly int[] items;
-        private readonly int width;
-        private int rowsLeft, first, last;
+        private readonly int width, except;
+        private int rowsLeft, first, last, k, end;
 
-        internal Rows(NavBuckets b, Vector2 p)
+        internal Neighbours(NavBuckets b, Vector2 p, int except)
         {
             start = b.start;
             items = b.items;
             width = b.Width;
+            this.except = except;
             int bx = b.BucketX(p.X), bz = b.BucketZ(p.Y), look = b.LookAround;
             int z0 = Math.Max(0, bz - look), z1 = Math.Min(b.Depth - 1, bz + look);
             rowsLeft = z1 - z0 + 1;
             // A row of buckets is one run of items, from its first bucket's start to the start of the one after its last.
             first = z0 * width + Math.Max(0, bx - look);
             last = z0 * width + Math.Min(width - 1, bx + look) + 1;
-            Current = default;
+            k = end = 0;
+            Current = -1;
         }
 
-        public ReadOnlySpan<int> Current { get; private set; }
+        public int Current { get; private set; }
 
-        public readonly Rows GetEnumerator() => this;
+        public readonly Neighbours GetEnumerator() => this;
 
         public bool MoveNext()
         {
-            if (rowsLeft == 0) return false;
-            rowsLeft--;
-            int k = start[first];
-            Current = new ReadOnlySpan<int>(items, k, start[last] - k);
-            first += width;
-            last += width;
-            return true;
+            while (true)
+            {
+                while (k < end)
+                {
+                    int j = items[k++];
+                    if (j == except) continue;
+                    Current = j;
+                    return true;
+                }
+                if (rowsLeft == 0) return false;
+                rowsLeft--;
+                k = start[first];
+                end = start[last];
+                first += width;
+                last += width;
+            }
         }
     }
 }

@@ -45,12 +45,11 @@ internal sealed partial class NavCrowd
     private bool TouchesArrivedAhead(int i, Vector2 p, Vector2 goal, float distance, bool wedged)
     {
         float ri = bodies[i].Radius;
-        foreach (ReadOnlySpan<int> run in buckets.Around(bodies[i].Position))
-        foreach (int j in run)
+        foreach (int j in buckets.Around(bodies[i].Position, except: i))
         {
             ref readonly Body other = ref bodies[j];
             // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
-            if (j == i || ((other.Flags & ArrivedFlag) == 0 && distance > ri + other.Radius)) continue;
+            if ((other.Flags & ArrivedFlag) == 0 && distance > ri + other.Radius) continue;
             // Near enough to push this agent away is near enough to be in its way.
             float touch = ri + other.Radius;
             float reach = touch + SeparationReach * ri;

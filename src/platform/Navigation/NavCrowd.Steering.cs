@@ -79,23 +79,13 @@ internal sealed partial class NavCrowd
         Vector2 p = bodies[i].Position;
         float ri = bodies[i].Radius;
         Vector2 push = Vector2.Zero;
-        foreach (ReadOnlySpan<int> run in buckets.Around(p))
-        foreach (int j in run)
+        foreach (int j in buckets.Around(p, except: i))
         {
-            if (j == i) continue;
             ref readonly Body other = ref bodies[j];
-            Vector2 away = p - other.Position;
             float touch = ri + other.Radius;
             float range = touch + SeparationReach * ri;
-            float d2 = away.LengthSquared();
-            if (d2 >= range * range) continue;
-            float d = MathF.Sqrt(d2);
-            if (d < 1e-5f)
-            {
-                // Two agents on the same spot part along a direction fixed by their slots.
-                away = i < j ? Vector2.UnitX : -Vector2.UnitX;
-                d = 1f;
-            }
+            if (!Near(i, p, j, other.Position, range, out Vector2 away, out float d)) continue;
+            if (d == 0f) d = 1f;   // on the same spot: a unit push
             float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
             push += away * (weight * SeparationGain / d);
             float ahead = -Vector2.Dot(away, heading);
@@ -120,28 +110,37 @@ internal sealed partial class NavCrowd
         Vector2 p = bodies[i].Next;
         float ri = bodies[i].Radius;
         Vector2 correction = Vector2.Zero;
-        foreach (ReadOnlySpan<int> run in touching.Around(p))
-        foreach (int j in run)
+        foreach (int j in touching.Around(p, except: i))
         {
-            if (j == i) continue;
-            Vector2 away = p - bodies[j].Next;
             float touch = ri + bodies[j].Radius;
-            float d2 = away.LengthSquared();
-            if (d2 >= touch * touch) continue;
-            float d = MathF.Sqrt(d2);
-            if (d < 1e-5f)
-            {
-                // Two agents on the same spot part along a direction fixed by their slots.
-                away = i < j ? Vector2.UnitX : -Vector2.UnitX;
-                d = 0f;
-            }
-            else
-            {
-                away /= d;
-            }
+            if (!Near(i, p, j, bodies[j].Next, touch, out Vector2 away, out float d)) continue;
+            if (d > 0f) away /= d;
             correction += away * ((touch - d) * wi / (wi + Mobility(j)));
         }
         if (correction != Vector2.Zero) bodies[i].Next = grid.Move(p, p + correction);
+    }
+
+    /// <summary>
+    /// Whether agent <paramref name="i"/> at <paramref name="p"/> stands nearer than <paramref name="range"/> to
+    /// agent <paramref name="j"/> at <paramref name="q"/>, with the way from q to p and its length. Two agents on
+    /// the same spot part along a direction fixed by their slots, at a length of 0.
+    /// </summary>
+    private static bool Near(int i, Vector2 p, int j, Vector2 q, float range, out Vector2 away, out float d)
+    {
+        away = p - q;
+        float d2 = away.LengthSquared();
+        if (d2 >= range * range)
+        {
+            d = 0f;
+            return false;
+        }
+        d = MathF.Sqrt(d2);
+        if (d < 1e-5f)
+        {
+            away = i < j ? Vector2.UnitX : -Vector2.UnitX;
+            d = 0f;
+        }
+        return true;
     }
 
     /// <summary>How much of an overlap an agent takes: none without avoidance or off the surface, little while it stands at its goal.</summary>

@@ -33,10 +33,13 @@ public sealed class NavBucketsTests
         for (int i = 0; i < positions.Length; i++)
         {
             var found = new HashSet<int>();
-            foreach (ReadOnlySpan<int> run in buckets.Around(positions[i]))
-                foreach (int j in run) Assert.True(found.Add(j), $"agent {j} was listed twice");
+            foreach (int j in buckets.Around(positions[i], except: i))
+            {
+                Assert.NotEqual(i, j);
+                Assert.True(found.Add(j), $"agent {j} was listed twice");
+            }
             for (int j = 0; j < positions.Length; j++)
-                if (Vector2.Distance(positions[i], positions[j]) < reach)
+                if (j != i && Vector2.Distance(positions[i], positions[j]) < reach)
                     Assert.True(found.Contains(j), $"agent {j} is within reach of agent {i} but was not looked at");
         }
         Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 32 * positions.Length), "the grid of buckets grew past its bound");

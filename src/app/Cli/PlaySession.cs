@@ -49,8 +49,21 @@ internal sealed class PlaySession
         if (faults.Count > 0) return Refuse(faults);
 
         if (Seed is int s) SharedRandom.Seed(s);
+        LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        try
+        {
+            return Play(assets!);
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+        }
+    }
+
+    private int Play(SceneAssets assets)
+    {
         using var host = new Host();
-        assets!.Install(host);
+        assets.Install(host);
         AddDemoScene(host.Scenes);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)

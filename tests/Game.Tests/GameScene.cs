@@ -6,13 +6,12 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
-    private static readonly Lazy<SceneAssets> assets = new(() => SceneAssets.Open(new DiskAssetStore(Folder())));
-
     public GameScene(int seed = 1)
     {
         SharedRandom.Seed(seed);
         World = new TestWorld();
-        assets.Value.Install(Host);
+        // Each game its own copy: the assets compile templates as scenes first use them, and tests run side by side.
+        SceneAssets.Open(new DiskAssetStore(Folder())).Install(Host);
     }
 
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

@@ -6,12 +6,13 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
+
     public GameScene(int seed = 1)
     {
         SharedRandom.Seed(seed);
         World = new TestWorld();
-        // Each game its own copy: the assets compile templates as scenes first use them, and tests run side by side.
-        SceneAssets.Open(new DiskAssetStore(Folder())).Install(Host);
+        // Each its own: the loader's caches are not shared between tests running side by side.
+        SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(Host);
     }
 
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

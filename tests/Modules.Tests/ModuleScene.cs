@@ -10,7 +10,7 @@ namespace Tallowind.Modules.Tests;
 /// a camera controller, a UI manager on a canvas and a pool manager. Loaded through the host's scene loading,
 /// so the start-up passes run as in the game.
 /// </summary>
-internal sealed class ModuleScene
+public sealed class ModuleScene
 {
     private ModuleScene(Host host)
     {

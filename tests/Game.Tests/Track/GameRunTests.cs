@@ -11,6 +11,7 @@ public sealed class GameRunTests
         foreach (TileType type in game.Find<TileRandomSpawner>().tileTypes)
             if (type.name is not ("Straights" or "Turns")) type.name = "!" + type.name;
         game.World.Frame();
+        game.Find<StartGameState>().Play();
         TileRunner runner = game.Find<TileRunner>();
         TileSpawner spawner = game.Find<TileSpawner>();
         Assert.Equal(30, CrowdPeep.NumPeeps);

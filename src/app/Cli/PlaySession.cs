@@ -1,5 +1,4 @@
 using PeepRush.App.Autoplay;
-using PeepRush.App.Demo;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
@@ -16,9 +15,6 @@ internal sealed class PlaySession
 {
     public const int HeadlessDefaultFrames = 600;
     public const int DataFaultStatus = 1;
-
-    /// <summary>The app's demo scene, built in code and put after the project's scenes.</summary>
-    public const string DemoSceneName = "Demo";
 
     public string? Scene { get; init; }
     /// <summary>The asset folder to play; null plays the game's own.</summary>
@@ -37,15 +33,9 @@ internal sealed class PlaySession
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 1;
 
-    /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
-    public static void AddDemoScene(SceneCatalog scenes) =>
-        scenes.Add(DemoSceneName, (host, _) => DemoScene.Build(host, DemoScene.DefaultPeeps));
-
     public int Run()
     {
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
-        if (assets is not null && Array.IndexOf(assets.Project.SceneNames, DemoSceneName) >= 0)
-            faults.Add($"peeprush: the project's scenes table names \"{DemoSceneName}\", which is the app's own demo scene; give that scene another name");
         if (faults.Count > 0) return Refuse(faults);
 
         if (Seed is int s) SharedRandom.Seed(s);
@@ -64,7 +54,6 @@ internal sealed class PlaySession
     {
         using var host = new Host();
         assets.Install(host);
-        AddDemoScene(host.Scenes);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {

@@ -22,8 +22,6 @@ public abstract class TileSpawner : SceneComponent
 
     protected override void OnBeforeFirstFrame() => SpawnTiles();
 
-    protected override void OnDestroyed() => CancelInvoke(nameof(SpawnTiles));
-
     /// <summary>Runs before each build.</summary>
     protected virtual void BeforeSpawn() { }
 

@@ -20,6 +20,7 @@ internal sealed partial class BodyRegistry
             PlaceAt(e);
             CheckShapes(e);
         }
+        if (leftOut.Count > 0) RetryLeftOut();
         ApplyPending();
     }
 

@@ -44,6 +44,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Fonts fonts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly GestureLog gestures;
     private bool overlay;
     private bool pendingScreenshot;
     private long lastFrame;
@@ -63,6 +64,7 @@ internal sealed class GameWindow : IDisposable
         scene = new SceneRenderer(fonts, counter);
         ui = new UiRenderer(fonts);
         host.Input.Backend = new WindowInput();
+        gestures = new GestureLog(host);
         host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -133,7 +135,7 @@ internal sealed class GameWindow : IDisposable
         }
         counter.Flush();
         Raylib.EndDrawing();
-        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds);
+        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
     }
 
@@ -145,7 +147,7 @@ internal sealed class GameWindow : IDisposable
         SceneCollector.Collect(host, list, h);
         scene.Draw(list, w, h);
         ui.Draw(list);
-        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter);
+        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
     }
 
     private void FitToMonitor()
@@ -161,6 +163,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         host.Input.Backend = null;
+        gestures.Dispose();
         scene.Dispose();
         fonts.Dispose();
         counter.Dispose();

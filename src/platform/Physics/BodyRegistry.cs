@@ -35,6 +35,7 @@ internal sealed class BodyRegistry
     private readonly List<ColliderShape> triggers = new();
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<Collider> leftOut = new();
     private int nextSequence;
 
     public BodyRegistry(World world, Host host, ContactTracker contacts)
@@ -58,7 +59,6 @@ internal sealed class BodyRegistry
 
     public void Register(Collider c)
     {
-        c.Validate();
         if (c.registered) return;
         c.registered = true;
         c.layerListener ??= _ => Queue(c);
@@ -82,7 +82,6 @@ internal sealed class BodyRegistry
 
     public void Register(RigidBody rb)
     {
-        rb.Validate();
         if (rb.registered) return;
         rb.registered = true;
         Queue(rb);
@@ -163,7 +162,37 @@ internal sealed class BodyRegistry
         }
         if (old is not null) RemoveShape(old);
         c.shapeDirty = false;
+        if (!c.FitsTheWorld(c.Transform.LossyScale))
+        {
+            LeaveOut(c);
+            return;
+        }
+        c.leftOut = false;
         AddShape(c, owner ?? CreateStaticEntry(c));
+    }
+
+    /// <summary>A volume the engine cannot simulate (scaled flat, say) stays out until its scale fits again; it is warned about once.</summary>
+    private void LeaveOut(Collider c)
+    {
+        if (c.leftOut) return;
+        c.leftOut = true;
+        leftOut.Add(c);
+        var check = new SettingsCheck();
+        c.CheckWorldExtent(check, c.Transform.LossyScale);
+        host.Log.Warning($"'{c.DisplayName}' is left out of the physics until its scale fits again: {string.Join("; ", check.Faults)}", c);
+    }
+
+    /// <summary>Brings back the left-out colliders whose scale fits again, and forgets those no longer in the world.</summary>
+    private void RetryLeftOut()
+    {
+        for (int i = leftOut.Count - 1; i >= 0; i--)
+        {
+            Collider c = leftOut[i];
+            if (c.registered && !c.destroyed && !c.FitsTheWorld(c.Transform.LossyScale)) continue;
+            leftOut.RemoveAt(i);
+            c.leftOut = false;
+            if (c.registered && !c.destroyed) MarkShapeChanged(c);
+        }
     }
 
     private static BodyEntry? FindOwner(Collider c)
@@ -187,12 +216,14 @@ internal sealed class BodyRegistry
             BuiltScale = scale,
             BuiltVersion = ct.Version,
             BuiltParent = ct.Parent,
+            OnDynamicBody = entry.IsDynamic,
         };
         entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
+        contacts.ListenersChanged();
         UpdateMass(entry);
     }
 
@@ -215,8 +246,8 @@ internal sealed class BodyRegistry
             rotation = Quaternion.Normalize(inverse * ct.Rotation);
         }
         JMatrix turn = c.AxisTurn;
-        JMatrix m = JMatrix.Multiply(JMatrix.CreateFromQuaternion(Convert.ToJitter(rotation)), turn);
-        return (Convert.ToJitter(translation), m);
+        JMatrix m = JMatrix.Multiply(JMatrix.CreateFromQuaternion(rotation.ToJitter()), turn);
+        return (translation.ToJitter(), m);
     }
 
     private void RemoveShape(ColliderShape s)
@@ -226,6 +257,7 @@ internal sealed class BodyRegistry
         BodyEntry e = s.Entry;
         byShapeId.Remove(s.ShapeId);
         if (s.IsTrigger) triggers.Remove(s);
+        contacts.ListenersChanged();
         e.Shapes.Remove(s);
         if (e.IsStatic)
         {
@@ -303,6 +335,7 @@ internal sealed class BodyRegistry
             if (s.IsTrigger) triggers.Remove(s);
         }
         e.Shapes.Clear();
+        contacts.ListenersChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.
@@ -327,8 +360,13 @@ internal sealed class BodyRegistry
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;
+            contacts.ListenersChanged();
             // Whether a pair enters the engine depends on a dynamic body: the tree must judge this body's pairs again.
-            foreach (ColliderShape s in e.Shapes) world.DynamicTree.Update(s);
+            foreach (ColliderShape s in e.Shapes)
+            {
+                s.OnDynamicBody = e.IsDynamic;
+                world.DynamicTree.Update(s);
+            }
         }
         e.IsDynamic = type == MotionType.Dynamic;
         e.Body.AffectedByGravity = rb.useGravity;
@@ -353,8 +391,8 @@ internal sealed class BodyRegistry
     private static void PlaceAt(BodyEntry e)
     {
         Transform t = e.Transform;
-        e.Body.Position = Convert.ToJitter(t.Position);
-        e.Body.Orientation = Convert.ToJitter(t.Rotation);
+        e.Body.Position = t.Position.ToJitter();
+        e.Body.Orientation = t.Rotation.ToJitter();
         e.DrivenRotation = t.Rotation;
         e.SyncedVersion = t.Version;
     }
@@ -371,6 +409,7 @@ internal sealed class BodyRegistry
             PlaceAt(e);
             CheckShapes(e);
         }
+        if (leftOut.Count > 0) RetryLeftOut();
         ApplyPending();
     }
 
@@ -389,7 +428,7 @@ internal sealed class BodyRegistry
             if (e.IsDynamic)
             {
                 if (moved) { PlaceAt(e); e.FlewOff = false; CheckShapes(e); }
-                if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse(Convert.ToJitter(rb.pendingForce * dt));
+                if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse((rb.pendingForce * dt).ToJitter());
                 if (rb.pendingTorque != Vector3.Zero) e.ApplyTorque(rb.pendingTorque, dt);
             }
             else
@@ -418,13 +457,13 @@ internal sealed class BodyRegistry
     private static void DriveTo(BodyEntry e, Transform t, float dt)
     {
         float inverse = 1f / dt;
-        e.Body.Velocity = (Convert.ToJitter(t.Position) - e.Body.Position) * inverse;
+        e.Body.Velocity = (t.Position.ToJitter() - e.Body.Position) * inverse;
         e.DrivenToTarget = true;
         e.VelocityDriven = false;
         Quaternion target = t.Rotation;
         if (target == e.DrivenRotation && !e.Spinning) return;   // most moves do not turn the body
         e.DrivenRotation = target;
-        Quaternion current = Convert.ToNumerics(e.Body.Orientation);
+        Quaternion current = e.Body.Orientation.ToNumerics();
         Quaternion delta = Quaternion.Normalize(target * Quaternion.Inverse(current));
         if (delta.W < 0) delta = Quaternion.Negate(delta);
         float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
@@ -434,7 +473,7 @@ internal sealed class BodyRegistry
             Vector3 axis = Vector3.Normalize(new Vector3(delta.X, delta.Y, delta.Z));
             spin = axis * (angle * inverse);
         }
-        e.Body.AngularVelocity = Convert.ToJitter(spin);
+        e.Body.AngularVelocity = spin.ToJitter();
         e.Spinning = spin != Vector3.Zero;
     }
 
@@ -499,7 +538,7 @@ internal sealed class BodyRegistry
                 FlyOff(e);
                 continue;
             }
-            e.Transform.SetPositionAndRotation(Convert.ToNumerics(p), Convert.ToNumerics(body.Orientation));
+            e.Transform.SetPositionAndRotation(p.ToNumerics(), body.Orientation.ToNumerics());
             e.SyncedVersion = e.Transform.Version;
         }
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tallowind.Framework;
 using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
@@ -15,10 +16,11 @@ public sealed class GameAssetsTests
     [Fact]
     public void The_games_assets_check_clean_and_every_scene_loads_and_runs_headless()
     {
-        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()));
+        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
         Assert.Empty(assets.CheckAll());
-        using var host = new Host();
-        host.Log.Output = null;
+        // The test world's end destroys the game instance that the game scene leaves behind.
+        using var w = new TestWorld();
+        Host host = w.Host;
         assets.Install(host);
         foreach (string scene in assets.Project.SceneNames)
         {
@@ -34,5 +36,35 @@ public sealed class GameAssetsTests
     }
 
     [Fact]
-    public void Damaged_copies_of_the_games_assets_never_crash_or_hang_the_loader() => AssetFuzz.Run(Folder(), ComponentCatalog.Project);
+    public void The_boot_logos_lead_to_the_game_whose_instance_reloads_it_behind_the_loading_screen()
+    {
+        using var w = new TestWorld();
+        Host host = w.Host;
+        SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(host);
+        host.LoadScene(0);
+
+        // Two seconds of studio logo, two of wordmark, at 60 frames a second.
+        host.RunFrames(120);
+        Assert.Equal("Wordmark", host.ActiveScene.Name);
+        host.RunFrames(119);
+        Assert.Equal("Wordmark", host.ActiveScene.Name);
+        host.RunFrames(1);
+        Assert.Equal("Game", host.ActiveScene.Name);
+
+        GameInstance instance = GameInstance.Instance!;
+        var screen = Assert.IsType<ProgressLoadingScreen>(instance.LoadingScreenMgr);
+        Assert.True(host.Input.TouchTrackingEnabled, "the game scene listens for gestures");
+        GameInstance.LoadScene("Game");
+        host.RunFrames(30);
+        Assert.True(screen.Background.Visible);
+        host.RunFrames(120);
+        Assert.Null(instance.SceneLoading);
+        Assert.False(screen.Background.Visible);
+        Assert.Same(instance, GameInstance.Instance);
+        Assert.Single(host.FindAll<GameInstance>());
+        Assert.Empty(w.Problems());
+    }
+
+    [Fact]
+    public void Damaged_copies_of_the_games_assets_never_crash_or_hang_the_loader() => AssetFuzz.Run(Folder(), GameComponents.Catalog);
 }

@@ -15,6 +15,8 @@ internal sealed class Spline
     private readonly Vector3[] coefficients;
     private readonly float[] lengths;
     private readonly int spans;
+    // The last entry of the length table, kept apart: every lookup reads it, and the table's end is seldom near the place looked up.
+    private readonly float length;
 
     public Spline(ReadOnlySpan<Vector3> through)
     {
@@ -40,9 +42,10 @@ internal sealed class Spline
             lengths[k] = lengths[k - 1] + Vector3.Distance(previous, current);
             previous = current;
         }
+        length = lengths[^1];
     }
 
-    public float Length => lengths[^1];
+    public float Length => length;
 
     /// <summary>
     /// The point <paramref name="distance"/> along the curve, clamped to its ends, and the curve's direction there (not

@@ -26,7 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
-    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample, UISample, Demo)")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample, UISample)")]
     [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
     [InlineData("--screenshot /tmp", "--screenshot: '/tmp' is a folder")]
     [InlineData("--screenshot shot.txt", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.txt'")]

@@ -9,7 +9,7 @@ internal static class PlayOptions
 {
     public static void AddTo(RootCommand root)
     {
-        var scene = new Option<string?>("--scene") { Description = $"Start at this scene of the scenes table (default: the first); \"{PlaySession.DemoSceneName}\" is the app's demo scene.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene of the scenes table (default: the first).", HelpName = "NAME" };
         var assets = new Option<string?>("--assets") { Description = "Play the asset folder DIR (default: the game's assets folder, here or above).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", CustomParser = ParseSeed };
         var size = new Option<ScreenSize?>("--size")
@@ -20,6 +20,7 @@ internal static class PlayOptions
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame duration." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a player built into the app play, through the input only: it taps the buttons shown and steers." };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
@@ -53,6 +54,7 @@ internal static class PlayOptions
         root.Options.Add(size);
         root.Options.Add(fullscreen);
         root.Options.Add(headless);
+        root.Options.Add(autoplay);
         root.Options.Add(frames);
         root.Options.Add(dt);
         root.Options.Add(screenshot);
@@ -66,6 +68,7 @@ internal static class PlayOptions
                 AssetsFolder = parsed.GetValue(assets),
                 Seed = parsed.GetValue(seed),
                 Headless = parsed.GetValue(headless),
+                Autoplay = parsed.GetValue(autoplay),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,

@@ -1,4 +1,4 @@
-using PeepRush.App.Demo;
+using PeepRush.App.Autoplay;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
@@ -16,20 +16,15 @@ internal sealed class PlaySession
     public const int HeadlessDefaultFrames = 600;
     public const int DataFaultStatus = 1;
 
-    /// <summary>The app's demo scene, built in code and put after the project's scenes.</summary>
-    public const string DemoSceneName = "Demo";
-
     public string? Scene { get; init; }
     /// <summary>The asset folder to play; null plays the game's own.</summary>
     public string? AssetsFolder { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The built-in player plays instead of the person at the window.</summary>
+    public bool Autoplay { get; init; }
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
-
-    /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
-    public static void AddDemoScene(SceneCatalog scenes) =>
-        scenes.Add(DemoSceneName, (host, _) => DemoScene.Build(host, DemoScene.DefaultPeeps));
 
     public int Run()
     {
@@ -37,9 +32,21 @@ internal sealed class PlaySession
         if (faults.Count > 0) return Refuse(faults);
 
         if (Seed is int s) SharedRandom.Seed(s);
+        LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        try
+        {
+            return Play(assets!);
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+        }
+    }
+
+    private int Play(SceneAssets assets)
+    {
         using var host = new Host();
-        assets!.Install(host);
-        AddDemoScene(host.Scenes);
+        assets.Install(host);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {
@@ -57,6 +64,7 @@ internal sealed class PlaySession
         host.Render.SetScreenSize(Window.Width, Window.Height);
         // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
         host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
+        if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         host.LoadScene(scene);
         int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
         host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
@@ -79,6 +87,7 @@ internal sealed class PlaySession
         }
         using (window)
         {
+            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             host.LoadScene(scene);
             return window.Run();
         }

@@ -10,8 +10,9 @@ namespace PeepRush.App.Input;
 /// screen where the window reports one and otherwise a left-button drag as finger 0 (see
 /// <see cref="TouchScreen"/>), and the arrow keys or A/D tilting a simulated accelerometer. raylib polls
 /// its events when a frame is presented, so what is read here is what arrived during the last frame.
+/// Mouse buttons come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
 /// </summary>
-internal sealed class WindowInput : IInputBackend
+internal sealed class WindowInput : IInputBackend, IDisposable
 {
     /// <summary>Sideways acceleration, in g, while a tilt key is held.</summary>
     public const float TiltG = 0.5f;
@@ -20,6 +21,14 @@ internal sealed class WindowInput : IInputBackend
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
 
     private readonly TouchPoint[] points = new TouchPoint[InputState.MaxFingers];
+    private readonly PressQueue presses = new();
+    private readonly bool hooked;
+
+    /// <summary>Reads the open window; hears its button changes one by one where the platform allows it.</summary>
+    public WindowInput()
+    {
+        hooked = ButtonHook.TryInstall(presses);
+    }
 
     public void Read(InputState state)
     {
@@ -28,7 +37,9 @@ internal sealed class WindowInput : IInputBackend
         state.PointerPosition = ToHost(mouse, height);
         state.ActiveDevice = InputDeviceKind.KeyboardMouse;
         state.DeviceConnected = Raylib.IsWindowFocused();
-        for (int i = 0; i < Buttons.Length; i++) state.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        if (!hooked)
+            for (int i = 0; i < Buttons.Length; i++) presses.Record(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        presses.ApplyTo(state);
         for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
 
         int count = Math.Min(Raylib.GetTouchPointCount(), points.Length);
@@ -39,6 +50,11 @@ internal sealed class WindowInput : IInputBackend
         if (state.IsKeyDown(Key.Left) || state.IsKeyDown(Key.A)) tilt -= TiltG;
         if (state.IsKeyDown(Key.Right) || state.IsKeyDown(Key.D)) tilt += TiltG;
         state.Acceleration = Tilt(tilt);
+    }
+
+    public void Dispose()
+    {
+        if (hooked) ButtonHook.Detach();
     }
 
     /// <summary>A window point (origin top left, y down) as a host screen point (origin bottom left, y up).</summary>

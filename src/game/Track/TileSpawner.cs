@@ -16,13 +16,20 @@ public abstract class TileSpawner : SceneComponent
 
     [NotCopied] protected readonly List<Tile> allTiles = new();
     [NotCopied] private Transform? spawnPos;
+    [NotCopied] private readonly Action onRestart;
+
+    protected TileSpawner() => onRestart = StartGameState_OnRestart;
 
     /// <summary>The tiles of the current track, in track order; empty between a restart and the rebuild.</summary>
     public IReadOnlyList<Tile> AllTiles => allTiles;
 
-    protected override void OnBeforeFirstFrame() => SpawnTiles();
+    protected override void OnBeforeFirstFrame()
+    {
+        SpawnTiles();
+        StartGameState.OnRestart += onRestart;
+    }
 
-    protected override void OnDestroyed() => CancelInvoke(nameof(SpawnTiles));
+    protected override void OnDestroyed() => StartGameState.OnRestart -= onRestart;
 
     /// <summary>Runs before each build.</summary>
     protected virtual void BeforeSpawn() { }
@@ -38,6 +45,8 @@ public abstract class TileSpawner : SceneComponent
         allTiles.Clear();
         Invoke(nameof(SpawnTiles), delayBeforeRespawn);
     }
+
+    private void StartGameState_OnRestart() => ResetSpawn();
 
     private void SpawnTiles()
     {

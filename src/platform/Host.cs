@@ -48,6 +48,9 @@ public sealed class Host : IDisposable
     public TweenSystem Tweens { get; }
     public RenderWorld Render { get; }
 
+    /// <summary>How long each stage of the frame took.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>The scenes table: what <see cref="LoadScene(string, SceneLoadMode)"/> can load, in build order.</summary>
     public SceneCatalog Scenes { get; } = new();
 
@@ -91,6 +94,7 @@ public sealed class Host : IDisposable
     /// 8. the after-frame step;
     /// 9. end-of-frame destruction;
     /// 10. a pending scene switch.
+    /// Each is a <see cref="FrameStage"/>, timed into <see cref="Timings"/>.
     /// Drawing, when there is a window, follows the frame and is the window's business.
     /// </summary>
     public void RunFrame(float realSeconds)
@@ -100,7 +104,9 @@ public sealed class Host : IDisposable
         try
         {
             Time.BeginFrame(realSeconds);
+            Timings.BeginFrame();
             Input.BeginFrame();
+            Timings.End(FrameStage.Input);
             while (Time.TakePhysicsStep())
             {
                 Time.InPhysicsStep = true;
@@ -108,14 +114,23 @@ public sealed class Host : IDisposable
                 Physics.Step(Time.FixedStep);
                 Time.InPhysicsStep = false;
             }
+            Timings.End(FrameStage.Physics);
             Lifecycle.RunBeforeFirstFrame();
+            Timings.End(FrameStage.BeforeFirstFrame);
             Lifecycle.RunFrame();
+            Timings.End(FrameStage.Frame);
             Navigation.Advance(Time.FrameDuration);
+            Timings.End(FrameStage.Navigation);
             Scheduler.Run();
+            Timings.End(FrameStage.Routines);
             Tweens.Advance(Time.FrameDuration, Time.RealFrameDuration);
+            Timings.End(FrameStage.Tweens);
             Lifecycle.RunAfterFrame();
+            Timings.End(FrameStage.AfterFrame);
             Lifecycle.FlushDestroyed();
+            Timings.End(FrameStage.Destruction);
             AdvanceSceneLoad();
+            Timings.End(FrameStage.SceneSwitch);
         }
         finally
         {
@@ -172,7 +187,7 @@ public sealed class Host : IDisposable
     /// <summary>Asks for destruction at the end of the frame. Destroying twice, or destroying null, does nothing.</summary>
     public void Destroy(HostObject? thing)
     {
-        if (thing is null || thing.destroyed) return;
+        if (!thing.Exists()) return;
         if (thing is Transform t) thing = t.SceneObject;
         Lifecycle.RequestDestroy(thing);
     }

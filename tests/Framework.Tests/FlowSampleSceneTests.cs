@@ -14,7 +14,7 @@ public sealed class FlowSampleSceneTests : IDisposable
 
     private readonly TestWorld w = new();
     private readonly ScriptedInput script = new();
-    private readonly SceneAssets assets = SceneAssets.Open(new DiskAssetStore(GameAssets()));
+    private readonly SceneAssets assets = SceneAssets.Open(new DiskAssetStore(GameAssets()), new ComponentCatalog([typeof(Host).Assembly, typeof(GameInstance).Assembly]));
 
     public FlowSampleSceneTests()
     {

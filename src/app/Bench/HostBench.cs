@@ -6,7 +6,8 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench host</c>: a frame of N objects with two per-frame components each, the copy of a
-/// six-object template with twelve cross-referencing components, and the allocation per frame.
+/// six-object template with twelve cross-referencing components, the allocation per frame, and where the
+/// frame's time goes, stage by stage.
 /// </summary>
 internal static class HostBench
 {
@@ -32,6 +33,7 @@ internal static class HostBench
         host.RunFrames(10);
         double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 60, samples: 300);
         long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), 300);
+        string stages = StageSplit.Of(host, 300);
 
         SceneObject template = BuildTemplate(host);
         var copies = new List<SceneObject>(200);
@@ -40,7 +42,7 @@ internal static class HostBench
             copies.Clear();
             for (int i = 0; i < 200; i++) copies.Add(host.Instantiate(template, new Vector3(i, 0, 0), Quaternion.Identity));
         }, warmup: 5, samples: 25) / 200;
-        return $"bench host objects={objectCount} frame_us={Measure.F(frameUs)} copy_us={Measure.F(copyUs)} alloc_bytes_per_frame={alloc}";
+        return $"bench host objects={objectCount} frame_us={Measure.F(frameUs)} copy_us={Measure.F(copyUs)} alloc_bytes_per_frame={alloc} {stages}";
     }
 
     /// <summary>A tile-like template: a root with five parts, two components each, referring to one another.</summary>

@@ -39,7 +39,7 @@ internal static class LoadBench
 
     private static (int Files, int Objects) LoadOnce(AssetStore store, string sceneName)
     {
-        SceneAssets assets = SceneAssets.Open(store);
+        SceneAssets assets = SceneAssets.Open(store, GameComponents.Catalog);
         using var host = new Host();
         host.Log.Output = null;
         assets.Install(host);

@@ -22,7 +22,7 @@ internal static class GameData
             faults = notFound.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
             return null;
         }
-        SceneAssets assets = SceneAssets.Open(store);
+        SceneAssets assets = SceneAssets.Open(store, GameComponents.Catalog);
         faults = assets.CheckAll().Select(f => f.ToString()).ToList();
         if (faults.Count == 0 && assets.Project.SceneCount == 0)
             faults.Add($"{store.DisplayPath(AssetStore.ProjectFileName)}: expected at least one scene in the scenes table, found none");

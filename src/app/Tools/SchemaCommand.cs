@@ -16,7 +16,7 @@ internal static class SchemaCommand
 
     public static int Run(DiskAssetStore store, TextWriter output, TextWriter error)
     {
-        SceneAssets assets = SceneAssets.Open(store);
+        SceneAssets assets = SceneAssets.Open(store, GameComponents.Catalog);
         var writer = new SchemaWriter(assets.Catalog, assets.Project, assets.TemplateNames());
         string folder = Path.Combine(store.Root, Folder);
         Directory.CreateDirectory(folder);

@@ -14,7 +14,7 @@ internal static class ValidateCommand
 
     public static int Run(DiskAssetStore store, TextWriter output, TextWriter error)
     {
-        SceneAssets assets = SceneAssets.Open(store);
+        SceneAssets assets = SceneAssets.Open(store, GameComponents.Catalog);
         IReadOnlyList<SceneFileError> faults = assets.CheckAll();
         foreach (SceneFileError fault in faults) output.WriteLine(fault);
         if (faults.Count > 0)

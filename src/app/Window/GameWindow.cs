@@ -133,7 +133,7 @@ internal sealed class GameWindow : IDisposable
         }
         counter.Flush();
         Raylib.EndDrawing();
-        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds);
+        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
     }
 

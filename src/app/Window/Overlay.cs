@@ -1,21 +1,28 @@
 using System.Numerics;
 using Raylib_cs;
 using PeepRush.App.Drawing;
+using FrameStage = Tallowind.Platform.FrameStage;
 
 namespace PeepRush.App.Window;
 
-/// <summary>The F3 figures: frames per second, milliseconds of simulation and of drawing, peeps, draw calls.</summary>
+/// <summary>
+/// The F3 figures: frames per second, milliseconds of simulation and of drawing, the three slowest stages
+/// of the simulation, peeps, draw calls.
+/// </summary>
 internal static class Overlay
 {
-    private static readonly string[] Lines = new string[4];
+    private static readonly string[] Lines = new string[5];
+    private static readonly FrameStage[] Slowest = new FrameStage[3];
 
     public static void Draw(Fonts fonts, FrameStats stats, int peeps, DrawCounter counter)
     {
         // Formatting a few short strings per frame only while the overlay is shown.
+        stats.Largest(Slowest);
         Lines[0] = $"{stats.FramesPerSecond:0} fps";
         Lines[1] = $"frame {stats.SimulationMs + stats.DrawingMs:0.0} ms (sim {stats.SimulationMs:0.0}, draw {stats.DrawingMs:0.0})";
-        Lines[2] = $"peeps {peeps}";
-        Lines[3] = $"draw calls {counter.DrawCalls}, triangles {counter.Triangles}";
+        Lines[2] = $"slowest: {Stage(stats, Slowest[0])}, {Stage(stats, Slowest[1])}, {Stage(stats, Slowest[2])} ms";
+        Lines[3] = $"peeps {peeps}";
+        Lines[4] = $"draw calls {counter.DrawCalls}, triangles {counter.Triangles}";
         const float size = 18, pad = 8, line = 22;
         float width = 0;
         foreach (string s in Lines) width = MathF.Max(width, Raylib.MeasureTextEx(fonts.Ui, s, size, fonts.Spacing(size)).X);
@@ -23,4 +30,6 @@ internal static class Overlay
         for (int i = 0; i < Lines.Length; i++)
             Raylib.DrawTextEx(fonts.Ui, Lines[i], new Vector2(8 + pad, 8 + pad + i * line), size, fonts.Spacing(size), new Color(235, 255, 235, 255));
     }
+
+    private static string Stage(FrameStats stats, FrameStage stage) => $"{stage} {stats.StageMs(stage):0.00}";
 }

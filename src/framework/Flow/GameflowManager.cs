@@ -45,7 +45,7 @@ public class GameflowManager : SceneComponent
     protected override void OnBeforeFirstFrame()
     {
         // Runs before the machine's own first-frame step, so the machine's start state is then ignored.
-        if (startState == null) throw new InvalidOperationException($"'{DisplayName}' has no start state.");
+        if (!startState.Exists()) throw new InvalidOperationException($"'{DisplayName}' has no start state.");
         GameStateMachine.ChangeState(startState);
     }
 

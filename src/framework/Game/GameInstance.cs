@@ -145,7 +145,7 @@ public class GameInstance : SceneComponent
     public static T? GetCharacter<T>() where T : Character
     {
         PlayerController? controller = LiveGameflow()?.PlayerController;
-        return controller != null ? controller.GetControlledCharacter<T>() : null;
+        return controller.Exists() ? controller.GetControlledCharacter<T>() : null;
     }
 
     /// <summary>
@@ -187,6 +187,6 @@ public class GameInstance : SceneComponent
     private static GameflowManager? LiveGameflow()
     {
         GameflowManager? gameflow = instance?.gameflowMgr;
-        return gameflow != null ? gameflow : null;
+        return gameflow.Exists() ? gameflow : null;
     }
 }

@@ -1,3 +1,5 @@
+using Tallowind.Platform;
+
 namespace Tallowind.Framework;
 
 /// <summary>A state of a game's flow: while it is current its UI panel is the one shown.</summary>
@@ -9,7 +11,7 @@ public class GameState : State
     {
         base.OnCreate();
         // Every panel starts hidden; entering its state shows it.
-        if (uiPanel != null) uiPanel.SceneObject.SetActive(false);
+        if (uiPanel.Exists()) uiPanel.SceneObject.SetActive(false);
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public class StateMachine : SceneComponent
     protected override void OnBeforeFirstFrame()
     {
         // Whoever entered a state earlier (the game flow manager) takes the place of the start state.
-        if (startState != null && currentState is null) ChangeState(startState);
+        if (startState.Exists() && currentState is null) ChangeState(startState);
     }
 
     /// <summary>
@@ -41,7 +41,7 @@ public class StateMachine : SceneComponent
     /// </summary>
     public bool ChangeState(State? newState)
     {
-        if (newState == null) return false;
+        if (!newState.Exists()) return false;
         State? old = currentState;
         if (old is not null)
         {

@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework;
@@ -32,8 +33,8 @@ public class UIManager : Controller
     public void ShowPanel(UIPanel? panel)
     {
         if (panel == currentPanel) return;
-        if (currentPanel != null) currentPanel.SetVisibility(false);
+        if (currentPanel.Exists()) currentPanel.SetVisibility(false);
         currentPanel = panel;
-        if (panel != null) panel.SetVisibility(true);
+        if (panel.Exists()) panel.SetVisibility(true);
     }
 }

@@ -108,14 +108,14 @@ public sealed class SceneEventCall : IDeepCopyable
 
     internal void Invoke()
     {
-        if (Target == null) return; // the bound component is gone
+        if (!Target.Exists()) return; // the bound component is gone
         if (Argument == SceneCallArgument.Fixed) ((Action<SceneComponent, object?>)invoker)(Target, FixedValue);
         else ((Action<SceneComponent>)invoker)(Target);
     }
 
     internal void Invoke<T>(T value)
     {
-        if (Target == null) return;
+        if (!Target.Exists()) return;
         switch (Argument)
         {
             case SceneCallArgument.EventArgument: ((Action<SceneComponent, T>)invoker)(Target, value); break;

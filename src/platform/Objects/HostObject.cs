@@ -6,8 +6,8 @@ namespace Tallowind.Platform;
 /// <summary>
 /// Base of everything the host owns and destroys: scene objects, their transforms and components.
 /// A destroyed thing counts as absent once the frame that destroyed it has ended: from then on it
-/// compares equal to null, so <c>obj == null</c> is the test for "still exists". (The <c>is null</c>
-/// pattern bypasses the operator and only tests the reference.)
+/// compares equal to null. Say which test is meant: <c>obj.Exists()</c> for "still alive",
+/// <c>obj is null</c> for "no reference" (the pattern bypasses the operator).
 /// </summary>
 public abstract class HostObject
 {

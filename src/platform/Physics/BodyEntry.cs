@@ -47,20 +47,20 @@ internal sealed class BodyEntry
     /// <summary>Where the entry sits in the registry's list.</summary>
     public int Index;
 
-    public Vector3 Velocity => Convert.ToNumerics(Body.Velocity);
-    public Vector3 AngularVelocity => Convert.ToNumerics(Body.AngularVelocity);
+    public Vector3 Velocity => Body.Velocity.ToNumerics();
+    public Vector3 AngularVelocity => Body.AngularVelocity.ToNumerics();
 
     public void SetVelocity(Vector3 v)
     {
         if (Body.MotionType == MotionType.Static) return;
-        Body.Velocity = Convert.ToJitter(v);
+        Body.Velocity = v.ToJitter();
         if (!IsDynamic) { VelocityDriven = true; DrivenToTarget = false; }
     }
 
     public void SetAngularVelocity(Vector3 v)
     {
         if (Body.MotionType == MotionType.Static) return;
-        Body.AngularVelocity = Convert.ToJitter(v);
+        Body.AngularVelocity = v.ToJitter();
         if (!IsDynamic) { VelocityDriven = true; DrivenToTarget = false; }
     }
 
@@ -68,14 +68,14 @@ internal sealed class BodyEntry
     public void AddVelocity(Vector3 v)
     {
         if (!IsDynamic) return;
-        Body.Velocity += Convert.ToJitter(v);
+        Body.Velocity += v.ToJitter();
     }
 
     /// <summary>Turns a torque held over <paramref name="dt"/> into a change of angular velocity: Δω = I⁻¹·τ·dt about world axes.</summary>
     public void ApplyTorque(Vector3 torque, float dt)
     {
         JQuaternion q = Body.Orientation;
-        JVector local = JVector.ConjugatedTransform(Convert.ToJitter(torque * dt), q);
+        JVector local = JVector.ConjugatedTransform((torque * dt).ToJitter(), q);
         JSymmetricMatrix inverseInertia = Body.InverseInertia;
         JVector change = JVector.Transform(JVector.Transform(local, inverseInertia), q);
         Body.AngularVelocity += change;

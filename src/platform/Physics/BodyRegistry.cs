@@ -215,8 +215,8 @@ internal sealed class BodyRegistry
             rotation = Quaternion.Normalize(inverse * ct.Rotation);
         }
         JMatrix turn = c.AxisTurn;
-        JMatrix m = JMatrix.Multiply(JMatrix.CreateFromQuaternion(Convert.ToJitter(rotation)), turn);
-        return (Convert.ToJitter(translation), m);
+        JMatrix m = JMatrix.Multiply(JMatrix.CreateFromQuaternion(rotation.ToJitter()), turn);
+        return (translation.ToJitter(), m);
     }
 
     private void RemoveShape(ColliderShape s)
@@ -353,8 +353,8 @@ internal sealed class BodyRegistry
     private static void PlaceAt(BodyEntry e)
     {
         Transform t = e.Transform;
-        e.Body.Position = Convert.ToJitter(t.Position);
-        e.Body.Orientation = Convert.ToJitter(t.Rotation);
+        e.Body.Position = t.Position.ToJitter();
+        e.Body.Orientation = t.Rotation.ToJitter();
         e.DrivenRotation = t.Rotation;
         e.SyncedVersion = t.Version;
     }
@@ -389,7 +389,7 @@ internal sealed class BodyRegistry
             if (e.IsDynamic)
             {
                 if (moved) { PlaceAt(e); e.FlewOff = false; CheckShapes(e); }
-                if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse(Convert.ToJitter(rb.pendingForce * dt));
+                if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse((rb.pendingForce * dt).ToJitter());
                 if (rb.pendingTorque != Vector3.Zero) e.ApplyTorque(rb.pendingTorque, dt);
             }
             else
@@ -418,13 +418,13 @@ internal sealed class BodyRegistry
     private static void DriveTo(BodyEntry e, Transform t, float dt)
     {
         float inverse = 1f / dt;
-        e.Body.Velocity = (Convert.ToJitter(t.Position) - e.Body.Position) * inverse;
+        e.Body.Velocity = (t.Position.ToJitter() - e.Body.Position) * inverse;
         e.DrivenToTarget = true;
         e.VelocityDriven = false;
         Quaternion target = t.Rotation;
         if (target == e.DrivenRotation && !e.Spinning) return;   // most moves do not turn the body
         e.DrivenRotation = target;
-        Quaternion current = Convert.ToNumerics(e.Body.Orientation);
+        Quaternion current = e.Body.Orientation.ToNumerics();
         Quaternion delta = Quaternion.Normalize(target * Quaternion.Inverse(current));
         if (delta.W < 0) delta = Quaternion.Negate(delta);
         float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
@@ -434,7 +434,7 @@ internal sealed class BodyRegistry
             Vector3 axis = Vector3.Normalize(new Vector3(delta.X, delta.Y, delta.Z));
             spin = axis * (angle * inverse);
         }
-        e.Body.AngularVelocity = Convert.ToJitter(spin);
+        e.Body.AngularVelocity = spin.ToJitter();
         e.Spinning = spin != Vector3.Zero;
     }
 
@@ -499,7 +499,7 @@ internal sealed class BodyRegistry
                 FlyOff(e);
                 continue;
             }
-            e.Transform.SetPositionAndRotation(Convert.ToNumerics(p), Convert.ToNumerics(body.Orientation));
+            e.Transform.SetPositionAndRotation(p.ToNumerics(), body.Orientation.ToNumerics());
             e.SyncedVersion = e.Transform.Version;
         }
     }

@@ -139,7 +139,7 @@ internal sealed class ContactTracker
         {
             if ((cd.UsageMask & (1u << i)) == 0) continue;   // bits 0..3: the slot holds a live point
             ref ContactData.Contact c = ref Slot(ref cd, i);
-            p.Points[n++] = Convert.ToNumerics(origin + c.RelativePosition1);
+            p.Points[n++] = (origin + c.RelativePosition1).ToNumerics();
             impulse += c.Impulse;
             normal = c.Normal;   // the engine's normal pushes Body2 along it
         }
@@ -148,7 +148,7 @@ internal sealed class ContactTracker
             currentCount--;
             return;
         }
-        Vector3 n2 = Convert.ToNumerics(normal);
+        Vector3 n2 = normal.ToNumerics();
         bool body1First = onBody1.Sequence < onBody2.Sequence;
         SetShapes(ref p, body1First ? onBody1 : onBody2, body1First ? onBody2 : onBody1, trigger: false);
         p.Normal = body1First ? n2 : -n2;
@@ -227,13 +227,13 @@ internal sealed class ContactTracker
         if (penetration < -ContactOffset) return;
 
         bool aFirst = sa.Sequence < sb.Sequence;
-        Vector3 n = Convert.ToNumerics(normal);   // from A towards B
+        Vector3 n = normal.ToNumerics();   // from A towards B
         ref Pair p = ref NextPair();
         SetShapes(ref p, aFirst ? sa : sb, aFirst ? sb : sa, trigger: false);
         p.Normal = aFirst ? n : -n;
         p.Impulse = 0f;
         p.Count = 1;
-        p.Points[0] = Convert.ToNumerics((pointA + pointB) * 0.5f);
+        p.Points[0] = ((pointA + pointB) * 0.5f).ToNumerics();
     }
 
     private void AddTriggerPairs(ColliderShape t)

@@ -44,9 +44,9 @@ internal sealed class PhysicsQueries
         Begin(layerMask, triggers);
         JVector d = Direction(dir);
         hit = default;
-        if (!world.DynamicTree.RayCast(Convert.ToJitter(from), d, maxDistance, rayPre, null,
+        if (!world.DynamicTree.RayCast(from.ToJitter(), d, maxDistance, rayPre, null,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, from + Convert.ToNumerics(d) * lambda, Convert.ToNumerics(normal), lambda);
+        hit = new RaycastHit(((ColliderShape)proxy!).Collider, from + d.ToNumerics() * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -56,10 +56,10 @@ internal sealed class PhysicsQueries
         JVector d = Direction(dir);
         results.Clear();
         origin = from;
-        direction = Convert.ToNumerics(d);
+        direction = d.ToNumerics();
         collecting = results;
         // The post filter sees every exact hit; rejecting each one keeps the search going.
-        world.DynamicTree.RayCast(Convert.ToJitter(from), d, maxDistance, rayPre, rayCollect, out _, out _, out _);
+        world.DynamicTree.RayCast(from.ToJitter(), d, maxDistance, rayPre, rayCollect, out _, out _, out _);
         collecting = null;
         CollectionsMarshal.AsSpan(results).Sort(byDistance);
         return results.Count;
@@ -69,12 +69,12 @@ internal sealed class PhysicsQueries
     {
         Begin(layerMask, triggers);
         JVector d = Direction(dir);
-        JVector start = Convert.ToJitter(from);
+        JVector start = from.ToJitter();
         hit = default;
         if (!world.DynamicTree.SweepCastSphere(radius, start, d, maxDistance, sweepPre, null,
                 out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)) return false;
         // The sweep's normal points into the body that was hit; a hit record carries the surface normal.
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, Convert.ToNumerics(pointB), -Convert.ToNumerics(normal), lambda);
+        hit = new RaycastHit(((ColliderShape)proxy!).Collider, pointB.ToNumerics(), -normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -84,7 +84,7 @@ internal sealed class PhysicsQueries
         JVector d = Direction(dir);
         results.Clear();
         collecting = results;
-        world.DynamicTree.SweepCastSphere(radius, Convert.ToJitter(from), d, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
+        world.DynamicTree.SweepCastSphere(radius, from.ToJitter(), d, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         collecting = null;
         CollectionsMarshal.AsSpan(results).Sort(byDistance);
         return results.Count;
@@ -94,15 +94,15 @@ internal sealed class PhysicsQueries
         Overlap(SupportPrimitives.CreateSphere(radius), center, Quaternion.Identity, layerMask, triggers, results);
 
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool triggers, List<Collider> results) =>
-        Overlap(SupportPrimitives.CreateBox(Convert.ToJitter(halfExtents)), center, orientation, layerMask, triggers, results);
+        Overlap(SupportPrimitives.CreateBox(halfExtents.ToJitter()), center, orientation, layerMask, triggers, results);
 
     private int Overlap<T>(in T support, Vector3 center, Quaternion orientation, int layerMask, bool triggers, List<Collider> results)
         where T : struct, ISupportMappable
     {
         Begin(layerMask, triggers);
         results.Clear();
-        JVector position = Convert.ToJitter(center);
-        JQuaternion q = Convert.ToJitter(Quaternion.Normalize(orientation));
+        JVector position = center.ToJitter();
+        JQuaternion q = Quaternion.Normalize(orientation).ToJitter();
         ShapeHelper.CalculateBoundingBox(support, q, position, out JBoundingBox box);
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
@@ -122,20 +122,20 @@ internal sealed class PhysicsQueries
         includeTriggers = triggers;
     }
 
-    private static JVector Direction(Vector3 dir) => Convert.ToJitter(Vector3.Normalize(dir));   // unit length: lambda is a distance
+    private static JVector Direction(Vector3 dir) => Vector3.Normalize(dir).ToJitter();   // unit length: lambda is a distance
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && !s.Removed && (mask & (1 << s.Layer)) != 0 && (includeTriggers || !s.IsTrigger);
 
     private bool CollectRayHit(DynamicTree.RayCastResult r)
     {
-        collecting!.Add(new RaycastHit(((ColliderShape)r.Entity!).Collider, origin + direction * r.Lambda, Convert.ToNumerics(r.Normal), r.Lambda));
+        collecting!.Add(new RaycastHit(((ColliderShape)r.Entity!).Collider, origin + direction * r.Lambda, r.Normal.ToNumerics(), r.Lambda));
         return false;
     }
 
     private bool CollectSweepHit(DynamicTree.SweepCastResult r)
     {
-        collecting!.Add(new RaycastHit(((ColliderShape)r.Entity!).Collider, Convert.ToNumerics(r.PointB), -Convert.ToNumerics(r.Normal), r.Lambda));
+        collecting!.Add(new RaycastHit(((ColliderShape)r.Entity!).Collider, r.PointB.ToNumerics(), -r.Normal.ToNumerics(), r.Lambda));
         return false;
     }
 }

@@ -52,12 +52,12 @@ public sealed class PhysicsWorld : IDisposable
 
     public Vector3 Gravity
     {
-        get => Convert.ToNumerics(world.Gravity);
+        get => world.Gravity.ToNumerics();
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"Gravity must be finite, got {value}.", nameof(value));
-            world.Gravity = Convert.ToJitter(value);
+            world.Gravity = value.ToJitter();
         }
     }
 

@@ -4,22 +4,18 @@ namespace Tallowind.Platform.SceneFiles;
 
 /// <summary>
 /// The component classes that files may name: the concrete <see cref="SceneComponent"/> classes of the
-/// project's own assemblies (and of assemblies added explicitly, such as tests). A name in a file is
+/// assemblies its caller hands it (the layers the caller sees, a test's own assembly). A name in a file is
 /// only ever looked up here, never handed to the runtime's type loader.
 /// </summary>
 public sealed class ComponentCatalog
 {
-    /// <summary>The project's assemblies that may hold components; those not present are skipped.</summary>
-    private static readonly string[] projectAssemblyNames = ["Tallowind.Platform", "Tallowind.Framework", "Tallowind.Modules", "PeepRush.Game"];
-
-    private static readonly Lazy<ComponentCatalog> project = new(() => new ComponentCatalog(LoadProjectAssemblies()));
-
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
     private readonly List<Type> types = new();
     private readonly HashSet<Assembly> assemblies = new();
 
     public ComponentCatalog(IEnumerable<Assembly> assemblies)
     {
+        ArgumentNullException.ThrowIfNull(assemblies);
         foreach (Assembly a in assemblies.Distinct())
         {
             this.assemblies.Add(a);
@@ -32,12 +28,6 @@ public sealed class ComponentCatalog
         }
         types.Sort(static (a, b) => string.CompareOrdinal(FullName(a), FullName(b)));
     }
-
-    /// <summary>The components of the project's assemblies.</summary>
-    public static ComponentCatalog Project => project.Value;
-
-    /// <summary>The project's components and those of <paramref name="extra"/> (a test assembly, say).</summary>
-    public static ComponentCatalog ProjectWith(params Assembly[] extra) => new(LoadProjectAssemblies().Concat(extra));
 
     /// <summary>Every class that can be named, ordered by full name.</summary>
     public IReadOnlyList<Type> Types => types;
@@ -67,9 +57,34 @@ public sealed class ComponentCatalog
             error = $"expected one component class, found several named '{name}' (write one of: {string.Join(", ", found.Select(FullName))})";
             return false;
         }
+        Assembly? elsewhere = AssemblyNotGiven(name);
+        if (elsewhere is not null)
+        {
+            error = $"expected a component class of the project, found '{name}', a component of {elsewhere.GetName().Name}, an assembly this catalog was not given";
+            return false;
+        }
         string? near = Nearest(name);
         error = $"expected a component class of the project, found '{name}'" + (near is null ? "" : $" (did you mean '{near}'?)");
         return false;
+    }
+
+    /// <summary>
+    /// The already loaded assembly, outside the catalog, that has a component of that name: a file of the
+    /// game read with a catalog of the lower layers only, say. Nothing is loaded for the question.
+    /// </summary>
+    private Assembly? AssemblyNotGiven(string name)
+    {
+        Assembly platform = typeof(SceneComponent).Assembly;
+        string platformName = platform.GetName().Name!;
+        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assemblies.Contains(a) || a.IsDynamic) continue;
+            // Only an assembly built on the host can hold components.
+            if (a != platform && !Array.Exists(a.GetReferencedAssemblies(), r => r.Name == platformName)) continue;
+            foreach (Type t in ExportedComponents(a))
+                if (t.Name == name || FullName(t) == name) return a;
+        }
+        return null;
     }
 
     private void AddName(string name, Type t)
@@ -102,17 +117,6 @@ public sealed class ComponentCatalog
             if (t.IsAbstract || t.ContainsGenericParameters || !t.IsSubclassOf(typeof(SceneComponent))) continue;
             if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null) continue;
             yield return t;
-        }
-    }
-
-    private static IEnumerable<Assembly> LoadProjectAssemblies()
-    {
-        foreach (string name in projectAssemblyNames)
-        {
-            Assembly? a = null;
-            try { a = Assembly.Load(new AssemblyName(name)); }
-            catch (FileNotFoundException) { }
-            if (a is not null) yield return a;
         }
     }
 }

@@ -33,8 +33,16 @@ public sealed class SceneAssets
         FilesRead = 1;
     }
 
-    /// <summary>Reads the project file of <paramref name="store"/>; scenes and templates are read when asked for.</summary>
-    public static SceneAssets Open(AssetStore store, ComponentCatalog? catalog = null) => new(store, catalog ?? ComponentCatalog.Project);
+    /// <summary>
+    /// Reads the project file of <paramref name="store"/>; scenes and templates are read when asked for, and may
+    /// name the component classes of <paramref name="catalog"/>.
+    /// </summary>
+    public static SceneAssets Open(AssetStore store, ComponentCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(catalog);
+        return new(store, catalog);
+    }
 
     public static string SceneFile(string name) => SceneFolder + "/" + name + SceneSuffix;
 

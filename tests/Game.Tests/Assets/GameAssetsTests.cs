@@ -15,7 +15,7 @@ public sealed class GameAssetsTests
     [Fact]
     public void The_games_assets_check_clean_and_every_scene_loads_and_runs_headless()
     {
-        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()));
+        SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
         Assert.Empty(assets.CheckAll());
         using var host = new Host();
         host.Log.Output = null;
@@ -34,5 +34,5 @@ public sealed class GameAssetsTests
     }
 
     [Fact]
-    public void Damaged_copies_of_the_games_assets_never_crash_or_hang_the_loader() => AssetFuzz.Run(Folder(), ComponentCatalog.Project);
+    public void Damaged_copies_of_the_games_assets_never_crash_or_hang_the_loader() => AssetFuzz.Run(Folder(), GameComponents.Catalog);
 }

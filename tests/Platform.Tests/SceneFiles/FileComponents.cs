@@ -107,7 +107,7 @@ public sealed class Wall : SceneComponent
 
 internal static class FileAssets
 {
-    public static readonly ComponentCatalog Catalog = ComponentCatalog.ProjectWith(typeof(FileAssets).Assembly);
+    public static readonly ComponentCatalog Catalog = new([typeof(Host).Assembly, typeof(FileAssets).Assembly]);
 
     public const string Project = """
         {

@@ -1,8 +1,8 @@
-namespace Tallowind.Platform.Rendering;
+namespace Tallowind.Platform;
 
 /// <summary>
 /// The live components of one kind in a plain array, kept by their OnEnable and OnDisable, so that
-/// the window can walk what to draw each frame without searching the scene. Each component keeps its
+/// a system (the window's drawing, the input sources) can walk them each frame without searching the scene. Each component keeps its
 /// slot, so adding and removing are constant time; removal moves the last entry into the hole unless
 /// the registry keeps the order of registration (small registries whose first entry matters).
 /// </summary>

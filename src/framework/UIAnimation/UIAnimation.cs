@@ -1,0 +1,112 @@
+using Tallowind.Platform;
+using Tallowind.Platform.Tweening;
+
+namespace Tallowind.Framework;
+
+/// <summary>
+/// The base of the components that animate a UI element with tweens. It keeps the tweens it started that
+/// are still running and completes once the last of them ends: its parameterless callbacks first, then the
+/// callbacks that receive the animation, then the scene-bound <see cref="onComplete"/>.
+/// Playing again while playing stacks the new tweens on the old ones; callers that must not stack check
+/// <see cref="IsPlayingAnimation"/> first.
+/// </summary>
+public abstract class UIAnimation : SceneComponent
+{
+    public SceneEvent onComplete = new();
+
+    [NotCopied] private readonly List<Action> onCompleteCallback = new();
+    [NotCopied] private readonly List<Action<UIAnimation>> onCompleteUIAnimParamCallback = new();
+    [NotCopied] private readonly HashSet<Tween> tweens = new();
+    // Cached so that registering a tween allocates no delegate, and reused as the snapshot a cancel walks.
+    [NotCopied] private readonly Action<Tween> tweenCompleted;
+    [NotCopied] private readonly List<Tween> cancelSnapshot = new();
+
+    protected UIAnimation() { tweenCompleted = OnTweenCompleted; }
+
+    public bool IsPlayingAnimation => tweens.Count > 0;
+
+    /// <summary>Starts the kind's tweens, each registered with <see cref="AddTween"/>; null when the kind does not play, so a group does not wait for it.</summary>
+    public abstract UIAnimation? PlayAnimation();
+
+    [Bindable]
+    public void PlayAnimationNoReturn() => PlayAnimation();
+
+    /// <summary>Puts the animated element back into its initial state.</summary>
+    public virtual void ResetState() { }
+
+    /// <summary>
+    /// Registers a started tween: the animation stays playing until it completes. The bookkeeping callback is
+    /// appended, so a completion callback the kind set on the tween first (to start the next tween of a chain,
+    /// registered there) runs before it, and the chain keeps the animation playing to its end.
+    /// </summary>
+    public void AddTween(Tween tween)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.AddOnComplete(tweenCompleted);
+        tweens.Add(tween);
+    }
+
+    /// <summary>
+    /// Stops every running tween where it is, without their completion callbacks; with <paramref name="callOnComplete"/>
+    /// the animation's own completion callbacks then run once. An idle animation ignores the call.
+    /// </summary>
+    public void CancelAnimation(bool callOnComplete)
+    {
+        if (tweens.Count == 0) return;
+        // Work on a snapshot: a cancel can reach code that plays or cancels this animation again.
+        cancelSnapshot.Clear();
+        foreach (Tween t in tweens) cancelSnapshot.Add(t);
+        tweens.Clear();
+        for (int i = 0; i < cancelSnapshot.Count; i++) Host.Tweens.Cancel(cancelSnapshot[i].Id);
+        cancelSnapshot.Clear();
+        if (callOnComplete) RaiseComplete();
+    }
+
+    /// <summary>Replaces the parameterless completion callbacks with <paramref name="callback"/>.</summary>
+    public UIAnimation SetOnComplete(Action callback) => Replace(onCompleteCallback, callback);
+
+    /// <summary>Replaces the completion callbacks that receive the animation with <paramref name="callback"/>.</summary>
+    public UIAnimation SetOnComplete(Action<UIAnimation> callback) => Replace(onCompleteUIAnimParamCallback, callback);
+
+    public UIAnimation AddOnComplete(Action callback) => Append(onCompleteCallback, callback);
+
+    public UIAnimation AddOnComplete(Action<UIAnimation> callback) => Append(onCompleteUIAnimParamCallback, callback);
+
+    /// <summary>Removes the last occurrence of <paramref name="callback"/>; one that is not there changes nothing.</summary>
+    public UIAnimation RemoveOnComplete(Action callback) => RemoveLast(onCompleteCallback, callback);
+
+    public UIAnimation RemoveOnComplete(Action<UIAnimation> callback) => RemoveLast(onCompleteUIAnimParamCallback, callback);
+
+    private void OnTweenCompleted(Tween tween)
+    {
+        // A tween cancelled with the animation, or registered with an animation that was cancelled since, is no longer counted.
+        if (!tweens.Remove(tween) || tweens.Count > 0) return;
+        RaiseComplete();
+    }
+
+    private void RaiseComplete()
+    {
+        CompletionCallbacks.Run(onCompleteCallback);
+        CompletionCallbacks.Run(onCompleteUIAnimParamCallback, this);
+        onComplete.Invoke();
+    }
+
+    private UIAnimation Replace<T>(List<T> list, T callback) where T : Delegate
+    {
+        list.Clear();
+        return Append(list, callback);
+    }
+
+    private UIAnimation Append<T>(List<T> list, T callback) where T : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        list.Add(callback);
+        return this;
+    }
+
+    private UIAnimation RemoveLast<T>(List<T> list, T callback) where T : Delegate
+    {
+        CompletionCallbacks.RemoveLast(list, callback);
+        return this;
+    }
+}

@@ -1,25 +1,20 @@
 using System.Numerics;
-using Tallowind.Framework;
 using Tallowind.Modules;
-using Tallowind.Platform;
 using Tallowind.Platform.Tweening;
 using Tallowind.Platform.UI;
 
 /// <summary>
-/// The score as a coin counter: a gain rolls the number up to the new score and pops the counter once;
-/// a loss or a reset shows the new score at once. Nothing is shown before the score is first set.
+/// The score as a coin counter: a gain rolls the number up to the new score, pops the counter once and
+/// plays the gain animation, if one is set; a loss or a reset shows the new score at once.
 /// </summary>
-[RequireManager(typeof(ScoreManager))]
-public class CoinCounterUI : SceneComponent
+public class CoinCounterUI : ScoreUI
 {
-    public UIText? text;
     // tuned: long enough to see the coins count, short enough to settle before the next gate
     public float rollSeconds = 0.6f;
     public float popScale = 1.25f;
     public float popSeconds = 0.1f;
 
-    private ScoreManager? scoreMgr;
-    private Action<float>? showStep;
+    private Action<float>? rollStep;
     private Tween? roll;
     private Tween? pop;
     private Vector3 restScale;
@@ -34,18 +29,11 @@ public class CoinCounterUI : SceneComponent
         // Left empty in the data, the text is the one on this object.
         text ??= GetComponent<UIText>();
         restScale = Transform.LocalScale;
-        showStep = Show;
-        scoreMgr = GameInstance.GetManager<ScoreManager>()
-            ?? throw new InvalidOperationException($"'{DisplayName}' needs a {nameof(ScoreManager)} among the game flow manager's managers.");
-        scoreMgr.onScoreChanged += ScoreMgr_OnScoreChanged;
+        rollStep = Show;
+        base.OnCreate();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (scoreMgr is not null) scoreMgr.onScoreChanged -= ScoreMgr_OnScoreChanged;
-    }
-
-    private void ScoreMgr_OnScoreChanged(ScoreManager manager)
+    protected override void ScoreMgr_OnScoreChanged(ScoreManager manager)
     {
         float target = manager.CurrentScore;
         roll?.Cancel();
@@ -55,16 +43,18 @@ public class CoinCounterUI : SceneComponent
             Show(target);
             return;
         }
-        roll = Host.Tweens.Value(this, shown, target, rollSeconds, showStep!).SetEase(Ease.SineOut);
+        roll = Host.Tweens.Value(this, shown, target, rollSeconds, rollStep!).SetEase(Ease.SineOut);
         Pop();
+        PlayGainedScoreAnimation();
     }
 
     private void Show(float value)
     {
+        // The text changes only when the whole number does, so a roll writes each number once.
         bool sameText = hasShown && ScoreText.Rounded(value) == ScoreText.Rounded(shown);
         shown = value;
         hasShown = true;
-        if (!sameText && text != null) text.Text = ScoreText.Format(value);
+        if (!sameText) ShowScore(value);
     }
 
     /// <summary>Swells the counter and lets it settle back; a pop already under way is left to finish.</summary>

@@ -20,6 +20,7 @@ internal static class PlayOptions
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame duration." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a player built into the app play, through the input only: it taps the buttons shown and steers." };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
@@ -56,6 +57,7 @@ internal static class PlayOptions
         root.Options.Add(size);
         root.Options.Add(fullscreen);
         root.Options.Add(headless);
+        root.Options.Add(autoplay);
         root.Options.Add(frames);
         root.Options.Add(dt);
         root.Options.Add(screenshot);
@@ -73,6 +75,7 @@ internal static class PlayOptions
                 SizeGiven = s is not null,
                 Fullscreen = parsed.GetValue(fullscreen),
                 Headless = parsed.GetValue(headless),
+                Autoplay = parsed.GetValue(autoplay),
                 Frames = parsed.GetValue(frames),
                 FrameSeconds = parsed.GetValue(dt),
                 ScreenshotPath = parsed.GetValue(screenshot),

@@ -1,3 +1,4 @@
+using PeepRush.App.Autoplay;
 using PeepRush.App.Demo;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
@@ -28,6 +29,8 @@ internal sealed class PlaySession
     public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The built-in player plays instead of the person at the window.</summary>
+    public bool Autoplay { get; init; }
     public int Frames { get; init; }
     /// <summary>A fixed frame duration; null means 1/60 headless and real time in the window.</summary>
     public float? FrameSeconds { get; init; }
@@ -46,8 +49,21 @@ internal sealed class PlaySession
         if (faults.Count > 0) return Refuse(faults);
 
         if (Seed is int s) SharedRandom.Seed(s);
+        LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        try
+        {
+            return Play(assets!);
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+        }
+    }
+
+    private int Play(SceneAssets assets)
+    {
         using var host = new Host();
-        assets!.Install(host);
+        assets.Install(host);
         AddDemoScene(host.Scenes);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
@@ -59,6 +75,7 @@ internal sealed class PlaySession
         if (Headless)
         {
             host.Render.SetScreenSize(Width, Height);
+            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             host.LoadScene(scene);
             int frames = Frames > 0 ? Frames : HeadlessDefaultFrames;
             host.RunFrames(frames, FrameSeconds ?? 1f / 60f);
@@ -68,6 +85,7 @@ internal sealed class PlaySession
 
         if (NoDisplay()) return CommandLine.UsageError;
         using GameWindow window = GameWindow.Open(host, WindowSettings());
+        if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         host.LoadScene(scene);
         return window.Run();
     }

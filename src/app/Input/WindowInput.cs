@@ -8,15 +8,25 @@ namespace PeepRush.App.Input;
 /// Feeds the host's input from the window: the mouse as the pointer (origin turned from the
 /// window's top left to the host's bottom left), its buttons, the keyboard, a left-button drag as
 /// finger 0, and the arrow keys or A/D tilting a simulated accelerometer. raylib polls its events
-/// when a frame is presented, so what is read here is what arrived during the last frame.
+/// when a frame is presented, so what is read here is what arrived during the last frame. Mouse buttons
+/// come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
 /// </summary>
-internal sealed class WindowInput : IInputBackend
+internal sealed class WindowInput : IInputBackend, IDisposable
 {
     /// <summary>Sideways acceleration, in g, while a tilt key is held.</summary>
     public const float TiltG = 0.5f;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
+
+    private readonly PressQueue presses = new();
+    private readonly bool hooked;
+
+    /// <summary>Reads the open window; hears its button changes one by one where the platform allows it.</summary>
+    public WindowInput()
+    {
+        hooked = ButtonHook.TryInstall(presses);
+    }
 
     public void Read(InputState state)
     {
@@ -25,7 +35,9 @@ internal sealed class WindowInput : IInputBackend
         state.PointerPosition = ToHost(mouse, height);
         state.ActiveDevice = InputDeviceKind.KeyboardMouse;
         state.DeviceConnected = Raylib.IsWindowFocused();
-        for (int i = 0; i < Buttons.Length; i++) state.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        if (!hooked)
+            for (int i = 0; i < Buttons.Length; i++) presses.Record(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        presses.ApplyTo(state);
         for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
 
         if (state.IsMouseButtonDown(0)) state.SetFinger(0, state.PointerPosition);
@@ -35,6 +47,11 @@ internal sealed class WindowInput : IInputBackend
         if (state.IsKeyDown(Key.Left) || state.IsKeyDown(Key.A)) tilt -= TiltG;
         if (state.IsKeyDown(Key.Right) || state.IsKeyDown(Key.D)) tilt += TiltG;
         state.Acceleration = Tilt(tilt);
+    }
+
+    public void Dispose()
+    {
+        if (hooked) ButtonHook.Detach();
     }
 
     /// <summary>A window point (origin top left, y down) as a host screen point (origin bottom left, y up).</summary>

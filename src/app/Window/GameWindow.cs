@@ -44,6 +44,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Fonts fonts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly WindowInput input;
     private bool overlay;
     private bool pendingScreenshot;
     private long lastFrame;
@@ -62,7 +63,8 @@ internal sealed class GameWindow : IDisposable
         if (fonts.IsFallback) Console.Error.WriteLine("peeprush: fontconfig found no bold sans TrueType face; the UI uses the built-in font.");
         scene = new SceneRenderer(fonts, counter);
         ui = new UiRenderer(fonts);
-        host.Input.Backend = new WindowInput();
+        input = new WindowInput();
+        host.Input.Backend = input;
         host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -161,6 +163,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         host.Input.Backend = null;
+        input.Dispose();
         scene.Dispose();
         fonts.Dispose();
         counter.Dispose();

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tallowind.Platform;
+using Tallowind.Platform.Input;
+using Tallowind.Platform.UI;
+
+namespace PeepRush.App.Autoplay;
+
+/// <summary>
+/// A player for tests and demonstrations that plays as a person would, through the input only: it looks at
+/// the screen's buttons, taps the one shown (the play control, or a panel's button after a level) once it has
+/// been there for <see cref="ButtonWait"/> seconds, and while no button is shown rests a finger on the middle of
+/// the screen and drags from there, which keeps the crowd centred. It never calls into the game's objects.
+/// </summary>
+internal sealed class AutoPlayer : IInputBackend
+{
+    /// <summary>How long a button stays on screen before it is tapped, in game seconds: about a person's reaction.</summary>
+    public const float ButtonWait = 1f;
+
+    private static readonly Vector3 Upright = new(0f, -1f, 0f);
+
+    private readonly Host host;
+    private Button? shown;
+    private double shownSince;
+    private bool releaseNext;
+
+    public AutoPlayer(Host host) { this.host = host; }
+
+    public void Read(InputState state)
+    {
+        state.Acceleration = Upright;
+        state.ActiveDevice = InputDeviceKind.Touch;
+        state.DeviceConnected = true;
+        if (releaseNext)
+        {
+            // A tap: pressed one frame, released the next, where it was pressed.
+            Lift(state);
+            releaseNext = false;
+            return;
+        }
+
+        double now = host.Time.TimeSinceStartExact;
+        Button? button = ButtonOnScreen(out Vector2 centre);
+        if (button is null)
+        {
+            shown = null;
+            Steer(state);
+            return;
+        }
+        if (state.IsMouseButtonDown(0))
+        {
+            // The steering finger comes off before anything is tapped.
+            Lift(state);
+            return;
+        }
+        if (!ReferenceEquals(button, shown))
+        {
+            shown = button;
+            shownSince = now;
+            return;
+        }
+        if (now - shownSince < ButtonWait) return;
+        state.PointerPosition = centre;
+        state.SetMouseButton(0, true);
+        state.SetFinger(0, centre);
+        releaseNext = true;
+        // Should the tap miss, it is tried again after another wait.
+        shownSince = now;
+    }
+
+    private void Steer(InputState state)
+    {
+        var middle = new Vector2(host.Render.ScreenWidth * 0.5f, host.Render.ScreenHeight * 0.5f);
+        state.PointerPosition = middle;
+        state.SetMouseButton(0, true);
+        state.SetFinger(0, middle);
+    }
+
+    private static void Lift(InputState state)
+    {
+        state.SetMouseButton(0, false);
+        state.LiftFinger(0);
+    }
+
+    /// <summary>The topmost clickable button drawn now, and the middle of its graphic, where a tap lands on it.</summary>
+    private Button? ButtonOnScreen(out Vector2 centre)
+    {
+        ReadOnlySpan<Canvas> canvases = host.Render.CanvasesInDrawOrder();
+        for (int c = canvases.Length - 1; c >= 0; c--)
+        {
+            ReadOnlySpan<Graphic> graphics = canvases[c].GetDrawList();
+            for (int i = graphics.Length - 1; i >= 0; i--)
+            {
+                Graphic g = graphics[i];
+                if (!g.raycastTarget) continue;
+                Button? b = UIPointer.ButtonOf(g);
+                if (b is null || !b.CanBeClicked) continue;
+                centre = g.RectTransform.WorldRect.Center;
+                // Only a button that a tap at that point would reach counts as shown.
+                if (ReferenceEquals(UIPointer.ButtonOf(host.Input.UI.Raycast(centre)), b)) return b;
+            }
+        }
+        centre = default;
+        return null;
+    }
+}

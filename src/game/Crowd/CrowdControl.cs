@@ -1,0 +1,102 @@
+using System.Numerics;
+using Tallowind.Platform;
+
+/// <summary>
+/// The steering rig: turns the player's horizontal drag, or the phone's sideways tilt, into a steering
+/// input, moves <see cref="movingPoint"/> sideways by it and keeps <see cref="target"/>, the point the
+/// peeps follow, a distance ahead. The tile runner carries the rig and pulls the target back in front
+/// of obstacles. The first peep at the door takes control away for the rest of the level.
+/// </summary>
+public sealed class CrowdControl : SceneComponent
+{
+    public Transform? movingPoint;
+    public Transform? target;
+    /// <summary>The full steering width; from the first frame on it holds the half-width.</summary>
+    public float range = 10f;
+    public float targetForwardOffset = 5f;
+    public bool useGyro = true;
+    public bool autoResetPos;
+    public bool hasControl = true;
+
+    [NotCopied] private float startInput;
+    [NotCopied] private float input;
+    [NotCopied] private float currentTargetForwardOffset;
+    [NotCopied] private readonly Action onPeepReachZone;
+
+    public CrowdControl() => onPeepReachZone = DoorZone_OnAnyPeepReachZone;
+
+    /// <summary>The steering input now: -1..1 by drag; by tilt it may go beyond.</summary>
+    public float CurrentInput => input;
+
+    public Transform? Target => target;
+
+    /// <summary>How far ahead of the moving point the target stands now.</summary>
+    public float CurrentTargetForwardOffset => currentTargetForwardOffset;
+
+    protected override void OnEnable() => DoorZone.OnAnyPeepReachZone += onPeepReachZone;
+
+    protected override void OnDisable() => DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        range *= 0.5f;
+        currentTargetForwardOffset = MathF.Min(targetForwardOffset, 100f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!hasControl) return;
+        if (useGyro) input = Host.Input.Acceleration.X;
+        else ReadDrag();
+        UpdatePos();
+    }
+
+    private void ReadDrag()
+    {
+        float f = Math.Clamp(Host.Input.PointerPosition.X / Host.Render.ScreenWidth, 0f, 1f);
+        float v = 2f * f;
+        // Each press starts from the centre: the input is measured from where the press began.
+        if (Host.Input.PointerPressed) startInput = v;
+        if (Host.Input.PointerHeld)
+        {
+            input = Math.Clamp(v - startInput, -1f, 1f);
+        }
+        else if (Host.Input.PointerReleased && autoResetPos)
+        {
+            input = 0f;
+            UpdatePos();
+        }
+    }
+
+    /// <summary>Places the moving point and the target from the current input and target distance.</summary>
+    public void UpdatePos()
+    {
+        if (movingPoint is not null) movingPoint.LocalPosition = new Vector3(input * range, 0f, 0f);
+        if (target is not null) target.LocalPosition = new Vector3(0f, 0f, currentTargetForwardOffset);
+    }
+
+    public void ResetPos()
+    {
+        input = 0f;
+        UpdatePos();
+    }
+
+    /// <summary>Centres the steering, then gives the player's input to it or takes it away.</summary>
+    public void SetControl(bool control)
+    {
+        input = 0f;
+        UpdatePos();
+        hasControl = control;
+    }
+
+    /// <summary>Keeps the target at most <paramref name="forwardOffset"/> ahead, never beyond its configured distance; applied at the next placement.</summary>
+    public void SetMaxTargetDistance(float forwardOffset) => currentTargetForwardOffset = MathF.Min(targetForwardOffset, forwardOffset);
+
+    private void DoorZone_OnAnyPeepReachZone()
+    {
+        if (!hasControl) return;
+        input = 0f;
+        UpdatePos();
+        hasControl = false;
+    }
+}

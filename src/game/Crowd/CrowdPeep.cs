@@ -1,0 +1,152 @@
+using System.Numerics;
+using Tallowind.Platform;
+using Tallowind.Platform.Navigation;
+
+/// <summary>
+/// One runner of the crowd: a navigation agent that holds a place in a loose formation around the
+/// steering target and heads for it every few frames, faster the farther it is. The crowd itself, the
+/// list of living peeps, their count and the count event, is class-wide: every part of the game that
+/// counts, spawns or removes peeps goes through it. Peeps join on their first frame and leave when
+/// they are removed or destroyed.
+/// </summary>
+public sealed partial class CrowdPeep : OptimizedBehaviour
+{
+    public const int NUMBER_CROWD_LEADER = 2;
+    public const float CROWD_LEADER_FORWARD_MAX_OFFSET = 1f;
+    public const float NUMBER_PEEP_FOR_WHOLE_LENGTH = 40.0f;
+    public const float CROWD_HALF_WIDTH = 4f;
+    public const float CROWD_LENGTH_COEFF = 0.00225f;
+
+    /// <summary>The agent's speed for the distance between the peep and its destination.</summary>
+    public Curve speedEvoDistance = Curve.Linear(0f, 0f, 4f, 8f);
+    public NavAgent? agent;
+    public CrowdPeepAnimation? crowdPeepDelete;
+
+    /// <summary>True while another target overrides the steering target.</summary>
+    [NotCopied] public bool overrided;
+
+    [NotCopied] private Action doAction;
+    [NotCopied] private readonly Action doActionRun, doActionVoid;
+    [NotCopied] private Transform? target;
+    [NotCopied] private Transform? originalTarget;
+    [NotCopied] private Vector3 offset;
+    [NotCopied] private bool ignoreOffset;
+    [NotCopied] private CrowdControl? crowdControl;
+    [NotCopied] private bool inCrowd;
+
+    public CrowdPeep()
+    {
+        doActionRun = DoActionRun;
+        doActionVoid = DoActionVoid;
+        doAction = doActionVoid;
+    }
+
+    /// <summary>What the peep follows now.</summary>
+    public Transform? Target => target;
+
+    /// <summary>The peep's place in the formation, in the target's axes (x across, z ahead).</summary>
+    public Vector3 Offset => offset;
+
+    /// <summary>Whether the peep still follows its target (false once it was sent somewhere with <see cref="GoTo"/>).</summary>
+    public bool IsFollowing => doAction == doActionRun;
+
+    /// <summary>The speed the agent moves at now.</summary>
+    public float Speed => agent is null ? 0f : agent.CurrentSpeed;
+
+    /// <summary>Hands the peep its steering rig; the spawner calls it right after creating the peep.</summary>
+    public void Setup(CrowdControl crowdControl)
+    {
+        this.crowdControl = crowdControl;
+        target = crowdControl.Target;
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        base.OnBeforeFirstFrame();
+        ChangeNumPeeps(this, add: true);
+        SetOffset(NumPeeps - 1);
+        doAction = doActionRun;
+    }
+
+    protected override void OptimizedUpdate() => doAction();
+
+    protected override void OnDestroyed()
+    {
+        // Destroyed with its scene or by anything else: it leaves the crowd, without fresh places for the rest.
+        if (inCrowd) ChangeNumPeeps(this, add: false);
+    }
+
+    /// <summary>Gives the peep the formation place of position <paramref name="count"/> in the crowd.</summary>
+    public void SetOffset(int count)
+    {
+        if (count <= NUMBER_CROWD_LEADER)
+        {
+            offset = new Vector3(0f, 0f, CROWD_LEADER_FORWARD_MAX_OFFSET - 0.5f * count);
+            return;
+        }
+        float r = SharedRandom.Value;
+        float w = Math.Clamp(count / NUMBER_PEEP_FOR_WHOLE_LENGTH, 0f, 1f);
+        float s = (2f * r - 1f) * w;
+        offset = new Vector3(CROWD_HALF_WIDTH * s, 0f, -(MathF.Abs(s * s) + count * CROWD_LENGTH_COEFF));
+    }
+
+    /// <summary>Stops following for good and walks to <paramref name="position"/> at <paramref name="speed"/>.</summary>
+    public void GoTo(Vector3 position, float speed)
+    {
+        doAction = doActionVoid;
+        if (agent is null) return;
+        agent.SetDestination(position);
+        agent.Speed = speed;
+    }
+
+    /// <summary>
+    /// With a transform, the peep heads for it instead of its place around the steering target (a second
+    /// override changes nothing); with null, it goes back to its steering target.
+    /// </summary>
+    public void OverrideTarget(Transform? overridingTarget)
+    {
+        if (overridingTarget is not null)
+        {
+            if (overrided) return;
+            overrided = true;
+            ignoreOffset = true;
+            originalTarget = target;
+            target = overridingTarget;
+            return;
+        }
+        if (!overrided) return;
+        target = originalTarget;
+        ignoreOffset = false;
+        overrided = false;
+    }
+
+    /// <summary>
+    /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
+    /// peeps left get fresh places at once; a caller that removes many passes true and calls
+    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation.
+    /// </summary>
+    public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
+    {
+        // A peep caught twice in one frame (two detectors) leaves once.
+        if (!inCrowd) return;
+        ChangeNumPeeps(this, add: false);
+        if (!manualRemovalUpdate) RemovalUpdate();
+        Host.Destroy(SceneObject);
+    }
+
+    private void DoActionVoid() { }
+
+    private void DoActionRun()
+    {
+        if (target is null || agent is null) return;
+        float input = crowdControl is null ? 0f : crowdControl.CurrentInput;
+        Vector3 destination = target.Position;
+        if (!ignoreOffset)
+        {
+            var place = new Vector3(offset.X * (1f - MathF.Abs(input)), offset.Y, offset.Z);
+            destination += Vector3.Transform(place, target.Rotation);
+        }
+        agent.SetDestination(destination);
+        agent.Speed = speedEvoDistance.Evaluate(Vector3.Distance(destination, Transform.Position));
+    }
+}

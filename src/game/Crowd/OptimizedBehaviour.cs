@@ -1,0 +1,28 @@
+using Tallowind.Platform;
+
+/// <summary>
+/// A component whose costly step runs once every <see cref="runEvery"/> frames instead of every frame.
+/// Each copy starts at a random phase, so that many copies spread their work evenly over the frames.
+/// </summary>
+public abstract class OptimizedBehaviour : SceneComponent
+{
+    public int runEvery = 5;
+
+    [NotCopied] protected int framesBeforeUpdate;
+
+    /// <summary>Frames left before the next throttled step.</summary>
+    public int FramesBeforeUpdate => framesBeforeUpdate;
+
+    protected override void OnBeforeFirstFrame() => framesBeforeUpdate = (int)MathF.Floor(SharedRandom.Value * runEvery);
+
+    protected override void OnFrame()
+    {
+        framesBeforeUpdate--;
+        if (framesBeforeUpdate > 0) return;
+        framesBeforeUpdate = runEvery;
+        OptimizedUpdate();
+    }
+
+    /// <summary>The throttled step.</summary>
+    protected abstract void OptimizedUpdate();
+}

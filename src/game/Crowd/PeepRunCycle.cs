@@ -1,0 +1,51 @@
+using System.Numerics;
+using Tallowind.Platform;
+using Tallowind.Platform.Navigation;
+
+/// <summary>
+/// The peep's run, drawn from its agent's speed: the figure bobs with each stride and leans into the
+/// run, and the arms swing opposite each other; standing, it stands still. A sine and three transforms
+/// a frame, cheap enough for thousands.
+/// </summary>
+public sealed class PeepRunCycle : SceneComponent
+{
+    public NavAgent? agent;
+    /// <summary>The part that bobs and leans: everything drawn of the peep.</summary>
+    public Transform? figure;
+    public Transform? armLeft;
+    public Transform? armRight;
+    /// <summary>The speed at which the run is at its fullest, in metres per second.</summary>
+    public float fullSpeed = 6f;
+    /// <summary>Strides per second at full speed.</summary>
+    public float strideRate = 3.2f;
+    public float bobHeight = 0.08f;
+    /// <summary>In degrees, at full speed.</summary>
+    public float leanAngle = 14f;
+    public float armSwingAngle = 55f;
+
+    [NotCopied] private float phase;
+    [NotCopied] private Vector3 figureRest;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        // Every peep on its own foot, so the crowd does not march in step.
+        phase = SharedRandom.Value * MathF.Tau;
+        if (figure is not null) figureRest = figure.LocalPosition;
+    }
+
+    protected override void OnFrame()
+    {
+        if (agent is null || figure is null) return;
+        float pace = Math.Clamp(agent.CurrentSpeed / fullSpeed, 0f, 1f);
+        phase += Time.FrameDuration * strideRate * MathF.Tau * (0.5f + 0.5f * pace);
+        if (phase > MathF.Tau) phase -= MathF.Tau;
+        float stride = MathF.Sin(phase);
+        const float Rad = MathF.PI / 180f;
+        figure.SetLocalPositionAndRotation(
+            figureRest + new Vector3(0f, bobHeight * pace * MathF.Abs(stride), 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanAngle * pace * Rad));
+        float swing = armSwingAngle * pace * stride * Rad;
+        if (armLeft is not null) armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
+        if (armRight is not null) armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
+    }
+}

@@ -1,0 +1,75 @@
+using Tallowind.Framework;
+using Tallowind.Platform;
+
+/// <summary>
+/// Announces every finished level with its <see cref="LevelOutcome"/>: it times each run from the entry of the
+/// playing state and counts the peeps that reach the door zone, until the win or the lose state is entered.
+/// </summary>
+public sealed class LevelReporter : SceneComponent
+{
+    [ThreadStatic] private static Action<LevelOutcome>? onLevelFinished;
+
+    [NotCopied] private double startTime;
+    [NotCopied] private int arrived;
+    [NotCopied] private bool counting;
+    [NotCopied] private readonly Action onPlayingEnter;
+    [NotCopied] private readonly Action onWinEnter;
+    [NotCopied] private readonly Action onLoseEnter;
+    [NotCopied] private readonly Action onPeepReachZone;
+
+    public LevelReporter()
+    {
+        onPlayingEnter = StartLevel;
+        onWinEnter = () => Finish(true);
+        onLoseEnter = () => Finish(false);
+        onPeepReachZone = () => arrived++;
+    }
+
+    /// <summary>Raised once per finished level, by every reporter of the scene.</summary>
+    public static event Action<LevelOutcome> OnLevelFinished
+    {
+        add => onLevelFinished += value;
+        remove => onLevelFinished -= value;
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        GameflowManager gameflow = GameInstance.GameflowMgr
+            ?? throw new InvalidOperationException($"'{DisplayName}' reports levels of the scene's game flow, but the scene has none.");
+        gameflow.GetGameState<PlayingGameState>()?.onEnter.AddListener(onPlayingEnter);
+        gameflow.GetGameState<WinGameState>()?.onEnter.AddListener(onWinEnter);
+        gameflow.GetGameState<LoseGameState>()?.onEnter.AddListener(onLoseEnter);
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopCounting();
+        GameflowManager? gameflow = GameInstance.GameflowMgr;
+        if (!gameflow.Exists()) return;
+        gameflow.GetGameState<PlayingGameState>()?.onEnter.RemoveListener(onPlayingEnter);
+        gameflow.GetGameState<WinGameState>()?.onEnter.RemoveListener(onWinEnter);
+        gameflow.GetGameState<LoseGameState>()?.onEnter.RemoveListener(onLoseEnter);
+    }
+
+    private void StartLevel()
+    {
+        startTime = Host.Time.TimeSinceStartExact;
+        arrived = 0;
+        if (counting) return;
+        counting = true;
+        DoorZone.OnAnyPeepReachZone += onPeepReachZone;
+    }
+
+    private void Finish(bool won)
+    {
+        StopCounting();
+        onLevelFinished?.Invoke(new LevelOutcome(won, arrived, Host.Time.TimeSinceStartExact - startTime));
+    }
+
+    private void StopCounting()
+    {
+        if (!counting) return;
+        counting = false;
+        DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
+    }
+}

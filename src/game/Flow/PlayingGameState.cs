@@ -1,0 +1,82 @@
+using Tallowind.Framework;
+using Tallowind.Platform;
+using Tallowind.Platform.Input;
+
+/// <summary>
+/// The run: the runner moves and the player steers until the crowd is used up (won if a peep reached the door
+/// zone during this run, lost otherwise) or a push fails (lost). W wins and G loses at once, for testing.
+/// </summary>
+public sealed class PlayingGameState : BaseGameState
+{
+    public TileRunner? tileRunner;
+    public StateTransition? winTransition;
+    public StateTransition? loseTransition;
+
+    [NotCopied] private bool reachZone;
+    [NotCopied] private bool attached;
+    [NotCopied] private readonly Action<int> onChangePeepNumber;
+    [NotCopied] private readonly Action onPeepReachZone;
+
+    public PlayingGameState()
+    {
+        onChangePeepNumber = CrowdPeep_OnChangePeepNumber;
+        onPeepReachZone = DoorZone_OnAnyPeepReachZone;
+    }
+
+    /// <summary>Whether a peep has reached the door zone since the state was last entered.</summary>
+    public bool ReachZone => reachZone;
+
+    protected override void OnEnter()
+    {
+        base.OnEnter();
+        Required(tileRunner, "tile runner").StartRun();
+        reachZone = false;
+        // An entry listener may already have ended the level; the handlers belong to the current state only.
+        if (Enabled) Attach();
+    }
+
+    protected override void OnExit()
+    {
+        base.OnExit();
+        Detach();
+    }
+
+    protected override void OnDestroyed() => Detach();
+
+    protected override void OnFrame()
+    {
+        InputSystem input = Host.Input;
+        if (input.GetKeyDown(Key.W)) EndGame(true);
+        if (input.GetKeyDown(Key.G)) EndGame(false);
+    }
+
+    /// <summary>Ends the level as won or lost, along the matching transition; refused once the level has ended.</summary>
+    public void EndGame(bool didWin)
+    {
+        StateTransition transition = didWin ? Required(winTransition, "win transition") : Required(loseTransition, "lose transition");
+        LoadState(transition.TargetState as GameState);
+    }
+
+    private void Attach()
+    {
+        if (attached) return;
+        attached = true;
+        CrowdPeep.OnChangePeepNumber += onChangePeepNumber;
+        DoorZone.OnAnyPeepReachZone += onPeepReachZone;
+    }
+
+    private void Detach()
+    {
+        if (!attached) return;
+        attached = false;
+        CrowdPeep.OnChangePeepNumber -= onChangePeepNumber;
+        DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
+    }
+
+    private void CrowdPeep_OnChangePeepNumber(int numPeep)
+    {
+        if (numPeep <= 0) EndGame(reachZone);
+    }
+
+    private void DoorZone_OnAnyPeepReachZone() => reachZone = true;
+}

@@ -1,0 +1,54 @@
+using Tallowind.Framework;
+using Tallowind.Platform;
+
+/// <summary>
+/// The start of a level: the track is built and the crowd waits, without the player's control, until a control
+/// bound to <see cref="Play"/> starts the run. <see cref="Restart"/> puts the level back to this state.
+/// </summary>
+public sealed class StartGameState : BaseGameState
+{
+    public GameState? playingState;
+    public TileRunner? tileRunner;
+    public CrowdControl? crowdControl;
+
+    [ThreadStatic] private static Action? onRestart;
+
+    /// <summary>Raised by every restart; the track builders listen and build a new track.</summary>
+    public static event Action OnRestart
+    {
+        add => onRestart += value;
+        remove => onRestart -= value;
+    }
+
+    internal static int OnRestartListeners => onRestart?.GetInvocationList().Length ?? 0;
+
+    protected override void OnEnter()
+    {
+        base.OnEnter();
+        Required(crowdControl, "crowd control").SetControl(false);
+    }
+
+    protected override void OnExit()
+    {
+        base.OnExit();
+        Required(crowdControl, "crowd control").SetControl(true);
+    }
+
+    /// <summary>Starts the run; refused silently unless this is the current state.</summary>
+    [Bindable]
+    public void Play() => LoadState(playingState);
+
+    /// <summary>
+    /// Puts the runner and the steering back, has the track rebuilt (which spawns a new crowd), clears the old crowd
+    /// without a count event, then returns to this state. The resets happen even when the state change is refused.
+    /// </summary>
+    [Bindable]
+    public void Restart()
+    {
+        Required(tileRunner, "tile runner").StartValues();
+        Required(crowdControl, "crowd control").ResetPos();
+        onRestart?.Invoke();
+        CrowdPeep.ClearAllPeeps();
+        LoadState(this);
+    }
+}

@@ -1,0 +1,2 @@
+/// <summary>The screen over the run: progress and the crowd's size.</summary>
+public sealed class PlayingUIPanel : BaseUIPanel;

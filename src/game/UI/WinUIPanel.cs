@@ -1,0 +1,2 @@
+/// <summary>The screen of a won level.</summary>
+public sealed class WinUIPanel : EndUIPanel;

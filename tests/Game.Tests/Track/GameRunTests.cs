@@ -1,0 +1,32 @@
+namespace PeepRush.Game.Tests.Track;
+
+public sealed class GameRunTests
+{
+    [Fact]
+    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left()
+    {
+        using var game = new GameScene();
+        game.Load();
+        game.World.Frame();
+        TileRunner runner = game.Find<TileRunner>();
+        TileSpawner spawner = game.Find<TileSpawner>();
+        Assert.Equal(30, CrowdPeep.NumPeeps);
+        int arrivals = 0;
+        Action arrived = () => arrivals++;
+        DoorZone.OnAnyPeepReachZone += arrived;
+        try
+        {
+            for (int f = 0; f < 60 * 40 && CrowdPeep.NumPeeps > 0; f++) game.World.Frame();
+        }
+        finally
+        {
+            DoorZone.OnAnyPeepReachZone -= arrived;
+        }
+
+        Assert.Equal(0, CrowdPeep.NumPeeps);
+        Assert.Equal(30, arrivals);
+        Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
+        Assert.False(game.Find<CrowdControl>().hasControl);
+        Assert.Empty(game.World.Problems());
+    }
+}

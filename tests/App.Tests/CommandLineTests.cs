@@ -28,6 +28,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
     [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Game, FlowSample, Demo)")]
     [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
+    [InlineData("--headless --analytics /tmp", "--analytics: '/tmp' is a folder")]
+    [InlineData("--headless --analytics /no/such/folder/out.jsonl", "--analytics: the folder '/no/such/folder' does not exist")]
+    [InlineData("--headless --analytics /proc/out.jsonl", "--analytics: cannot write to '/proc/out.jsonl'")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));
@@ -43,7 +46,7 @@ public sealed class CommandLineTests
         (int status, string output, _) = Run("--help");
 
         Assert.Equal(0, status);
-        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "bench" })
+        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "bench" })
             Assert.Contains(option, output);
     }
 

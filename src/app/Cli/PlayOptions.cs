@@ -24,6 +24,7 @@ internal static class PlayOptions
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
+        var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
@@ -32,6 +33,10 @@ internal static class PlayOptions
             if (string.IsNullOrWhiteSpace(path)) { r.AddError("--screenshot needs a file name."); return; }
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null && !Directory.Exists(folder)) r.AddError($"--screenshot: the folder '{folder}' does not exist.");
+        });
+        analytics.Validators.Add(r =>
+        {
+            if (AnalyticsOutput.Check(r.GetValueOrDefault<string?>()) is string why) r.AddError($"--analytics: {why}");
         });
         assets.Validators.Add(r =>
         {
@@ -62,6 +67,7 @@ internal static class PlayOptions
         root.Options.Add(dt);
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
+        root.Options.Add(analytics);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -80,6 +86,7 @@ internal static class PlayOptions
                 FrameSeconds = parsed.GetValue(dt),
                 ScreenshotPath = parsed.GetValue(screenshot),
                 ScreenshotFrame = parsed.GetValue(atFrame),
+                AnalyticsPath = parsed.GetValue(analytics),
             };
             return session.Run();
         });

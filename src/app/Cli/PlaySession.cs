@@ -35,6 +35,8 @@ internal sealed class PlaySession
     /// <summary>A fixed frame duration; null means 1/60 headless and real time in the window.</summary>
     public float? FrameSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
+    public string? AnalyticsPath { get; init; }
     public int ScreenshotFrame { get; init; } = 1;
 
     /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
@@ -48,6 +50,17 @@ internal sealed class PlaySession
             faults.Add($"peeprush: the project's scenes table names \"{DemoSceneName}\", which is the app's own demo scene; give that scene another name");
         if (faults.Count > 0) return Refuse(faults);
 
+        if (AnalyticsPath is not null)
+        {
+            FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
+            if (reports is null)
+            {
+                Console.Error.WriteLine($"peeprush: --analytics: {why}");
+                return CommandLine.UsageError;
+            }
+            AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
+        }
+
         if (Seed is int s) SharedRandom.Seed(s);
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         try
@@ -57,6 +70,7 @@ internal sealed class PlaySession
         finally
         {
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+            AnalyticsOutput.Stop();
         }
     }
 

@@ -6,13 +6,13 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
-    private static readonly Lazy<SceneAssets> assets = new(() => SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog));
 
     public GameScene(int seed = 1)
     {
         SharedRandom.Seed(seed);
         World = new TestWorld();
-        assets.Value.Install(Host);
+        // Each its own: the loader's caches are not shared between tests running side by side.
+        SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(Host);
     }
 
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tallowind.Framework;
 using Tallowind.Modules;
+using Tallowind.Platform;
 
 /// <summary>
 /// Turns the analytics client on for a run: the reports go to a file as JSON lines, or nowhere (the default).
@@ -8,7 +9,7 @@ using Tallowind.Modules;
 public static class AnalyticsOutput
 {
     /// <summary>How long the end of a run waits for the last reports to be written.</summary>
-    public static readonly TimeSpan StopBound = TimeSpan.FromSeconds(2);
+    public static TimeSpan StopBound { get; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Opens <paramref name="path"/> to append reports to, creating it if need be. Null, with the reason in
@@ -58,7 +59,7 @@ public static class AnalyticsOutput
     private static string? CurrentLevelNumber()
     {
         Level? level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
-        return level != null ? level.LevelIndex.ToString(CultureInfo.InvariantCulture) : null;
+        return level.Exists() ? level.LevelIndex.ToString(CultureInfo.InvariantCulture) : null;
     }
 
     private static void DropTornLastLine(FileStream file)

@@ -62,7 +62,7 @@ public sealed class OmbrellEvents : SceneComponent
     private void Finish(bool won)
     {
         StopCounting();
-        int inPlay = crowdNumber != null ? crowdNumber.NumPeep : 0;
+        int inPlay = crowdNumber.Exists() ? crowdNumber.NumPeep : 0;
         // With the crowd used up the count reads 0 by now; what the level achieved is the peeps it brought to the door.
         int score = inPlay > 0 ? inPlay : peepsAtDoor;
         Plumtide.OnGameFinished(won, score, null);

@@ -29,6 +29,6 @@ public class LevelTextUI : SceneComponent
     protected virtual void OnNewLevelLoaded(LevelManager lvlMgr)
     {
         Level? level = lvlMgr.CurrentLevel;
-        if (textMesh != null && level != null) textMesh.Text = "Level " + level.LevelIndex.ToString(CultureInfo.InvariantCulture);
+        if (textMesh.Exists() && level.Exists()) textMesh.Text = "Level " + level.LevelIndex.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -21,7 +21,7 @@ public class AnalyticsEventsBase : SceneComponent
         levelMgr.onNewLevelLoaded += OnNewLevelLoaded;
         // The score is optional: without a score manager only its hook is left unused.
         scoreMgr = GameInstance.GetManager<ScoreManager>();
-        if (scoreMgr != null) scoreMgr.onScoreChanged += OnScoreChanged;
+        if (scoreMgr is not null) scoreMgr.onScoreChanged += OnScoreChanged;
     }
 
     protected override void OnDestroyed()

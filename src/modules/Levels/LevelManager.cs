@@ -35,7 +35,7 @@ public class LevelManager : Manager
     /// <summary>Replaces the current level with a copy of <paramref name="levelPrefab"/> at a world pose; none for no template.</summary>
     public virtual Level? LoadLevel(Level? levelPrefab, Vector3 position, Quaternion rotation)
     {
-        if (levelPrefab == null) return null;
+        if (!levelPrefab.Exists()) return null;
         UnloadCurrentLevel();
         currentLevelPrefab = levelPrefab;
         currentLevel = Host.Instantiate(levelPrefab, position, rotation, SceneObject);
@@ -81,7 +81,7 @@ public class LevelManager : Manager
     public bool LoadNextLevel(Vector3 position, Quaternion rotation)
     {
         Level? next = NextOfCurrent();
-        return next != null && LoadLevel(next, position, rotation) is not null;
+        return next.Exists() && LoadLevel(next, position, rotation) is not null;
     }
 
     [Bindable]

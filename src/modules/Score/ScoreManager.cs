@@ -35,7 +35,7 @@ public class ScoreManager : AutoRegisterManager<Scorable>
     {
         base.OnCreate();
         Resetable? resetable = GetComponent<Resetable>();
-        if (resetable != null) resetable.onReset += OnReset;
+        if (resetable is not null) resetable.onReset += OnReset;
     }
 
     /// <summary>Adds <paramref name="scoreGain"/>; a gain of (approximately) 0 does nothing at all.</summary>

@@ -36,12 +36,12 @@ public class ScoreUI : SceneComponent
 
     protected void ShowScore(float score)
     {
-        if (text != null) text.Text = ScoreText.Format(score);
+        if (text.Exists()) text.Text = ScoreText.Format(score);
     }
 
     /// <summary>Plays the gain animation unless it is playing already.</summary>
     protected void PlayGainedScoreAnimation()
     {
-        if (onGainedScoreAnimation != null && !onGainedScoreAnimation.IsPlayingAnimation) onGainedScoreAnimation.PlayAnimation();
+        if (onGainedScoreAnimation.Exists() && !onGainedScoreAnimation.IsPlayingAnimation) onGainedScoreAnimation.PlayAnimation();
     }
 }

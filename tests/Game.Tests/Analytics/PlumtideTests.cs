@@ -8,7 +8,7 @@ public sealed class PlumtideTests
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);
     private static readonly DateTime Noon = new(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
 
-    private static PlumtideReport Report(float score) => new(Noon, PlumtideReport.GameFinished, "1", true, score, "s", null);
+    private static PlumtideReport Report(float score) => new(Noon, PlumtideReport.GAME_FINISHED, "1", true, score, "s", null);
 
     [Fact]
     public void A_full_queue_drops_its_oldest_reports_and_counts_them()

@@ -53,8 +53,8 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal(2, second.LevelIndex);
         Assert.Equal(12, second.GetComponent<TileRandomSpawner>()!.AllTiles.Count);
         Assert.Equal(20, crowd.StartSpawnNumber);
-        Assert.True(first == null); // with its track
-        Assert.All(track.AllTiles, t => Assert.True(t == null));
+        Assert.False(first.Exists()); // with its track
+        Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
         Assert.False(levels.LoadNextLevel()); // the end of the chain
         Assert.Empty(w.Problems());
     }

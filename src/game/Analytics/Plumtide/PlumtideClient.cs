@@ -5,7 +5,7 @@
 /// </summary>
 public sealed class PlumtideClient
 {
-    public const int DefaultCapacity = 1024;
+    public const int DEFAULT_CAPACITY = 1024;
 
     private readonly PlumtideQueue queue;
     private readonly PlumtideWriter writer;
@@ -17,7 +17,7 @@ public sealed class PlumtideClient
     /// <param name="warn">Told once of a failed write, and of reports lost when the client stops.</param>
     /// <param name="currentLevel">The level number a report takes when the game passes none.</param>
     public PlumtideClient(Stream sink, string sinkName, Action<string> warn, Func<string?>? currentLevel = null,
-        int capacity = DefaultCapacity, Func<DateTime>? clock = null)
+        int capacity = DEFAULT_CAPACITY, Func<DateTime>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(sink);
         ArgumentNullException.ThrowIfNull(warn);
@@ -38,10 +38,10 @@ public sealed class PlumtideClient
     private Action<string> Warn { get; }
 
     public void ReportStart(string? levelNumber) =>
-        queue.Enqueue(new PlumtideReport(clock(), PlumtideReport.GameStarted, levelNumber ?? currentLevel(), null, null, SessionId, null));
+        queue.Enqueue(new PlumtideReport(clock(), PlumtideReport.GAME_STARTED, levelNumber ?? currentLevel(), null, null, SessionId, null));
 
     public void ReportFinish(bool levelComplete, float score, IReadOnlyDictionary<string, object?>? eventProperties) =>
-        queue.Enqueue(new PlumtideReport(clock(), PlumtideReport.GameFinished, currentLevel(), levelComplete, score, SessionId,
+        queue.Enqueue(new PlumtideReport(clock(), PlumtideReport.GAME_FINISHED, currentLevel(), levelComplete, score, SessionId,
             // A copy: the caller may change its map while the writer reads ours.
             eventProperties is null ? null : new Dictionary<string, object?>(eventProperties)));
 

@@ -9,8 +9,8 @@ public readonly record struct PlumtideReport(
     DateTime Time, string Kind, string? LevelNumber, bool? LevelComplete, float? Score, string SessionId,
     IReadOnlyDictionary<string, object?>? Properties)
 {
-    public const string GameStarted = "game_started";
-    public const string GameFinished = "game_finished";
+    public const string GAME_STARTED = "game_started";
+    public const string GAME_FINISHED = "game_finished";
 
     /// <summary>"win", "lose", or null for a start.</summary>
     public string? Outcome => LevelComplete switch { true => "win", false => "lose", null => null };

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tallowind.Platform;
 
-namespace Tallowind.Modules.Tests;
+namespace Tallowind.Modules.Tests.Levels;
 
 public sealed class LevelManagerTests : IDisposable
 {
@@ -49,10 +49,10 @@ public sealed class LevelManagerTests : IDisposable
         AssertPose(at, turned, second.Transform);
         Assert.Equal(2, second.LevelIndex);
         Assert.Equal(["new Level A", "unloaded Level A", "new Level B"], events);
-        Assert.False(first == null); // the released level answers until the frame ends
+        Assert.True(first.Exists()); // the released level answers until the frame ends
         w.Frame();
-        Assert.True(first == null);
-        Assert.False(second == null);
+        Assert.False(first.Exists());
+        Assert.True(second.Exists());
     }
 
     [Fact]
@@ -160,8 +160,8 @@ public sealed class LevelManagerTests : IDisposable
 
         Assert.NotSame(first, manager.CurrentLevel);
         Assert.Equal("Level A", manager.CurrentLevel!.Name);
-        Assert.False(manager.CurrentLevel == null);
-        Assert.True(first == null);
+        Assert.True(manager.CurrentLevel.Exists());
+        Assert.False(first.Exists());
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public sealed class LevelManagerTests : IDisposable
         w.Frame();
 
         Assert.Equal(1, kept.releases);
-        Assert.False(kept == null); // this level type hides itself instead of going
+        Assert.True(kept.Exists()); // this level type hides itself instead of going
         Assert.False(kept.SceneObject.ActiveSelf);
         Assert.Null(manager.CurrentLevel);
         Assert.Equal(["new Kept", "unloaded Kept"], events);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tallowind.Platform;
 
-namespace Tallowind.Modules.Tests;
+namespace Tallowind.Modules.Tests.Score;
 
 public sealed class ScoreTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Tallowind.Modules.Tests;
+namespace Tallowind.Modules.Tests.Analytics;
 
 public sealed class AnalyticsEventsBaseTests : IDisposable
 {

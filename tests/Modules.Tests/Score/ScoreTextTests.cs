@@ -1,4 +1,4 @@
-namespace Tallowind.Modules.Tests;
+namespace Tallowind.Modules.Tests.Score;
 
 public sealed class ScoreTextTests
 {

@@ -2,7 +2,7 @@ using Tallowind.Framework;
 using Tallowind.Platform;
 using Tallowind.Platform.UI;
 
-namespace Tallowind.Modules.Tests;
+namespace Tallowind.Modules.Tests.Score;
 
 public sealed class ScoreUITests : IDisposable
 {

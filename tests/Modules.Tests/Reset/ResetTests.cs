@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tallowind.Platform;
 
-namespace Tallowind.Modules.Tests;
+namespace Tallowind.Modules.Tests.Reset;
 
 public sealed class ResetTests : IDisposable
 {

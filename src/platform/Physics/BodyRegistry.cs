@@ -187,12 +187,14 @@ internal sealed class BodyRegistry
             BuiltScale = scale,
             BuiltVersion = ct.Version,
             BuiltParent = ct.Parent,
+            OnDynamicBody = entry.IsDynamic,
         };
         entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
+        contacts.ListenersChanged();
         UpdateMass(entry);
     }
 
@@ -226,6 +228,7 @@ internal sealed class BodyRegistry
         BodyEntry e = s.Entry;
         byShapeId.Remove(s.ShapeId);
         if (s.IsTrigger) triggers.Remove(s);
+        contacts.ListenersChanged();
         e.Shapes.Remove(s);
         if (e.IsStatic)
         {
@@ -303,6 +306,7 @@ internal sealed class BodyRegistry
             if (s.IsTrigger) triggers.Remove(s);
         }
         e.Shapes.Clear();
+        contacts.ListenersChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.
@@ -327,8 +331,13 @@ internal sealed class BodyRegistry
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;
+            contacts.ListenersChanged();
             // Whether a pair enters the engine depends on a dynamic body: the tree must judge this body's pairs again.
-            foreach (ColliderShape s in e.Shapes) world.DynamicTree.Update(s);
+            foreach (ColliderShape s in e.Shapes)
+            {
+                s.OnDynamicBody = e.IsDynamic;
+                world.DynamicTree.Update(s);
+            }
         }
         e.IsDynamic = type == MotionType.Dynamic;
         e.Body.AffectedByGravity = rb.useGravity;

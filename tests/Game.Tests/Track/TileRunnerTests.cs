@@ -16,6 +16,8 @@ public sealed class TileRunnerTests
         {
             World = new TestWorld();
             var track = new List<Tile>();
+            Transform root = World.Create("Track").Transform;
+            var range = new IntRange(1, 1);
             for (int i = 0; i < tiles; i++)
             {
                 SceneObject o = World.Create("Tile " + i);
@@ -23,6 +25,7 @@ public sealed class TileRunnerTests
                 Tile tile = o.AddComponent<Tile>();
                 tile.endPos = World.Create("End", o).Transform;
                 tile.endPos.LocalPosition = new Vector3(0, 0, 10);
+                tile.Setup(root, i, range, ref range);
                 track.Add(tile);
             }
             SceneObject runnerObject = World.Create("Runner");
@@ -37,8 +40,11 @@ public sealed class TileRunnerTests
             Peep = World.Create("Peep", runnerObject).AddComponent<CrowdPeep>();
             Peep.Transform.LocalPosition = new Vector3(1, 0, 0);
             Frame();
+            Tiles = track;
             Runner.SetupTiles(track);
         }
+
+        public List<Tile> Tiles { get; }
 
         public TestWorld World { get; }
         public TileRunner Runner { get; }
@@ -64,6 +70,8 @@ public sealed class TileRunnerTests
     {
         using var w = new RunnerWorld(tiles: 3);
         var progress = new List<float>();
+        var relativeToSecondTile = new List<float>();
+        w.Tiles[1].OnTileRunned += relativeToSecondTile.Add;
         Action<float> listener = progress.Add;
         TileRunner.OnTileRun += listener;
         try
@@ -76,6 +84,8 @@ public sealed class TileRunnerTests
             TileRunner.OnTileRun -= listener;
         }
         Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f, 1f, 1.25f }, progress);
+        // each tile hears the progress counted from itself: below 0 still before it, 0 to 1 on it
+        Assert.Equal(progress.Select(p => p - 1f), relativeToSecondTile);
         Assert.Equal(new Vector3(0, 0, 12.5f), w.Runner.Transform.Position);
     }
 

@@ -6,7 +6,6 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
-
     public GameScene(int seed = 1)
     {
         SharedRandom.Seed(seed);

@@ -1,15 +1,17 @@
 using Tallowind.Framework;
 using Tallowind.Platform;
+using Tallowind.Platform.Cameras;
 using Tallowind.Platform.UI;
 
 namespace Tallowind.Modules.Tests;
 
 /// <summary>
-/// A playable scene built in code for module tests: a game instance, a game flow manager with its state
-/// machine, a start state and a UI manager. Managers and components are added while the scene is built,
-/// so their creation steps run in the start-up order of a loaded scene.
+/// A playable scene built in code for the modules: a game instance, a game flow manager with its state
+/// machine and a start state, a camera controller, a UI manager on a canvas and a pool manager. Loaded
+/// through the host's scene loading, so the start-up passes run as in the game; managers and components
+/// added while it is built get their creation steps in the order of a loaded scene.
 /// </summary>
-internal sealed class ModuleScene
+public sealed class ModuleScene
 {
     private ModuleScene(Host host)
     {
@@ -18,16 +20,34 @@ internal sealed class ModuleScene
         SceneObject flow = host.CreateObject("Flow");
         Machine = flow.AddComponent<StateMachine>();
         Gameflow = flow.AddComponent<GameflowManager>();
+        Gameflow.startState = AddState<GameState>("Start");
+        SceneObject camera = host.CreateObject("Camera");
+        Camera = camera.AddComponent<Camera>();
+        Gameflow.cameraController = camera.AddComponent<CameraController>();
         SceneObject ui = host.CreateObject("UI");
         ui.AddComponent<Canvas>();
-        Gameflow.uiManager = ui.AddComponent<UIManager>();
-        Gameflow.startState = AddState<GameState>("Start");
+        UI = ui.AddComponent<UIManager>();
+        Gameflow.uiManager = UI;
+        Pools = host.CreateObject("Pools").AddComponent<PrefabPoolManager>();
+        Gameflow.managers = [Pools];
     }
 
     public Host Host { get; }
     public StateMachine Machine { get; }
     public GameflowManager Gameflow { get; }
+    public Camera Camera { get; }
+    public UIManager UI { get; }
+    public PrefabPoolManager Pools { get; }
 
+    /// <summary>Loads the scene as it is and runs its first frame, so its start state has been entered.</summary>
+    public static ModuleScene Load(TestWorld world)
+    {
+        ModuleScene scene = Load(world, _ => { });
+        world.Frame();
+        return scene;
+    }
+
+    /// <summary>Loads the scene with what <paramref name="configure"/> adds while it is built; no frame has run yet.</summary>
     public static ModuleScene Load(TestWorld world, Action<ModuleScene> configure)
     {
         ModuleScene? built = null;

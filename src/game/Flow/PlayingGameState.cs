@@ -73,10 +73,10 @@ public sealed class PlayingGameState : BaseGameState
         DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
     }
 
-    private void CrowdPeep_OnChangePeepNumber(int numPeep)
+    internal void CrowdPeep_OnChangePeepNumber(int numPeep)
     {
         if (numPeep <= 0) EndGame(reachZone);
     }
 
-    private void DoorZone_OnAnyPeepReachZone() => reachZone = true;
+    internal void DoorZone_OnAnyPeepReachZone() => reachZone = true;
 }

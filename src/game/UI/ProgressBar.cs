@@ -21,7 +21,7 @@ public sealed class ProgressBar : SceneComponent
         if (tileRunner is not null) tileRunner.OnTotalProgress -= onTotalProgress;
     }
 
-    private void TileRunner_OnTotalProgress(float progress)
+    internal void TileRunner_OnTotalProgress(float progress)
     {
         // The image clamps the amount to 0..1.
         if (filling is not null) filling.FillAmount = progress;

@@ -8,6 +8,7 @@ public sealed class GameRunTests
         using var game = new GameScene();
         game.Load();
         game.World.Frame();
+        game.Find<StartGameState>().Play();
         TileRunner runner = game.Find<TileRunner>();
         TileSpawner spawner = game.Find<TileSpawner>();
         Assert.Equal(30, CrowdPeep.NumPeeps);

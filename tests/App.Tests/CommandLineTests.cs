@@ -26,7 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
-    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Game, FlowSample, Demo)")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample, Demo)")]
     [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
     [InlineData("--headless --analytics /tmp", "--analytics: '/tmp' is a folder")]
     [InlineData("--headless --analytics /no/such/folder/out.jsonl", "--analytics: the folder '/no/such/folder' does not exist")]
@@ -58,5 +58,18 @@ public sealed class CommandLineTests
         Assert.Equal(0, status);
         Assert.Equal("", error);
         Assert.Contains("ran 3 frames of 'Boot' headless", output);
+    }
+
+    [Fact]
+    public void A_headless_run_from_the_default_start_goes_through_the_boot_logos_to_the_game()
+    {
+        (int status, string output, string error) = Run("--headless", "--frames", "600");
+
+        Assert.Equal(0, status);
+        Assert.Equal("", error);
+        // Two seconds of each logo at 60 frames a second.
+        Assert.Equal(
+            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Boot' headless."],
+            output.TrimEnd().Split('\n'));
     }
 }

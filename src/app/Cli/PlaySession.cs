@@ -86,22 +86,41 @@ internal sealed class PlaySession
             return CommandLine.UsageError;
         }
 
-        if (Headless)
-        {
-            host.Render.SetScreenSize(Width, Height);
-            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
-            host.LoadScene(scene);
-            int frames = Frames > 0 ? Frames : HeadlessDefaultFrames;
-            host.RunFrames(frames, FrameSeconds ?? 1f / 60f);
-            Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
-            return 0;
-        }
+        int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
+        EndScenes(host);
+        return status;
+    }
 
+    private int RunHeadless(Host host, string scene)
+    {
+        host.Render.SetScreenSize(Width, Height);
+        // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
+        host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
+        if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+        host.LoadScene(scene);
+        int frames = Frames > 0 ? Frames : HeadlessDefaultFrames;
+        host.RunFrames(frames, FrameSeconds ?? 1f / 60f);
+        Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
+        return 0;
+    }
+
+    private int RunInWindow(Host host, string scene)
+    {
         if (NoDisplay()) return CommandLine.UsageError;
         using GameWindow window = GameWindow.Open(host, WindowSettings());
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         host.LoadScene(scene);
         return window.Run();
+    }
+
+    /// <summary>
+    /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with
+    /// its host and a later session in the same process starts clean.
+    /// </summary>
+    private static void EndScenes(Host host)
+    {
+        foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
+        host.RunFrame(0f);
     }
 
     /// <summary>The faults on standard error and, in a window run, on the error screen; the run ends with status 1.</summary>

@@ -6,10 +6,11 @@ namespace PeepRush.App.Input;
 
 /// <summary>
 /// Feeds the host's input from the window: the mouse as the pointer (origin turned from the
-/// window's top left to the host's bottom left), its buttons, the keyboard, a left-button drag as
-/// finger 0, and the arrow keys or A/D tilting a simulated accelerometer. raylib polls its events
-/// when a frame is presented, so what is read here is what arrived during the last frame. Mouse buttons
-/// come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
+/// window's top left to the host's bottom left), its buttons, the keyboard, the fingers of a touch
+/// screen where the window reports one and otherwise a left-button drag as finger 0 (see
+/// <see cref="TouchScreen"/>), and the arrow keys or A/D tilting a simulated accelerometer. raylib polls
+/// its events when a frame is presented, so what is read here is what arrived during the last frame.
+/// Mouse buttons come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
 /// </summary>
 internal sealed class WindowInput : IInputBackend, IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class WindowInput : IInputBackend, IDisposable
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
 
+    private readonly TouchPoint[] points = new TouchPoint[InputState.MaxFingers];
     private readonly PressQueue presses = new();
     private readonly bool hooked;
 
@@ -40,8 +42,9 @@ internal sealed class WindowInput : IInputBackend, IDisposable
         presses.ApplyTo(state);
         for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
 
-        if (state.IsMouseButtonDown(0)) state.SetFinger(0, state.PointerPosition);
-        else state.LiftFinger(0);
+        int count = Math.Min(Raylib.GetTouchPointCount(), points.Length);
+        for (int i = 0; i < count; i++) points[i] = new TouchPoint(Raylib.GetTouchPointId(i), ToHost(Raylib.GetTouchPosition(i), height));
+        TouchScreen.Apply(state, points.AsSpan(0, count));
 
         float tilt = 0f;
         if (state.IsKeyDown(Key.Left) || state.IsKeyDown(Key.A)) tilt -= TiltG;

@@ -17,7 +17,7 @@ public sealed partial class AutoplayTests
     public void Autoplay_wins_a_level_within_3000_frames_and_the_run_prints_its_result_line()
     {
         (int status, string output, string error) = ConsoleCapture.Run(() =>
-            CommandLine.Run(["--headless", "--autoplay", "--frames", "3000", "--seed", "1", "--scene", "Game"]));
+            CommandLine.Run(["--headless", "--autoplay", "--frames", "3000", "--seed", "1"]));
 
         Assert.Equal((0, ""), (status, error));
         Match first = ResultLine().Match(output);

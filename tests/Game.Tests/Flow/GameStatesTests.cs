@@ -1,4 +1,5 @@
 using Tallowind.Framework;
+using Tallowind.Platform;
 
 namespace PeepRush.Game.Tests.Flow;
 
@@ -92,6 +93,22 @@ public sealed class GameStatesTests : IDisposable
         game.World.Frame(30);
         Assert.NotSame(firstTile, spawner.AllTiles[0]);
         Assert.Equal(game.Find<CrowdSpawner>().StartSpawnNumber, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
+    public void Retry_after_a_loss_loads_the_scene_again_from_its_start_state()
+    {
+        start.Play();
+        playing.EndGame(false);
+        RetryButton retry = Assert.Single(game.Host.FindAll<RetryButton>(includeInactive: true));
+
+        retry.Retry();
+        game.World.Frame();
+
+        Assert.False(start.Exists());
+        StartGameState fresh = Assert.IsType<StartGameState>(Current);
+        Assert.NotSame(start, fresh);
+        Assert.Empty(game.World.Problems());
     }
 
     [Fact]

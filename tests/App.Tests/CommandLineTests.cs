@@ -2,7 +2,7 @@ using PeepRush.App.Cli;
 
 namespace PeepRush.App.Tests;
 
-/// <summary>The play options as a player types them: bad ones give one line naming the option and status 2.</summary>
+/// <summary>The command line as a player types it: what the app can know is wrong before running anything gives one line naming the option and status 2.</summary>
 [Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests
 {
@@ -31,6 +31,16 @@ public sealed class CommandLineTests
     [InlineData("--headless --analytics /tmp", "--analytics: '/tmp' is a folder")]
     [InlineData("--headless --analytics /no/such/folder/out.jsonl", "--analytics: the folder '/no/such/folder' does not exist")]
     [InlineData("--headless --analytics /proc/out.jsonl", "--analytics: cannot write to '/proc/out.jsonl'")]
+    [InlineData("--screenshot /tmp", "--screenshot: '/tmp' is a folder")]
+    [InlineData("--screenshot shot.txt", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.txt'")]
+    [InlineData("--screenshot /proc/shot.png", "--screenshot: cannot write into the folder '/proc'")]
+    [InlineData("--seed 99999999999", "--seed must be a whole number from -2147483648 to 2147483647; got '99999999999'")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("bench nosuch", "bench: there is no 'nosuch'; expected one of physics, host, tween, load, draw, nav")]
+    [InlineData("bench", "bench needs one of physics, host, tween, load, draw, nav")]
+    [InlineData("validate /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
+    [InlineData("schema /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
+    [InlineData("--headless --assets /etc/hostname", "--assets: the folder '/etc/hostname' does not exist")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));

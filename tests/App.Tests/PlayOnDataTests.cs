@@ -51,8 +51,8 @@ public sealed class PlayOnDataTests : IDisposable
     [Theory]
     [InlineData("scenes/Level.scene.json", """{ "objects": [ { "name": "Label", "components": [ { "component": "TextMesh3D", §"txet": "x" } ] } ] }""", "Label TextMesh3D.txet: ")]
     [InlineData("scenes/Spare.scene.json", """{ "objects": [ { "name": "Half§""", "")]
-    [InlineData("project.json", """{ "scenes": [] }""", "project.json: expected at least one scene in the scenes table, found none")]
-    [InlineData("project.json", """{ "scenes": ["Title", "Demo"] }""", "names \"Demo\", which is the app's own demo scene")]
+    [InlineData("project.json", """{ "scenes": §[] }""", "scenes: expected at least one scene in the scenes table, found none")]
+    [InlineData("project.json", """{ "scenes": ["Title", §"Demo"] }""", "scenes: expected a scene name of the project's own, found \"Demo\", which is the app's own demo scene")]
     public void A_fault_anywhere_in_the_folder_is_listed_and_nothing_runs(string file, string text, string fault)
     {
         Write("scenes/Demo.scene.json", SoundScene);

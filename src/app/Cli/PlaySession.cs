@@ -24,20 +24,13 @@ internal sealed class PlaySession
     /// <summary>The asset folder to play; null plays the game's own.</summary>
     public string? AssetsFolder { get; init; }
     public int? Seed { get; init; }
-    public int Width { get; init; } = WindowOptions.DefaultWidth;
-    public int Height { get; init; } = WindowOptions.DefaultHeight;
-    public bool SizeGiven { get; init; }
-    public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     /// <summary>The built-in player plays instead of the person at the window.</summary>
     public bool Autoplay { get; init; }
-    public int Frames { get; init; }
-    /// <summary>A fixed frame duration; null means 1/60 headless and real time in the window.</summary>
-    public float? FrameSeconds { get; init; }
-    public string? ScreenshotPath { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
-    public int ScreenshotFrame { get; init; } = 1;
+    /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
+    public WindowOptions Window { get; init; } = new();
 
     /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
     public static void AddDemoScene(SceneCatalog scenes) =>
@@ -46,8 +39,6 @@ internal sealed class PlaySession
     public int Run()
     {
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
-        if (assets is not null && Array.IndexOf(assets.Project.SceneNames, DemoSceneName) >= 0)
-            faults.Add($"peeprush: the project's scenes table names \"{DemoSceneName}\", which is the app's own demo scene; give that scene another name");
         if (faults.Count > 0) return Refuse(faults);
 
         if (AnalyticsPath is not null)
@@ -93,13 +84,13 @@ internal sealed class PlaySession
 
     private int RunHeadless(Host host, string scene)
     {
-        host.Render.SetScreenSize(Width, Height);
+        host.Render.SetScreenSize(Window.Width, Window.Height);
         // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
         host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         host.LoadScene(scene);
-        int frames = Frames > 0 ? Frames : HeadlessDefaultFrames;
-        host.RunFrames(frames, FrameSeconds ?? 1f / 60f);
+        int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
+        host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
         Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
         return 0;
     }
@@ -107,10 +98,22 @@ internal sealed class PlaySession
     private int RunInWindow(Host host, string scene)
     {
         if (NoDisplay()) return CommandLine.UsageError;
-        using GameWindow window = GameWindow.Open(host, WindowSettings());
-        if (Autoplay) host.Input.Backend = new AutoPlayer(host);
-        host.LoadScene(scene);
-        return window.Run();
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(host, Window);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            // The display can go away between the check and the window.
+            return WindowFailed(e);
+        }
+        using (window)
+        {
+            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+            host.LoadScene(scene);
+            return window.Run();
+        }
     }
 
     /// <summary>
@@ -128,8 +131,22 @@ internal sealed class PlaySession
     {
         foreach (string fault in faults) Console.Error.WriteLine(fault);
         if (Headless || NoDisplay()) return DataFaultStatus;
-        ErrorScreen.Show(faults, WindowSettings());
+        try
+        {
+            ErrorScreen.Show(faults, Window);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            WindowFailed(e);
+        }
         return DataFaultStatus;
+    }
+
+    private static int WindowFailed(WindowNotOpenedException e)
+    {
+        Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+        Console.Error.WriteLine($"peeprush: ({e.Message})");
+        return CommandLine.UsageError;
     }
 
     private static bool NoDisplay()
@@ -139,16 +156,4 @@ internal sealed class PlaySession
         Console.Error.WriteLine($"peeprush: ({why})");
         return true;
     }
-
-    private WindowOptions WindowSettings() => new()
-    {
-        Width = Width,
-        Height = Height,
-        SizeGiven = SizeGiven,
-        Fullscreen = Fullscreen,
-        Frames = Frames,
-        FixedFrameSeconds = FrameSeconds,
-        ScreenshotPath = ScreenshotPath,
-        ScreenshotFrame = ScreenshotFrame,
-    };
 }

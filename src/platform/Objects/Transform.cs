@@ -220,7 +220,7 @@ public sealed class Transform : HostObject
 
     private void CheckFinite(Quaternion q, string what)
     {
-        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W) || q.LengthSquared() < 1e-12f)
+        if (!SettingRules.IsRotation(q))
             throw new ArgumentException($"'{DisplayName}': the {what} must be a finite, non-zero quaternion, got {q}.");
     }
 }

@@ -228,8 +228,7 @@ public sealed class TweenSystem
 
     private static void CheckFinite(HostObject? owner, Vector3 v, string what)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {v}.");
+        if (!SettingRules.IsFinite(v)) throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {v}.");
     }
 
     private static void CheckFinite(HostObject? owner, Color c, string what)

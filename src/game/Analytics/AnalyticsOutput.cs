@@ -20,15 +20,21 @@ public static class AnalyticsOutput
     {
         error = Check(path);
         if (error is not null) return null;
+        FileStream? file = null;
         try
         {
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            DropTornLastLine(file);
-            file.Seek(0, SeekOrigin.End);
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A pipe or a terminal cannot be read back or cut; it only takes the new lines.
+            if (file.CanSeek)
+            {
+                DropTornLastLine(file);
+                file.Seek(0, SeekOrigin.End);
+            }
             return file;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            file?.Dispose();
             error = $"cannot write to '{path}' ({e.Message})";
             return null;
         }

@@ -18,18 +18,26 @@ public sealed class LevelTemplateTests : IDisposable
     public LevelTemplateTests()
     {
         SharedRandom.Seed(3);
+        LevelStarter.ForgetReachedLevel();
         assets.Value.Install(w.Host);
     }
 
-    public void Dispose() => w.Dispose();
+    public void Dispose()
+    {
+        LevelStarter.ForgetReachedLevel();
+        w.Dispose();
+    }
 
-    private void Load() => ModuleScene.Load(w, s =>
+    private Level Template(string name) => assets.Value.LoadTemplate(w.Host, name).GetComponent<Level>()!;
+
+    private void Load(bool withStarter = false) => ModuleScene.Load(w, s =>
     {
         levels = s.AddManager<LevelManager>();
-        levels.levelPrefabs = [assets.Value.LoadTemplate(w.Host, "levels/Level01").GetComponent<Level>()!];
+        levels.levelPrefabs = withStarter ? [Template("levels/Level01"), Template("levels/Level02")] : [Template("levels/Level01")];
         crowd = s.AddManager<CrowdSpawner>();
         crowd.peepPrefab = assets.Value.LoadTemplate(w.Host, "peeps/Peep").GetComponent<CrowdPeep>();
         s.Host.CreateObject("Runner").AddComponent<TileRunner>();
+        if (withStarter) s.Host.CreateObject("Level Starter").AddComponent<LevelStarter>();
     });
 
     [Fact]
@@ -56,6 +64,31 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.False(first.Exists()); // with its track
         Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
         Assert.False(levels.LoadNextLevel()); // the end of the chain
+        Assert.Empty(w.Problems());
+    }
+
+    [Fact]
+    public void The_run_starts_on_the_level_it_reached_moves_on_through_the_chain_and_goes_round_again()
+    {
+        Load(withStarter: true);
+        w.Frame();
+        Assert.Equal(1, levels.CurrentLevel!.LevelIndex);
+        LevelStarter starter = w.Host.FindFirst<LevelStarter>()!;
+
+        int[] seen = new int[3];
+        for (int i = 0; i < seen.Length; i++)
+        {
+            starter.NextLevel();
+            seen[i] = levels.CurrentLevel!.LevelIndex;
+            w.Frame();
+        }
+        Assert.Equal([2, 1, 2], seen); // after the last level, the first again
+        Assert.Equal(1, LevelStarter.ReachedLevel);
+
+        Load(withStarter: true); // a retry loads the scene again
+        w.Frame();
+        Assert.Equal(2, levels.CurrentLevel!.LevelIndex);
+        Assert.Equal(12, levels.CurrentLevel.GetComponent<TileRandomSpawner>()!.AllTiles.Count);
         Assert.Empty(w.Problems());
     }
 }

@@ -101,6 +101,7 @@ public sealed class AnalyticsHooksTests : IDisposable
     public void Each_game_reports_its_start_and_its_finish_with_the_score_achieved(string ending, int peepsLeft, string finish)
     {
         Load();
+        int listeners = DoorZone.OnAnyPeepReachZoneListeners;
         Play();
         switch (ending)
         {
@@ -111,6 +112,7 @@ public sealed class AnalyticsHooksTests : IDisposable
         }
 
         Assert.Equal(["game_started", finish], Reports().Select(Shape));
+        Assert.Equal(listeners, DoorZone.OnAnyPeepReachZoneListeners); // the door is heard only during play
     }
 
     [Fact]

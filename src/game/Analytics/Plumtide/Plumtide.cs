@@ -4,17 +4,24 @@
 /// </summary>
 public static class Plumtide
 {
-    private static PlumtideClient? client;
+    // Per thread, like the game instance: the game runs one host on one thread, and test hosts run side by side on theirs.
+    [ThreadStatic] private static PlumtideClient? client;
 
-    public static PlumtideClient? Client => Volatile.Read(ref client);
+    /// <summary>The client that the game's thread reports to; null sends the reports nowhere.</summary>
+    public static PlumtideClient? Client => client;
 
-    /// <summary>Sends reports to <paramref name="next"/> (null: nowhere) and returns the client it replaces, for the caller to stop.</summary>
-    public static PlumtideClient? Use(PlumtideClient? next) => Interlocked.Exchange(ref client, next);
+    /// <summary>Sends this thread's reports to <paramref name="next"/> (null: nowhere) and returns the client it replaces, for the caller to stop.</summary>
+    public static PlumtideClient? Use(PlumtideClient? next)
+    {
+        PlumtideClient? previous = client;
+        client = next;
+        return previous;
+    }
 
     /// <summary>A game starts; a null <paramref name="levelNumber"/> is filled with the current level.</summary>
-    public static void OnGameStarted(string? levelNumber) => Client?.ReportStart(levelNumber);
+    public static void OnGameStarted(string? levelNumber) => client?.ReportStart(levelNumber);
 
     /// <summary>A game ends, won or lost, with its score and optional extra properties.</summary>
     public static void OnGameFinished(bool levelComplete, float score, IReadOnlyDictionary<string, object?>? eventProperties) =>
-        Client?.ReportFinish(levelComplete, score, eventProperties);
+        client?.ReportFinish(levelComplete, score, eventProperties);
 }

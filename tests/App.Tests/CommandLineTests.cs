@@ -71,6 +71,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_run_with_analytics_opens_the_file_for_its_reports_after_the_last_whole_line()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-analytics-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(path, "{\"kind\":\"game_started\"}\n{\"kind\":\"game_fin");
+        try
+        {
+            (int status, _, string error) = Run("--headless", "--frames", "3", "--analytics", path);
+
+            Assert.Equal(0, status);
+            Assert.Equal("", error);
+            Assert.Equal("{\"kind\":\"game_started\"}\n", File.ReadAllText(path)); // the boot scene reports nothing
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void A_headless_run_from_the_default_start_goes_through_the_boot_logos_to_the_game()
     {
         (int status, string output, string error) = Run("--headless", "--frames", "600");

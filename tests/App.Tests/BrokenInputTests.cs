@@ -53,7 +53,6 @@ public sealed partial class BrokenInputTests : IDisposable
         { "a near-zero looping duration", Component("""{ "component": "ParticleEffect", "loop": true, "duration": §1e-7 }"""), "Thing ParticleEffect.duration: expected a looping cycle of at least 0.01 seconds" },
         { "a particle cap past the bound", Component("""{ "component": "ParticleEffect", "maxParticles": §2000000000 }"""), "Thing ParticleEffect.maxParticles: expected a whole number from 0 to 100000" },
         // the scenes table
-        { "the demo scene's name in the scenes table", """project.json={ "scenes": ["Main", §"Demo"] }""", "scenes: expected a scene name of the project's own, found \"Demo\", which is the app's own demo scene" },
         { "an empty scenes table", """project.json={ "scenes": §[] }""", "scenes: expected at least one scene in the scenes table, found none" },
         { "a truncated project file", """project.json={ "scenes": ["Main"], "layers": ["Default",§""", "expected more JSON, found the end of the file (is it cut short?)" },
         { "a NUL in a scene name", "project.json={ \"scenes\": [\"Main\", §\"Ma\\u0000in\"] }", "scenes: expected a scene name without '/', '\\', '..' or control characters" },

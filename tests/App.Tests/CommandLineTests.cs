@@ -26,7 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
-    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample, Demo)")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample)")]
     [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
     [InlineData("--headless --analytics /tmp", "--analytics: '/tmp' is a folder")]
     [InlineData("--headless --analytics /no/such/folder/out.jsonl", "--analytics: the folder '/no/such/folder' does not exist")]

@@ -8,8 +8,9 @@ namespace PeepRush.App.Autoplay;
 /// <summary>
 /// A player for tests and demonstrations that plays as a person would, through the input only: it looks at
 /// the screen's buttons, taps the one shown (the play control, or a panel's button after a level) once it has
-/// been there for <see cref="ButtonWait"/> seconds, and while no button is shown rests a finger on the middle of
-/// the screen and drags from there, which keeps the crowd centred. It never calls into the game's objects.
+/// been there for <see cref="ButtonWait"/> seconds, and while no button is shown puts a finger down on the middle of
+/// the screen and drags it to where <see cref="CrowdPilot"/> says the crowd should go. It never calls into the
+/// game's objects.
 /// </summary>
 internal sealed class AutoPlayer : IInputBackend
 {
@@ -18,12 +19,21 @@ internal sealed class AutoPlayer : IInputBackend
 
     private static readonly Vector3 Upright = new(0f, -1f, 0f);
 
+    // How far the finger moves in one frame, as steering input: a quick but human drag.
+    private const float DragPerFrame = 0.08f;
+
     private readonly Host host;
+    private readonly CrowdPilot pilot;
+    private float input;
     private Button? shown;
     private double shownSince;
     private bool releaseNext;
 
-    public AutoPlayer(Host host) { this.host = host; }
+    public AutoPlayer(Host host)
+    {
+        this.host = host;
+        pilot = new CrowdPilot(host);
+    }
 
     public void Read(InputState state)
     {
@@ -67,12 +77,20 @@ internal sealed class AutoPlayer : IInputBackend
         shownSince = now;
     }
 
+    // The finger goes down on the middle, so that a drag of half the screen's width either way is full steering.
     private void Steer(InputState state)
     {
-        var middle = new Vector2(host.Render.ScreenWidth * 0.5f, host.Render.ScreenHeight * 0.5f);
-        state.PointerPosition = middle;
+        float width = host.Render.ScreenWidth;
+        var at = new Vector2(width * 0.5f, host.Render.ScreenHeight * 0.5f);
+        if (!state.IsMouseButtonDown(0)) input = 0f;
+        else
+        {
+            input += Math.Clamp(pilot.Input() - input, -DragPerFrame, DragPerFrame);
+            at.X = width * 0.5f * (1f + input);
+        }
+        state.PointerPosition = at;
         state.SetMouseButton(0, true);
-        state.SetFinger(0, middle);
+        state.SetFinger(0, at);
     }
 
     private static void Lift(InputState state)

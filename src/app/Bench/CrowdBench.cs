@@ -35,9 +35,9 @@ internal static class CrowdBench
         if (CrowdPeep.NumPeeps != peepCount)
             throw new InvalidOperationException($"The crowd has {CrowdPeep.NumPeeps} peeps, not {peepCount}.");
 
-        // Warm up until the hot code is tiered up, then time each frame on its own.
+        // Warm up until the hot code is tiered up (a second, and enough frames for the slow large crowds), then time each frame on its own.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.0) host.RunFrame(1f / 60f);
+        for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 1.0; i++) host.RunFrame(1f / 60f);
         var times = new double[frameCount];
         for (int i = 0; i < frameCount; i++)
         {
@@ -46,7 +46,9 @@ internal static class CrowdBench
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         Array.Sort(times);
-        long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), frameCount);
+        // Steady state: the fewest bytes of three windows, so a one-off growth of a buffer as the crowd meets a corner does not count.
+        long alloc = long.MaxValue;
+        for (int i = 0; i < 3; i++) alloc = Math.Min(alloc, Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), Math.Max(frameCount / 3, 1)));
         string stages = StageSplit.Of(host, frameCount);
         if (CrowdPeep.NumPeeps != peepCount)
             throw new InvalidOperationException($"The crowd lost peeps while it was timed: {CrowdPeep.NumPeeps} of {peepCount} are left.");

@@ -6,8 +6,8 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench spawn</c>: in the game scene, the time to create N peeps from the peep template in one frame,
-/// that frame included (where they join the crowd and the physics takes their bodies in); the medians of
-/// several rounds, with the copying and the physics step apart.
+/// that frame included (where they join the crowd and the physics and the navigation take them in): the
+/// medians of several rounds, with the copying apart and the mean split of that frame by stage.
 /// </summary>
 internal static class SpawnBench
 {
@@ -27,7 +27,8 @@ internal static class SpawnBench
         using Host host = GameSceneBench.Load(tiles: 14);
         host.RunFrames(2);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
-        double[] times = new double[Rounds], copies = new double[Rounds], physics = new double[Rounds];
+        double[] times = new double[Rounds], copies = new double[Rounds];
+        var stageSums = new double[FrameTimings.Stages.Length];
         // The first round also compiles the copying code; it is left out.
         for (int round = -5; round < Rounds; round++)
         {
@@ -36,20 +37,19 @@ internal static class SpawnBench
             long start = Stopwatch.GetTimestamp();
             spawner.Spawn(peepCount, spawner.Transform, 5f);
             double copied = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            host.Timings.Reset();
             host.RunFrame(1f / 60f);
             if (round >= 0)
             {
                 times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 copies[round] = copied;
-                physics[round] = host.Timings.MeanMicroseconds(FrameStage.Physics) / 1000.0;
+                foreach (FrameStage stage in FrameTimings.Stages) stageSums[(int)stage] += host.Timings.LastMicroseconds(stage);
             }
             if (CrowdPeep.NumPeeps != peepCount) throw new InvalidOperationException($"{CrowdPeep.NumPeeps} of {peepCount} peeps joined.");
         }
         Array.Sort(times);
         Array.Sort(copies);
-        Array.Sort(physics);
-        // where the time goes: copying the template, and the physics step that takes the new bodies in
-        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])} copy_ms={Measure.F(copies[Rounds / 2])} physics_ms={Measure.F(physics[Rounds / 2])}";
+        // where the time goes: copying the template, then the stages of the frame in which the new peeps come alive
+        string stages = StageSplit.Format(stage => stageSums[(int)stage] / Rounds);
+        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])} copy_ms={Measure.F(copies[Rounds / 2])} {stages}";
     }
 }

@@ -9,7 +9,7 @@ internal static class PlayOptions
 {
     public static void AddTo(RootCommand root)
     {
-        var scene = new Option<string?>("--scene") { Description = $"Start at this scene of the scenes table (default: the first); \"{PlaySession.DemoSceneName}\" is the app's demo scene.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene of the scenes table (default: the first).", HelpName = "NAME" };
         var assets = new Option<string?>("--assets") { Description = "Play the asset folder DIR (default: the game's assets folder, here or above).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", CustomParser = ParseSeed };
         var size = new Option<ScreenSize?>("--size")

@@ -1,5 +1,4 @@
 using PeepRush.App.Autoplay;
-using PeepRush.App.Demo;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
@@ -17,9 +16,6 @@ internal sealed class PlaySession
     public const int HeadlessDefaultFrames = 600;
     public const int DataFaultStatus = 1;
 
-    /// <summary>The app's demo scene, built in code and put after the project's scenes.</summary>
-    public const string DemoSceneName = "Demo";
-
     public string? Scene { get; init; }
     /// <summary>The asset folder to play; null plays the game's own.</summary>
     public string? AssetsFolder { get; init; }
@@ -31,10 +27,6 @@ internal sealed class PlaySession
     public string? AnalyticsPath { get; init; }
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
-
-    /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
-    public static void AddDemoScene(SceneCatalog scenes) =>
-        scenes.Add(DemoSceneName, (host, _) => DemoScene.Build(host, DemoScene.DefaultPeeps));
 
     public int Run()
     {
@@ -69,7 +61,6 @@ internal sealed class PlaySession
     {
         using var host = new Host();
         assets.Install(host);
-        AddDemoScene(host.Scenes);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {

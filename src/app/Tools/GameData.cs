@@ -1,4 +1,3 @@
-using PeepRush.App.Cli;
 using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Tools;
@@ -9,8 +8,8 @@ namespace PeepRush.App.Tools;
 /// </summary>
 internal static class GameData
 {
-    /// <summary>The app starts at the table's first scene and keeps the demo scene's name for its own.</summary>
-    public static readonly SceneTableRules Rules = new(true, [PlaySession.DemoSceneName], "which is the app's own demo scene");
+    /// <summary>The app starts at the table's first scene, so the table may not be empty.</summary>
+    public static readonly SceneTableRules Rules = new(true, [], "");
 
     /// <summary>The asset files of <paramref name="store"/>, held to the app's rules.</summary>
     public static SceneAssets Read(DiskAssetStore store) => SceneAssets.Open(store, GameComponents.Catalog, Rules);

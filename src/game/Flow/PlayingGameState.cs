@@ -16,11 +16,13 @@ public sealed class PlayingGameState : BaseGameState
     [NotCopied] private bool attached;
     [NotCopied] private readonly Action<int> onChangePeepNumber;
     [NotCopied] private readonly Action onPeepReachZone;
+    [NotCopied] private readonly Action onPushFail;
 
     public PlayingGameState()
     {
         onChangePeepNumber = CrowdPeep_OnChangePeepNumber;
         onPeepReachZone = DoorZone_OnAnyPeepReachZone;
+        onPushFail = PushableBlock_OnPushFail;
     }
 
     /// <summary>Whether a peep has reached the door zone since the state was last entered.</summary>
@@ -63,6 +65,7 @@ public sealed class PlayingGameState : BaseGameState
         attached = true;
         CrowdPeep.OnChangePeepNumber += onChangePeepNumber;
         DoorZone.OnAnyPeepReachZone += onPeepReachZone;
+        PushableBlock.OnPushFail += onPushFail;
     }
 
     private void Detach()
@@ -71,6 +74,7 @@ public sealed class PlayingGameState : BaseGameState
         attached = false;
         CrowdPeep.OnChangePeepNumber -= onChangePeepNumber;
         DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
+        PushableBlock.OnPushFail -= onPushFail;
     }
 
     internal void CrowdPeep_OnChangePeepNumber(int numPeep)
@@ -79,4 +83,7 @@ public sealed class PlayingGameState : BaseGameState
     }
 
     internal void DoorZone_OnAnyPeepReachZone() => reachZone = true;
+
+    // A block the crowd could not push through loses the level, even after a peep reached the door.
+    internal void PushableBlock_OnPushFail() => EndGame(false);
 }

@@ -41,6 +41,16 @@ public sealed class GameStatesTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_push_loses_the_level_even_after_a_peep_reached_the_door()
+    {
+        start.Play();
+        playing.DoorZone_OnAnyPeepReachZone();
+        playing.PushableBlock_OnPushFail();
+
+        Assert.IsType<LoseGameState>(Current);
+    }
+
+    [Fact]
     public void After_the_level_ends_neither_crowd_nor_door_events_nor_a_second_end_change_anything()
     {
         (int, int, int) before = Listeners();

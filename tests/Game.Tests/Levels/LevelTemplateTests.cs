@@ -36,6 +36,7 @@ public sealed class LevelTemplateTests : IDisposable
         levels.levelPrefabs = withStarter ? [Template("levels/Level01"), Template("levels/Level02")] : [Template("levels/Level01")];
         crowd = s.AddManager<CrowdSpawner>();
         crowd.peepPrefab = assets.Value.LoadTemplate(w.Host, "peeps/Peep").GetComponent<CrowdPeep>();
+        s.AddManager<BonusManager>().bonusDatas = [new BonusData(10, false, Color.White), new BonusData(2, true, Color.White)];
         s.Host.CreateObject("Runner").AddComponent<TileRunner>();
         if (withStarter) s.Host.CreateObject("Level Starter").AddComponent<LevelStarter>();
     });

@@ -3,15 +3,15 @@ using Tallowind.Framework;
 using Tallowind.Platform.Rendering;
 using Tallowind.Platform.UI;
 
-namespace PeepRush.Game.Tests.UI;
+namespace PeepRush.Game.Tests.Crowd;
 
 /// <summary>The crowd number, the peep counter and the progress bar on the game scene.</summary>
-public sealed class DisplayTests : IDisposable
+public sealed class CrowdDisplayTests : IDisposable
 {
     private readonly GameScene game = new();
     private readonly CrowdNumber label;
 
-    public DisplayTests()
+    public CrowdDisplayTests()
     {
         game.Load();
         game.World.Frame(2);

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using Tallowind.Platform;
+using Tallowind.Platform.Cameras;
+using Tallowind.Platform.Rendering;
+
+namespace PeepRush.App.Autoplay;
+
+/// <summary>
+/// Decides where a person would steer the crowd, from what is drawn alone: the number over the crowd, the
+/// labels of the gates and damage panels ahead, and the red danger areas on the ground. It heads for the
+/// gate that gives the larger crowd and for the cheapest panel, keeping to its choice until the crowd is
+/// past it, and moves to the other half of the track while a danger area shows ahead.
+/// </summary>
+internal sealed class CrowdPilot
+{
+    // The rig moves the crowd at most this far to either side of the track's middle.
+    private const float SteerReach = 2.5f;
+    // How far ahead of the crowd a person reads the track and plans.
+    private const float LookAhead = 22f;
+    // Labels this close together along the track stand in one row: the choices of one gate wall or damage tile.
+    private const float RowDepth = 1.5f;
+    // Where the crowd goes to get clear of a danger area on the other half of the track.
+    private const float DodgeSide = 1.8f;
+
+    private readonly Host host;
+    private Vector3 chosen;
+    private bool hasChoice;
+
+    public CrowdPilot(Host host) { this.host = host; }
+
+    /// <summary>The steering input to hold now, -1 (full left) to 1 (full right).</summary>
+    public float Input()
+    {
+        Camera? camera = host.Render.FirstCamera;
+        if (camera is null || !FindCrowd(camera, out Vector3 crowd, out int crowdSize)) return 0f;
+        Vector3 forward = Flat(camera.Transform.Forward);
+        Vector3 right = Flat(camera.Transform.Right);
+        Vector3 middle = camera.Transform.Position;
+
+        if (hasChoice && Vector3.Dot(chosen - crowd, forward) < -1f) hasChoice = false;
+        if (!hasChoice) hasChoice = ChooseInNextRow(crowd, forward, crowdSize, out chosen);
+
+        float target = hasChoice ? Vector3.Dot(chosen - middle, right) : 0f;
+        if (NearestDangerAhead(crowd, forward, out Vector3 danger)
+            && (!hasChoice || Vector3.Dot(danger - crowd, forward) < Vector3.Dot(chosen - crowd, forward)))
+        {
+            float side = Vector3.Dot(danger - middle, right);
+            target = side > 0f ? -DodgeSide : DodgeSide;
+        }
+        return Math.Clamp(target / SteerReach, -1f, 1f);
+    }
+
+    // The number shown over the crowd: the plain number drawn nearest to the camera behind it.
+    private bool FindCrowd(Camera camera, out Vector3 position, out int size)
+    {
+        position = default;
+        size = 0;
+        float best = float.MaxValue;
+        foreach (TextMesh3D text in host.Render.Texts.Items)
+        {
+            if (!text.Visible || !TryNumber(text.Text, 0, out int n)) continue;
+            float d = Vector3.DistanceSquared(text.Transform.Position, camera.Transform.Position);
+            if (d >= best) continue;
+            best = d;
+            position = text.Transform.Position;
+            size = n;
+        }
+        return best < float.MaxValue;
+    }
+
+    // Picks a gate or a panel in the nearest row of labels ahead: the gate giving the most peeps, the cheapest panel.
+    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, int crowdSize, out Vector3 choice)
+    {
+        choice = default;
+        float rowAhead = float.MaxValue;
+        foreach (TextMesh3D text in host.Render.Texts.Items)
+        {
+            if (!text.Visible || Classify(text.Text, crowdSize, out _) == LabelKind.None) continue;
+            float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
+            if (ahead > 0.5f && ahead < LookAhead && ahead < rowAhead) rowAhead = ahead;
+        }
+        if (rowAhead == float.MaxValue) return false;
+
+        float bestScore = float.MinValue;
+        foreach (TextMesh3D text in host.Render.Texts.Items)
+        {
+            if (!text.Visible) continue;
+            LabelKind kind = Classify(text.Text, crowdSize, out int crowdAfter);
+            if (kind == LabelKind.None) continue;
+            float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
+            if (Math.Abs(ahead - rowAhead) > RowDepth) continue;
+            // Both kinds are scored by the crowd left after them: a gate adds to it, a panel takes from it.
+            if (crowdAfter <= bestScore) continue;
+            bestScore = crowdAfter;
+            choice = text.Transform.Position;
+        }
+        return true;
+    }
+
+    private enum LabelKind { None, Gate, Panel }
+
+    // "+15" and "x2" are gates, "-12" a damage panel; the crowd after each follows from the crowd shown now.
+    private static LabelKind Classify(string label, int crowdSize, out int crowdAfter)
+    {
+        crowdAfter = 0;
+        if (label.Length < 2) return LabelKind.None;
+        if (label[0] == '+' && TryNumber(label, 1, out int add)) { crowdAfter = crowdSize + add; return LabelKind.Gate; }
+        if (label[0] == 'x' && TryNumber(label, 1, out int factor)) { crowdAfter = crowdSize * factor; return LabelKind.Gate; }
+        if (label[0] == '-' && TryNumber(label, 1, out int cost)) { crowdAfter = crowdSize - cost; return LabelKind.Panel; }
+        return LabelKind.None;
+    }
+
+    private static bool TryNumber(string text, int start, out int value) =>
+        int.TryParse(text.AsSpan(start), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+        && (start > 0 || char.IsAsciiDigit(text[0]));
+
+    // A danger area is drawn as a translucent red square on the ground.
+    private bool NearestDangerAhead(Vector3 crowd, Vector3 forward, out Vector3 position)
+    {
+        position = default;
+        float nearest = float.MaxValue;
+        foreach (MeshRenderer r in host.Render.MeshRenderers.Items)
+        {
+            Color c = r.Color;
+            if (!r.Visible || r.Mesh != PrimitiveMesh.Plane || !(c.R > 0.8f && c.G < 0.3f && c.B < 0.3f && c.A < 1f)) continue;
+            float ahead = Vector3.Dot(r.Transform.Position - crowd, forward);
+            // Still a threat until the crowd's tail is past it.
+            if (ahead < -2f || ahead > LookAhead || ahead >= nearest) continue;
+            nearest = ahead;
+            position = r.Transform.Position;
+        }
+        return nearest < float.MaxValue;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float length = v.Length();
+        return length > 1e-5f ? v / length : Vector3.UnitZ;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Tallowind.Platform;
+using Tallowind.Platform.Rendering;
+
+/// <summary>
+/// Writes a number into a 3D text, sized and coloured by the number, and hides its own object while the
+/// number is outside the bounds to show. Bound in the scene data to an <see cref="IntEvent"/>.
+/// </summary>
+public sealed class ValueShower : SceneComponent
+{
+    /// <summary>A composite format with one placeholder for the number.</summary>
+    public string textFormat = "{0}";
+    /// <summary>The font size, over number / <see cref="maxEvoNumber"/>.</summary>
+    public Curve textSizeEvoNumber = Curve.Constant(1f);
+    /// <summary>The text colour, over number / <see cref="maxEvoNumber"/>.</summary>
+    public Gradient textColorEvoNumber = new();
+    public float maxEvoNumber = 1000f;
+    public TextMesh3D? text;
+    public float minValueToShow = float.NegativeInfinity;
+    public float maxValueToShow = float.PositiveInfinity;
+
+    [Bindable]
+    public void UpdateNumber(int newNumber)
+    {
+        float v = newNumber;
+        bool shown = minValueToShow <= v && v <= maxValueToShow;
+        SceneObject.SetActive(shown);
+        if (!shown || text is null) return;
+        text.Text = string.Format(CultureInfo.InvariantCulture, textFormat, newNumber);
+        text.Color = textColorEvoNumber.Evaluate(v / maxEvoNumber);
+        text.Size = MathF.Max(0f, textSizeEvoNumber.Evaluate(v / maxEvoNumber));
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tallowind.Platform;
+using Tallowind.Platform.Navigation;
+using Tallowind.Platform.Rendering;
+
+/// <summary>
+/// One panel of a damage tile. Every peep that runs into it lowers its number by one; below zero it breaks.
+/// Its height and colour follow its number, and when a sibling breaks it greys out and becomes an obstacle
+/// that the crowd walks around.
+/// </summary>
+public sealed class DamagePanel : SceneComponent
+{
+    public const int NONE = -1;
+
+    /// <summary>The height factor, over number / <see cref="maxNumber"/>.</summary>
+    public Curve scaleEvoNumber = Curve.Linear(0f, 0.2f, 1f, 1f);
+    /// <summary>The colour, over number / <see cref="maxNumber"/>.</summary>
+    public Gradient colorEvoNumber = new();
+    public float minTextHeight = 1f;
+    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public SceneComponent[] componentsToDestroyOnDisable = [];
+    public NavObstacle? navMeshObstacle;
+    public float maxNumber = 50f;
+    public Transform? visual;
+    public MeshRenderer? rend;
+    /// <summary>The number's text object: placed here, written by a listener of <see cref="onUpdateNumber"/>.</summary>
+    public Transform? text;
+    public IntEvent onUpdateNumber = new();
+
+    [NotCopied] private DamageTile? damageTileParent;
+    [NotCopied] private int damageNumber = NONE;
+    [NotCopied] private float defaultScaleY;
+
+    /// <summary>The panel's current number: the peeps it still takes before it breaks at the next touch.</summary>
+    public int DamageNumber => damageNumber;
+
+    /// <summary>Raised when this panel breaks.</summary>
+    public event Action? OnDestroyTile;
+
+    public void Setup(int number, DamageTile damageTile)
+    {
+        SetNumber(number);
+        damageTileParent = damageTile;
+        damageTile.OnOneTileDestroyed += DamageTile_OnOneTileDestroyed;
+        if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
+    }
+
+    /// <summary>A peep ran into the panel; bound in the scene data to the panel's peep detector.</summary>
+    [Bindable]
+    public void OnCollision() => SetNumber(damageNumber - 1);
+
+    protected override void OnDestroyed()
+    {
+        if (damageTileParent is not null) damageTileParent.OnOneTileDestroyed -= DamageTile_OnOneTileDestroyed;
+    }
+
+    private void SetNumber(int number)
+    {
+        damageNumber = number;
+        if (number < 0)
+        {
+            OnDestroyTile?.Invoke();
+            RemoveTile();
+        }
+
+        float t = damageNumber / maxNumber;
+        float s = scaleEvoNumber.Evaluate(t);
+        if (visual is not null)
+        {
+            if (defaultScaleY == 0f) defaultScaleY = visual.LocalScale.Y;
+            Vector3 scale = visual.LocalScale;
+            visual.LocalScale = new Vector3(scale.X, s * defaultScaleY, scale.Z);
+        }
+        if (rend != null) rend.Color = colorEvoNumber.Evaluate(t);
+        onUpdateNumber.Invoke(damageNumber);
+        if (text is not null)
+        {
+            Vector3 p = text.Position;
+            text.Position = new Vector3(p.X, MathF.Max(s * 0.5f, minTextHeight), p.Z);
+        }
+    }
+
+    private void RemoveTile() => SceneObject.Destroy();
+
+    private void DamageTile_OnOneTileDestroyed()
+    {
+        if (rend != null) rend.Color = disabledColor;
+        foreach (SceneComponent component in componentsToDestroyOnDisable)
+            if (component != null) component.Destroy();
+        if (navMeshObstacle != null) navMeshObstacle.Enabled = true;
+    }
+}

@@ -1,0 +1,50 @@
+using Tallowind.Platform;
+using Tallowind.Platform.Physics;
+
+/// <summary>
+/// The danger area under a falling object: a trigger volume that, while armed, keeps the peeps inside it,
+/// so that the landing crushes exactly those. Its object, which shows the area, is active only while armed.
+/// </summary>
+public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
+{
+    [NotCopied] private readonly List<Collider> peepInCollision = new();
+    [NotCopied] private bool isActive;
+
+    public bool IsActive => isActive;
+
+    /// <summary>The peep colliders inside the area, in order of entry.</summary>
+    public IReadOnlyList<Collider> PeepInCollision => peepInCollision;
+
+    public void SetActive(bool active)
+    {
+        SceneObject.SetActive(active);
+        isActive = active;
+    }
+
+    /// <summary>Removes every peep now inside the area from the crowd, then re-arranges the crowd once.</summary>
+    public void DestroyAllPeep()
+    {
+        for (int i = 0; i < peepInCollision.Count; i++)
+        {
+            Collider collider = peepInCollision[i];
+            // Something else may have removed the peep while it stood here.
+            if (collider.IsDestroyRequested) continue;
+            CrowdPeep? peep = collider.GetComponentInParent<CrowdPeep>();
+            if (peep is not null && !peep.IsDestroyRequested) peep.RemovePeep(true, true);
+        }
+        CrowdPeep.RemovalUpdate();
+        peepInCollision.Clear();
+    }
+
+    protected override void OnBeforeFirstFrame() => SetActive(false);
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (isActive && other.SceneObject.CompareTag(PeepCollider.PEEP_TAG)) peepInCollision.Add(other);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (isActive && other.SceneObject.CompareTag(PeepCollider.PEEP_TAG)) peepInCollision.Remove(other);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tallowind.Platform;
+
+/// <summary>
+/// A block in the crowd's way that must be pushed by enough peeps. The first peep to touch it starts the
+/// push, and the crowd's size at that moment decides: a crowd of at least <see cref="peepRequired"/> pushes it
+/// through (faster the larger it is) and it drops off the track; a smaller one moves it part of the way until
+/// the push time is over, and the push fails.
+/// </summary>
+public sealed class PushableBlock : SceneComponent
+{
+    public enum BlockState
+    {
+        Void = 0,
+        Pushed = 1,
+        Falling = 2,
+        Finished = 3,
+    }
+
+    public int peepRequired = 20;
+    public Transform? pushedLocation;
+    public Transform? fallenLocation;
+    /// <summary>How long a crowd of exactly <see cref="peepRequired"/> takes, and how long any push lasts before it fails.</summary>
+    public float timeToPush = 2f;
+    public float timeToFall = 0.5f;
+
+    [NotCopied] private Vector3 startPos, pushedPos, fallenPos;
+    [NotCopied] private bool isBeingPushed;
+    [NotCopied] private float coeff;
+    [NotCopied] private int currentPeepNumber;
+    [NotCopied] private Action? doAction;
+    [NotCopied] private BlockState currentState;
+
+    public BlockState CurrentState => currentState;
+
+    /// <summary>Raised at every push step with the push progress: 1 is through.</summary>
+    public event Action<float>? OnPushProgress;
+
+    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
+    [ThreadStatic] private static Action? onPushFail;
+
+    /// <summary>Raised when a push fails.</summary>
+    public static event Action? OnPushFail
+    {
+        add => onPushFail += value;
+        remove => onPushFail -= value;
+    }
+
+    /// <summary>A peep touched the block; bound in the scene data to the block's peep detector. Only the first contact counts.</summary>
+    [Bindable]
+    public void PeepCollision(CrowdPeep crowdPeep)
+    {
+        if (currentState != BlockState.Void || isBeingPushed) return;
+        currentPeepNumber = CrowdPeep.NumPeeps;
+        SetMode(BlockState.Pushed);
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        startPos = Transform.Position;
+        pushedPos = pushedLocation is not null ? pushedLocation.Position : startPos;
+        fallenPos = fallenLocation is not null ? fallenLocation.Position : pushedPos;
+        SetMode(BlockState.Void);
+    }
+
+    protected override void OnFrame() => doAction?.Invoke();
+
+    private void SetMode(BlockState newState)
+    {
+        coeff = 0f;
+        isBeingPushed = newState == BlockState.Pushed;
+        doAction = newState switch
+        {
+            BlockState.Pushed => DoActionPush,
+            BlockState.Falling => DoActionFall,
+            _ => DoActionVoid,
+        };
+        currentState = newState;
+    }
+
+    private void DoActionVoid() { }
+
+    private void DoActionPush()
+    {
+        coeff += Time.FrameDuration / timeToPush;
+        // Nothing required: through at once, whatever the crowd.
+        float progress = peepRequired > 0 ? coeff * currentPeepNumber / peepRequired : float.PositiveInfinity;
+        OnPushProgress?.Invoke(progress);
+        Transform.Position = Lerp(startPos, pushedPos, progress);
+        if (progress > 1f) SetMode(BlockState.Falling);
+        if (progress < 1f && coeff > 1f)
+        {
+            SetMode(BlockState.Finished);
+            onPushFail?.Invoke();
+        }
+    }
+
+    private void DoActionFall()
+    {
+        coeff += Time.FrameDuration / timeToFall;
+        Transform.Position = Lerp(pushedPos, fallenPos, coeff);
+        if (coeff > 1f) SetMode(BlockState.Finished);
+    }
+
+    private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+}

@@ -1,0 +1,98 @@
+using Tallowind.Platform;
+using Tallowind.Platform.Rendering;
+
+namespace PeepRush.Game.Tests.Bonuses;
+
+public sealed class BonusWallTests : IDisposable
+{
+    private static readonly BonusData Add10 = new(10, false, new Color(0.2f, 0.9f, 0.3f, 1f));
+    private static readonly BonusData Times2 = new(2, true, new Color(0.2f, 0.4f, 1f, 1f));
+
+    private readonly TestWorld world = new();
+    private readonly List<BonusTrigger> taken = new();
+    private BonusManager manager = null!;
+
+    public BonusWallTests() => BonusWall.OnAnyTrigger += taken.Add;
+
+    public void Dispose()
+    {
+        BonusWall.OnAnyTrigger -= taken.Add;
+        world.Dispose();
+    }
+
+    // A wall with a gate per name; each gate a translucent panel and a label, like the wall template.
+    private BonusWall Wall(Host host, params string[] gateNames)
+    {
+        BonusWall wall = host.CreateObject("Wall").AddComponent<BonusWall>();
+        wall.bonuses = gateNames.Select(name =>
+        {
+            SceneObject gate = host.CreateObject(name, wall.SceneObject);
+            BonusTrigger trigger = gate.AddComponent<BonusTrigger>();
+            trigger.rend = host.CreateObject("Panel", gate).AddComponent<MeshRenderer>();
+            trigger.rend.Color = new Color(1f, 1f, 1f, 0.5f);
+            trigger.text = host.CreateObject("Label", gate).AddComponent<TextMesh3D>();
+            return trigger;
+        }).ToArray();
+        return wall;
+    }
+
+    private BonusWall LoadWall(params string[] gateNames)
+    {
+        BonusWall wall = null!;
+        ManagedScene.Load(world, scene =>
+        {
+            manager = scene.AddManager<BonusManager>();
+            manager.bonusDatas = [Add10, Times2];
+            manager.numberToRerollRandomList = 0; // the second gate gets the bonus the first did not
+            wall = Wall(scene.Host, gateNames);
+        });
+        world.Frame();
+        return wall;
+    }
+
+    [Fact]
+    public void A_wall_returns_its_worst_gate_on_the_worst_case_and_its_best_gate_on_the_best_case()
+    {
+        BonusWall wall = LoadWall("Left", "Right");
+
+        IntRange after = wall.ModifyPeepNumber(new IntRange(20, 50));
+
+        Assert.Equal((30, 100), (after.min, after.max)); // min(20 + 10, 20 + 20), max(50 + 10, 50 + 50)
+        Assert.Equal(new[] { "+10", "x2" }, wall.bonuses.Select(g => g.text!.Text).Order());
+        foreach (BonusTrigger gate in wall.bonuses)
+        {
+            BonusData bonus = gate.BonusData;
+            Assert.Equal((bonus.isMultiply ? Times2 : Add10).color.WithAlpha(0.5f), gate.rend!.Color);
+            Assert.Equal(0.5f, bonus.color.A); // the gate keeps the panel's alpha with its bonus
+        }
+    }
+
+    [Fact]
+    public void A_wall_without_gates_leaves_the_range_as_it_was()
+    {
+        BonusWall wall = LoadWall();
+
+        IntRange after = wall.ModifyPeepNumber(new IntRange(20, 50));
+
+        Assert.Equal((20, 50), (after.min, after.max));
+    }
+
+    [Fact]
+    public void Peeps_touching_a_gate_in_one_frame_take_it_once_and_the_other_gates_and_the_wall_go()
+    {
+        BonusWall wall = LoadWall("Left", "Right");
+        wall.ModifyPeepNumber(new IntRange(20, 50));
+        BonusTrigger left = wall.bonuses[0], right = wall.bonuses[1];
+
+        left.OnCollision();
+        left.OnCollision();
+        left.OnCollision();
+        world.Frame();
+
+        Assert.Same(left, Assert.Single(taken));
+        Assert.False(right.SceneObject.Exists());
+        Assert.False(wall.Exists());
+        Assert.True(left.SceneObject.Exists(), "the taken gate's panel and label stay");
+        Assert.False(left.Exists());
+    }
+}

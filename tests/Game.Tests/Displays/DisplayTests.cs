@@ -1,0 +1,47 @@
+using Tallowind.Platform;
+using Tallowind.Platform.Rendering;
+
+namespace PeepRush.Game.Tests.Displays;
+
+public sealed class DisplayTests : IDisposable
+{
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_value_shower_writes_numbers_inside_its_bounds_and_hides_outside_them()
+    {
+        SceneObject o = world.Create("Value");
+        ValueShower shower = o.AddComponent<ValueShower>();
+        shower.text = o.AddComponent<TextMesh3D>();
+        shower.textFormat = "-{0}";
+        shower.minValueToShow = 1;
+        shower.maxValueToShow = 100;
+        shower.maxEvoNumber = 100;
+        shower.textSizeEvoNumber = Curve.Linear(0f, 1f, 1f, 3f);
+
+        (int number, bool shown, string text)[] steps = [(0, false, ""), (1, true, "-1"), (100, true, "-100"), (101, false, "-100"), (50, true, "-50")];
+        foreach ((int number, bool shown, string text) in steps)
+        {
+            shower.UpdateNumber(number);
+            Assert.Equal(shown, o.ActiveSelf);
+            Assert.Equal(text, shower.text.Text);
+        }
+        Assert.Equal(2f, shower.text.Size, 3); // 50 of 100: half-way up the size curve
+    }
+
+    [Fact]
+    public void A_counter_announces_its_start_value_before_its_first_frame_and_every_change()
+    {
+        Counter counter = world.Create("Counter").AddComponent<Counter>();
+        counter.currentNumber = 5;
+        var announced = new List<int>();
+        counter.onUpdateNumber.AddListener(announced.Add);
+
+        world.Frame();
+        counter.AddNumber(-2);
+
+        Assert.Equal(new[] { 5, 3 }, announced);
+    }
+}

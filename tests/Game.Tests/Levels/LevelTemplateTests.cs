@@ -54,6 +54,7 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.All(track.AllTiles, t => Assert.True(t.Transform.IsChildOf(first.Transform)));
         Assert.Same(w.Host.FindFirst<TileRunner>(), track.tileRunner);
         Assert.Equal(30, CrowdPeep.NumPeeps);
+        Assert.Equal(2, w.Host.FindFirst<BonusManager>()!.bonusDatas.Length); // a level without a table keeps the scene's
 
         Assert.True(levels.LoadNextLevel());
         Level second = levels.CurrentLevel!;
@@ -62,6 +63,9 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal(2, second.LevelIndex);
         Assert.Equal(12, second.GetComponent<TileRandomSpawner>()!.AllTiles.Count);
         Assert.Equal(20, crowd.StartSpawnNumber);
+        BonusManager bonuses = w.Host.FindFirst<BonusManager>()!;
+        Assert.Equal(120, bonuses.maximumPeepNumber);
+        Assert.Equal(["+5", "+10", "+15", "x2"], bonuses.bonusDatas.Select(b => b.Name));
         Assert.False(first.Exists()); // with its track
         Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
         Assert.False(levels.LoadNextLevel()); // the end of the chain

@@ -11,9 +11,9 @@ public sealed class LevelSetup : SceneComponent
 {
     public TileSpawner? trackBuilder;
     public int startingCrowd = 30;
-    /// <summary>The bonuses of this level's gates; left empty, the scene's table stays.</summary>
+    /// <summary>The bonuses of this level's gates; left empty, the bonus manager keeps the table it has (the scene's, or an earlier level's).</summary>
     public BonusData[] bonusDatas = [];
-    /// <summary>The most peeps this level's bonuses may bring the crowd to; 0 leaves the scene's maximum.</summary>
+    /// <summary>The most peeps this level's bonuses may bring the crowd to; 0 leaves the bonus manager's as it is.</summary>
     public int maximumPeepNumber;
 
     protected override void OnCreate()

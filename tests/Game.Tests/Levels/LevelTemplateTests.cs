@@ -54,7 +54,7 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.All(track.AllTiles, t => Assert.True(t.Transform.IsChildOf(first.Transform)));
         Assert.Same(w.Host.FindFirst<TileRunner>(), track.tileRunner);
         Assert.Equal(30, CrowdPeep.NumPeeps);
-        Assert.Equal(2, w.Host.FindFirst<BonusManager>()!.bonusDatas.Length); // a level without a table keeps the scene's
+        Assert.Equal(["+10", "+20", "+30", "x2", "x3"], w.Host.FindFirst<BonusManager>()!.bonusDatas.Select(b => b.Name));
 
         Assert.True(levels.LoadNextLevel());
         Level second = levels.CurrentLevel!;

@@ -16,6 +16,8 @@ public sealed class Transform : HostObject
     private readonly List<Transform> children = new();
 
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal;
+    private bool worldToLocalValid;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
     private int version;
@@ -74,7 +76,17 @@ public sealed class Transform : HostObject
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv); return inv; }
+        get
+        {
+            EnsureWorld();
+            // Kept until the pose changes: a parent inverts its matrix for every child placed under it in world terms.
+            if (!worldToLocalValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                worldToLocalValid = true;
+            }
+            return worldToLocal;
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -216,6 +228,7 @@ public sealed class Transform : HostObject
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
+        worldToLocalValid = false;
     }
 
     private void CheckFinite(Quaternion q, string what)

@@ -26,8 +26,11 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
-    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample)")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample, UISample)")]
     [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
+    [InlineData("--headless --analytics /tmp", "--analytics: '/tmp' is a folder")]
+    [InlineData("--headless --analytics /no/such/folder/out.jsonl", "--analytics: the folder '/no/such/folder' does not exist")]
+    [InlineData("--headless --analytics /proc/out.jsonl", "--analytics: cannot write to '/proc/out.jsonl'")]
     [InlineData("--screenshot /tmp", "--screenshot: '/tmp' is a folder")]
     [InlineData("--screenshot shot.txt", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.txt'")]
     [InlineData("--screenshot /proc/shot.png", "--screenshot: cannot write into the folder '/proc'")]
@@ -56,7 +59,7 @@ public sealed class CommandLineTests
         (int status, string output, _) = Run("--help");
 
         Assert.Equal(0, status);
-        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "bench" })
+        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "bench" })
             Assert.Contains(option, output);
     }
 
@@ -68,6 +71,25 @@ public sealed class CommandLineTests
         Assert.Equal(0, status);
         Assert.Equal("", error);
         Assert.Contains("ran 3 frames of 'Boot' headless", output);
+    }
+
+    [Fact]
+    public void A_run_with_analytics_opens_the_file_for_its_reports_after_the_last_whole_line()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-analytics-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(path, "{\"kind\":\"game_started\"}\n{\"kind\":\"game_fin");
+        try
+        {
+            (int status, _, string error) = Run("--headless", "--frames", "3", "--analytics", path);
+
+            Assert.Equal(0, status);
+            Assert.Equal("", error);
+            Assert.Equal("{\"kind\":\"game_started\"}\n", File.ReadAllText(path)); // the boot scene reports nothing
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -24,11 +24,16 @@ internal static class PlayOptions
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
+        var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
         {
             if (ScreenshotProblem(r.GetValueOrDefault<string?>()) is string problem) r.AddError(problem);
+        });
+        analytics.Validators.Add(r =>
+        {
+            if (AnalyticsOutput.Check(r.GetValueOrDefault<string?>()) is string why) r.AddError($"--analytics: {why}");
         });
         assets.Validators.Add(r =>
         {
@@ -59,6 +64,7 @@ internal static class PlayOptions
         root.Options.Add(dt);
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
+        root.Options.Add(analytics);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -69,6 +75,7 @@ internal static class PlayOptions
                 Seed = parsed.GetValue(seed),
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
+                AnalyticsPath = parsed.GetValue(analytics),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,

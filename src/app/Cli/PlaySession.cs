@@ -23,6 +23,8 @@ internal sealed class PlaySession
     public bool Headless { get; init; }
     /// <summary>The built-in player plays instead of the person at the window.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
+    public string? AnalyticsPath { get; init; }
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
 
@@ -30,6 +32,17 @@ internal sealed class PlaySession
     {
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
         if (faults.Count > 0) return Refuse(faults);
+
+        if (AnalyticsPath is not null)
+        {
+            FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
+            if (reports is null)
+            {
+                Console.Error.WriteLine($"peeprush: --analytics: {why}");
+                return CommandLine.UsageError;
+            }
+            AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
+        }
 
         if (Seed is int s) SharedRandom.Seed(s);
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
@@ -40,6 +53,7 @@ internal sealed class PlaySession
         finally
         {
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+            AnalyticsOutput.Stop();
         }
     }
 

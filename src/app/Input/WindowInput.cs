@@ -22,6 +22,7 @@ internal sealed class WindowInput : IInputBackend, IDisposable
 
     private readonly TouchPoint[] points = new TouchPoint[InputState.MaxFingers];
     private readonly PressQueue presses = new();
+    private readonly bool[] pressedSinceLastFrame = new bool[Keys.Length];
     private readonly bool hooked;
 
     /// <summary>Reads the open window; hears its button changes one by one where the platform allows it.</summary>
@@ -40,7 +41,7 @@ internal sealed class WindowInput : IInputBackend, IDisposable
         if (!hooked)
             for (int i = 0; i < Buttons.Length; i++) presses.Record(i, Raylib.IsMouseButtonDown(Buttons[i]));
         presses.ApplyTo(state);
-        for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        ReadKeys(state);
 
         int count = Math.Min(Raylib.GetTouchPointCount(), points.Length);
         for (int i = 0; i < count; i++) points[i] = new TouchPoint(Raylib.GetTouchPointId(i), ToHost(Raylib.GetTouchPosition(i), height));
@@ -50,6 +51,19 @@ internal sealed class WindowInput : IInputBackend, IDisposable
         if (state.IsKeyDown(Key.Left) || state.IsKeyDown(Key.A)) tilt -= TiltG;
         if (state.IsKeyDown(Key.Right) || state.IsKeyDown(Key.D)) tilt += TiltG;
         state.Acceleration = Tilt(tilt);
+    }
+
+    /// <summary>
+    /// Each key as held now, and down for this frame too when it was pressed since the last one: raylib queues every
+    /// press, so a key tapped within one frame reads as down for a frame and up in the next.
+    /// </summary>
+    private void ReadKeys(InputState state)
+    {
+        Array.Clear(pressedSinceLastFrame);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            for (int i = 0; i < Keys.Length; i++)
+                if ((int)Keys[i].Raylib == code) pressedSinceLastFrame[i] = true;
+        for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, pressedSinceLastFrame[i] || Raylib.IsKeyDown(Keys[i].Raylib));
     }
 
     public void Dispose()

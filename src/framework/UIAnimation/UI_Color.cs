@@ -19,13 +19,13 @@ public class UI_Color : UIAnimation
 
     [NotCopied] private readonly Action<Color> applyColor;
 
-    public UI_Color() { applyColor = c => Graphic.Color = c; }
+    public UI_Color() { applyColor = c => TargetGraphic.Color = c; }
 
-    private Graphic Graphic => graphic ?? throw new InvalidOperationException($"'{DisplayName}' has no graphic to colour.");
+    private Graphic TargetGraphic => graphic ?? throw new InvalidOperationException($"'{DisplayName}' has no graphic to colour.");
 
     protected override void OnCreate()
     {
-        if (!useCustomInitialColor) initialColor = Graphic.Color;
+        if (!useCustomInitialColor) initialColor = TargetGraphic.Color;
     }
 
     public override UIAnimation PlayAnimation()
@@ -38,5 +38,5 @@ public class UI_Color : UIAnimation
         return this;
     }
 
-    public override void ResetState() => Graphic.Color = initialColor;
+    public override void ResetState() => TargetGraphic.Color = initialColor;
 }

@@ -179,6 +179,22 @@ public sealed class UIAnimationKindTests : IDisposable
         Assert.Equal(120, completedAt);
     }
 
+    [Fact]
+    public void A_delayed_call_cancelled_before_its_delay_never_completes()
+    {
+        var wait = w.Create("Wait").AddComponent<UI_DelayedCall>();
+        bool completed = false;
+        wait.SetOnComplete(() => completed = true);
+
+        wait.PlayAnimation();
+        w.Frame(60);
+        wait.CancelAnimation(false);
+        w.Frame(120);
+
+        Assert.False(completed || wait.IsPlayingAnimation);
+        Assert.Equal(0, w.Host.Tweens.Count);
+    }
+
     private static void AssertNear(Vector4 expected, Vector4 actual) =>
         Assert.True(Vector4.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -17,6 +17,7 @@ internal static class BenchCommand
         bench.Subcommands.Add(LoadBench.Command());
         bench.Subcommands.Add(DrawBench.Command());
         bench.Subcommands.Add(NavBench.Command());
+        bench.Subcommands.Add(SpawnBench.Command());
         return bench;
     }
 }

@@ -96,6 +96,15 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A test of something only the Linux build has.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "only the Linux build has it";
+    }
+}
+
 /// <summary>A test that needs its own virtual X server: skipped where xvfb-run is missing.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {

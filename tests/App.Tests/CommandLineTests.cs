@@ -2,7 +2,7 @@ using PeepRush.App.Cli;
 
 namespace PeepRush.App.Tests;
 
-/// <summary>The play options as a player types them: bad ones give one line naming the option and status 2.</summary>
+/// <summary>The command line as a player types it: what the app can know is wrong before running anything gives one line naming the option and status 2.</summary>
 [Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests
 {
@@ -26,8 +26,21 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at-frame 60 --frames 30", "--frames 30 ends the run before --at-frame 60")]
     [InlineData("--headless --fullscreen", "cannot be used with --headless")]
     [InlineData("--screenshot /no/such/folder/a.png", "'/no/such/folder' does not exist")]
-    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Game, FlowSample, Demo)")]
+    [InlineData("--headless --scene nowhere", "no scene named 'nowhere' (the scenes are: Boot, Wordmark, Game, FlowSample, UISample)")]
     [InlineData("--headless --assets /no/such/assets", "--assets: the folder '/no/such/assets' does not exist")]
+    [InlineData("--headless --analytics /tmp", "--analytics: '/tmp' is a folder")]
+    [InlineData("--headless --analytics /no/such/folder/out.jsonl", "--analytics: the folder '/no/such/folder' does not exist")]
+    [InlineData("--headless --analytics /proc/out.jsonl", "--analytics: cannot write to '/proc/out.jsonl'")]
+    [InlineData("--screenshot /tmp", "--screenshot: '/tmp' is a folder")]
+    [InlineData("--screenshot shot.txt", "--screenshot saves a PNG; give a file name ending in .png, got 'shot.txt'")]
+    [InlineData("--screenshot /proc/shot.png", "--screenshot: cannot write into the folder '/proc'")]
+    [InlineData("--seed 99999999999", "--seed must be a whole number from -2147483648 to 2147483647; got '99999999999'")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("bench nosuch", "bench: there is no 'nosuch'; expected one of physics, host, tween, load, draw, nav")]
+    [InlineData("bench", "bench needs one of physics, host, tween, load, draw, nav")]
+    [InlineData("validate /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
+    [InlineData("schema /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
+    [InlineData("--headless --assets /etc/hostname", "--assets: the folder '/etc/hostname' does not exist")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));
@@ -43,7 +56,7 @@ public sealed class CommandLineTests
         (int status, string output, _) = Run("--help");
 
         Assert.Equal(0, status);
-        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "bench" })
+        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "bench" })
             Assert.Contains(option, output);
     }
 
@@ -55,5 +68,37 @@ public sealed class CommandLineTests
         Assert.Equal(0, status);
         Assert.Equal("", error);
         Assert.Contains("ran 3 frames of 'Boot' headless", output);
+    }
+
+    [Fact]
+    public void A_run_with_analytics_opens_the_file_for_its_reports_after_the_last_whole_line()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-analytics-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(path, "{\"kind\":\"game_started\"}\n{\"kind\":\"game_fin");
+        try
+        {
+            (int status, _, string error) = Run("--headless", "--frames", "3", "--analytics", path);
+
+            Assert.Equal(0, status);
+            Assert.Equal("", error);
+            Assert.Equal("{\"kind\":\"game_started\"}\n", File.ReadAllText(path)); // the boot scene reports nothing
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_from_the_default_start_goes_through_the_boot_logos_to_the_game()
+    {
+        (int status, string output, string error) = Run("--headless", "--frames", "600");
+
+        Assert.Equal(0, status);
+        Assert.Equal("", error);
+        // Two seconds of each logo at 60 frames a second.
+        Assert.Equal(
+            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Boot' headless."],
+            output.TrimEnd().Split('\n'));
     }
 }

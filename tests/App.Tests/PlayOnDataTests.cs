@@ -37,25 +37,22 @@ public sealed class PlayOnDataTests : IDisposable
         ConsoleCapture.Run(() => CommandLine.Run(["--assets", folder, "--headless", "--frames", "3", .. args]));
 
     [Fact]
-    public void A_sound_folder_plays_its_first_scene_and_any_scene_of_its_table_or_the_demo()
+    public void A_sound_folder_plays_its_first_scene_or_any_scene_of_its_table()
     {
         (int status, string output, string error) = Play();
         Assert.Equal((0, ""), (status, error));
         Assert.Contains("ran 3 frames of 'Title' headless", output);
 
         Assert.Contains("ran 3 frames of 'Level' headless", Play("--scene", "Level").Output);
-        Assert.Contains("ran 3 frames of 'Demo' headless", Play("--scene", PlaySession.DemoSceneName).Output);
-        Assert.Contains("(the scenes are: Title, Level, Demo)", Play("--scene", "Boot").Error);
+        Assert.Contains("(the scenes are: Title, Level)", Play("--scene", "Boot").Error);
     }
 
     [Theory]
     [InlineData("scenes/Level.scene.json", """{ "objects": [ { "name": "Label", "components": [ { "component": "TextMesh3D", §"txet": "x" } ] } ] }""", "Label TextMesh3D.txet: ")]
     [InlineData("scenes/Spare.scene.json", """{ "objects": [ { "name": "Half§""", "")]
-    [InlineData("project.json", """{ "scenes": [] }""", "project.json: expected at least one scene in the scenes table, found none")]
-    [InlineData("project.json", """{ "scenes": ["Title", "Demo"] }""", "names \"Demo\", which is the app's own demo scene")]
+    [InlineData("project.json", """{ "scenes": §[] }""", "scenes: expected at least one scene in the scenes table, found none")]
     public void A_fault_anywhere_in_the_folder_is_listed_and_nothing_runs(string file, string text, string fault)
     {
-        Write("scenes/Demo.scene.json", SoundScene);
         int at = text.IndexOf('§');
         Write(file, text.Replace("§", ""));
 

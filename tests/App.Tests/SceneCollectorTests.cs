@@ -177,6 +177,24 @@ public sealed class SceneCollectorTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_text_is_drawn_cut_to_the_cap_the_same_cut_every_frame()
+    {
+        string huge = new('x', 10_000_000);
+        host.CreateObject("Sign").AddComponent<TextMesh3D>().text = huge;
+        SceneObject canvas = host.CreateObject("HUD");
+        canvas.AddComponent<Canvas>();
+        Element(canvas, "Note", Vector2.Zero, Vector2.Zero, new Vector2(600, 100)).AddComponent<UIText>().text = huge;
+
+        Collect();
+        string world = Assert.Single(list.Texts).Text, ui = list.Ui.Single(u => u.Kind == UiKind.Text).Text!;
+        Collect();
+
+        Assert.Equal(DrawnText.MaxCharacters + 3, world.Length);
+        Assert.Equal(world, ui);
+        Assert.Same(world, Assert.Single(list.Texts).Text);
+    }
+
+    [Fact]
     public void A_buttons_image_lights_under_the_pointer_and_sinks_while_pressed_on_it()
     {
         host.Render.SetScreenSize(1080, 1920);

@@ -5,12 +5,12 @@ public sealed class WindowTests
 {
     [WindowFact]
     [Trait("Category", "Window")]
-    public void The_window_draws_the_demo_scene_and_saves_frame_60_at_its_size()
+    public void The_window_draws_the_game_scene_and_saves_frame_60_at_its_size()
     {
         string path = Path.Combine(Path.GetTempPath(), $"peeprush-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            AppProcess.Result r = AppProcess.Run(new[] { "--scene", "Demo", "--size", "360x640", "--screenshot", path, "--at-frame", "60" }, inWindow: true);
+            AppProcess.Result r = AppProcess.Run(new[] { "--scene", "Game", "--size", "360x640", "--screenshot", path, "--at-frame", "60" }, inWindow: true);
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(path), $"no screenshot at {path}\n{r.Output}\n{r.Error}");

@@ -58,3 +58,27 @@ public class PlayState : GameState;
 public class EndState : GameState;
 public class WinState : EndState;
 public class LoseState : EndState;
+
+/// <summary>A loading screen that writes what the game instance asks of it to a shared log.</summary>
+public class LoggingLoadingScreen : LoadingScreenManager
+{
+    public List<string>? log;
+
+    public override void Show()
+    {
+        log?.Add("show");
+        base.Show();
+    }
+
+    public override void Hide()
+    {
+        log?.Add("hide");
+        base.Hide();
+    }
+
+    public override void SetProgress(float progress) => log?.Add($"progress {progress}");
+
+    protected override void OnSceneExit() => log?.Add("exit");
+}
+
+public sealed class DerivedLoadingScreen : LoggingLoadingScreen;

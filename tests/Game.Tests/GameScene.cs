@@ -6,12 +6,11 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
-
     public GameScene(int seed = 1)
     {
         SharedRandom.Seed(seed);
         World = new TestWorld();
-        // Each game scene reads the files itself: compiled assets are not shared between hosts on other threads.
+        // Each its own: the loader's caches are not shared between tests running side by side.
         SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(Host);
     }
 

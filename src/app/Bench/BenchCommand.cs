@@ -17,7 +17,10 @@ internal static class BenchCommand
         bench.Subcommands.Add(LoadBench.Command());
         bench.Subcommands.Add(DrawBench.Command());
         bench.Subcommands.Add(NavBench.Command());
+        bench.Subcommands.Add(CrowdBench.Command());
         bench.Subcommands.Add(SpawnBench.Command());
+        bench.Subcommands.Add(GateBench.Command());
+        bench.Subcommands.Add(PoolBench.Command());
         return bench;
     }
 }

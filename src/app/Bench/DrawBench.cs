@@ -1,23 +1,22 @@
 using System.CommandLine;
 using System.Diagnostics;
-using PeepRush.App.Demo;
 using PeepRush.App.Window;
 using Tallowind.Platform;
 
 namespace PeepRush.App.Bench;
 
 /// <summary>
-/// <c>bench draw [--peeps N]</c>: the demo scene with N peeps in a 1280 × 720 window, drawn as fast
-/// as it goes; the median whole frame (simulation, drawing and presenting), and the draw calls and
-/// triangles of the last frame, and the bytes allocated per frame.
+/// <c>bench draw [--peeps N]</c>: the game scene in play with a crowd of N peeps in a 1280 × 720 window,
+/// drawn as fast as it goes; the median whole frame (simulation, drawing and presenting), and the draw
+/// calls and triangles of the last frame, and the bytes allocated per frame.
 /// </summary>
 internal static class DrawBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps in the demo crowd.", DefaultValueFactory = _ => 1000 };
+        var peeps = new Option<int>("--peeps") { Description = "Peeps in the crowd.", DefaultValueFactory = _ => 1000 };
         peeps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--peeps must be 0 or more."); });
-        var cmd = new Command("draw", "Frame time, draw calls and triangles of the demo scene in a window.");
+        var cmd = new Command("draw", "Frame time, draw calls and triangles of the game scene in play, in a window.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => Run(p.GetValue(peeps)));
         return cmd;
@@ -31,14 +30,17 @@ internal static class DrawBench
             Console.Error.WriteLine($"peeprush: ({why})");
             return Cli.CommandLine.UsageError;
         }
-        using var host = new Host();
-        host.Log.Output = null;
-        host.Scenes.Add(DemoScene.Name, (h, _) => DemoScene.Build(h, peeps));
+        using Host host = GameSceneBench.Load(tiles: 120);
         var options = new WindowOptions { Width = 1280, Height = 720, SizeGiven = true, Uncapped = true, FixedFrameSeconds = 1f / 60f };
         using GameWindow window = GameWindow.Open(host, options);
-        host.LoadScene(DemoScene.Name);
+        window.RunFrame(out _);
+        CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
+        int more = peeps - CrowdPeep.NumPeeps;
+        // spread over the track's width, as a crowd that has grown on the way
+        if (more > 0) spawner.Spawn(more, spawner.Transform, 5f);
+        GameSceneBench.Find<StartGameState>(host).Play();
 
-        // Warm up until the JIT has tiered the frame's code up and the crowd has reached the gate.
+        // Warm up until the JIT has tiered the frame's code up and the crowd runs in formation.
         long warm = Stopwatch.GetTimestamp();
         for (int i = 0; i < 120 || Stopwatch.GetElapsedTime(warm).TotalSeconds < 2; i++) window.RunFrame(out _);
         const int samples = 240;

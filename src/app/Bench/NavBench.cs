@@ -10,7 +10,7 @@ namespace PeepRush.App.Bench;
 /// <summary>
 /// <c>bench nav</c>: a 12-tile track with one right-angle turn, baked; N agents chase places around a
 /// target that runs along the track (and back), each setting its destination every fifth frame.
-/// Prints the frame cost, the bake cost of the track and the allocation per frame.
+/// Prints the frame cost, the bake cost of the track, the allocation per frame and the frame's stages.
 /// </summary>
 internal static class NavBench
 {
@@ -67,7 +67,8 @@ internal static class NavBench
         host.RunFrames(120);
         double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 60, samples: 300);
         long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), 300);
-        return $"bench nav agents={agentCount} frame_us={Measure.F(frameUs)} bake_ms={Measure.F(bakes[bakes.Length / 2])} alloc_bytes_per_frame={alloc}";
+        string stages = StageSplit.Of(host, 300);
+        return $"bench nav agents={agentCount} frame_us={Measure.F(frameUs)} bake_ms={Measure.F(bakes[bakes.Length / 2])} alloc_bytes_per_frame={alloc} {stages}";
     }
 
     /// <summary>Tiles chained end to start, the one at <see cref="TurnAt"/> a square that turns right; returns the centre line.</summary>

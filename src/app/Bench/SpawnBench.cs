@@ -1,106 +1,55 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Tallowind.Framework;
 using Tallowind.Platform;
-using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Bench;
 
 /// <summary>
-/// <c>bench spawn</c>: the game scene with a crowd of half <c>--peeps</c> that takes a x3 gate, so that the
-/// gate spawns <c>--peeps</c> new peeps in one frame and they join the crowd in the next. Prints the take
-/// frame, the join frame and the slowest frame of the two seconds after it, each with its stage split, and
-/// the steady frame of the grown crowd.
+/// <c>bench spawn</c>: in the game scene, the time to create N peeps from the peep template in one frame,
+/// that frame included (where they join the crowd and the physics and the navigation take them in): the
+/// medians of several rounds, with the copying apart and the mean split of that frame by stage.
 /// </summary>
 internal static class SpawnBench
 {
+    private const int Rounds = 9;
+
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps the gate spawns; the crowd taking it is half as many.", DefaultValueFactory = _ => 2000 };
-        var cmd = new Command("spawn", "Frame costs when a x3 gate spawns a large number of peeps at once.");
+        var peeps = new Option<int>("--peeps") { Description = "Peeps created at once.", DefaultValueFactory = _ => 1000 };
+        var cmd = new Command("spawn", "Time to create N peeps in one frame.");
         cmd.Options.Add(peeps);
-        cmd.SetAction(p =>
-        {
-            DiskAssetStore? store = DiskAssetStore.FindGameAssets();
-            if (store is null)
-            {
-                Console.Error.WriteLine("bench spawn: no assets folder was found");
-                return 1;
-            }
-            Console.WriteLine(Run(store, p.GetValue(peeps)));
-            return 0;
-        });
+        cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(peeps))); return 0; });
         return cmd;
     }
 
-    public static string Run(AssetStore store, int spawned)
+    public static string Run(int peepCount)
     {
-        int crowd = Math.Max(1, spawned / 2);
-        SharedRandom.Seed(1);
-        using var host = new Host();
-        host.Log.Output = null;
-        SceneAssets.Open(store, GameComponents.Catalog).Install(host);
-        host.LoadScene("Game");
-        // A short track with bonus walls whose gates are x3, which no maximum prunes.
-        TileRandomSpawner track = host.FindFirst<TileRandomSpawner>()!;
-        track.tileNum = 6;
-        foreach (TileType type in track.tileTypes)
-            if (type.name != "Bonuses") type.name = "!" + type.name;
-        BonusManager bonuses = host.FindFirst<BonusManager>()!;
-        bonuses.bonusDatas = [new BonusData(3, true, Color.Blue)];
-        bonuses.maximumPeepNumber = int.MaxValue / 4;
-        host.RunFrame(1f / 60f);
-
-        // Only the bench takes a gate: the large crowd pressing forward must not reach one first.
-        foreach (BonusWall each in host.FindAll<BonusWall>())
-            foreach (PeepTrigger detector in each.GetComponentsInChildren<PeepTrigger>()) detector.Enabled = false;
-        BonusWall wall = host.FindFirst<BonusWall>()!;
-        CrowdSpawner spawner = GameInstance.GetManager<CrowdSpawner>()!;
-        spawner.Spawn(crowd - CrowdPeep.NumPeeps, 3f);
-        host.RunFrames(60);
-        int before = CrowdPeep.NumPeeps;
-
-        // The first peep through the gate, in a frame step as the physics would deliver it.
-        BonusTrigger gate = wall.bonuses[0];
-        host.CreateObject("Peep at the gate").AddComponent<GateToucher>().gate = gate;
-        (double takeMs, string takeSplit) = TimedFrame(host);
-        (double joinMs, string joinSplit) = TimedFrame(host);
-        int after = CrowdPeep.NumPeeps;
-        double slowestMs = Math.Max(takeMs, joinMs);
-        string slowestSplit = takeMs >= joinMs ? takeSplit : joinSplit;
-        for (int i = 0; i < 118; i++)
+        using Host host = GameSceneBench.Load(tiles: 14);
+        host.RunFrames(2);
+        CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
+        double[] times = new double[Rounds], copies = new double[Rounds];
+        var stageSums = new double[FrameTimings.Stages.Length];
+        // The first round also compiles the copying code; it is left out.
+        for (int round = -5; round < Rounds; round++)
         {
-            (double ms, string split) = TimedFrame(host);
-            if (ms <= slowestMs) continue;
-            slowestMs = ms;
-            slowestSplit = split;
+            CrowdPeep.ClearAllPeeps();
+            host.RunFrame(1f / 60f);
+            long start = Stopwatch.GetTimestamp();
+            spawner.Spawn(peepCount, spawner.Transform, 5f);
+            double copied = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            host.RunFrame(1f / 60f);
+            if (round >= 0)
+            {
+                times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                copies[round] = copied;
+                foreach (FrameStage stage in FrameTimings.Stages) stageSums[(int)stage] += host.Timings.LastMicroseconds(stage);
+            }
+            if (CrowdPeep.NumPeeps != peepCount) throw new InvalidOperationException($"{CrowdPeep.NumPeeps} of {peepCount} peeps joined.");
         }
-        double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120, warmupSeconds: 0) / 1000.0;
-
-        return $"bench spawn peeps={spawned} crowd_before={before} crowd_after={after} take_frame_ms={Measure.F(takeMs)} join_frame_ms={Measure.F(joinMs)} " +
-               $"max_frame_ms={Measure.F(slowestMs)} steady_frame_ms={Measure.F(steadyMs)} {Named("take", takeSplit)} {Named("join", joinSplit)} {Named("max", slowestSplit)}";
-    }
-
-    private static (double Ms, string Split) TimedFrame(Host host)
-    {
-        host.Timings.Reset();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrame(1f / 60f);
-        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, StageSplit.Format(host.Timings));
-    }
-
-    // Every stage key of a split gets the frame's name in front: take.stage_us.frame=…
-    private static string Named(string frame, string split) => string.Join(' ', split.Split(' ').Select(pair => frame + "." + pair));
-
-    /// <summary>Touches the gate once, in its first frame step.</summary>
-    private sealed class GateToucher : SceneComponent
-    {
-        public BonusTrigger? gate;
-
-        protected override void OnFrame()
-        {
-            gate?.OnCollision();
-            Destroy();
-        }
+        Array.Sort(times);
+        Array.Sort(copies);
+        // where the time goes: copying the template, then the stages of the frame in which the new peeps come alive
+        string stages = StageSplit.Format(stage => stageSums[(int)stage] / Rounds);
+        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])} copy_ms={Measure.F(copies[Rounds / 2])} {stages}";
     }
 }

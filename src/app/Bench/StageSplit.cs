@@ -20,13 +20,16 @@ internal static class StageSplit
     }
 
     /// <summary>The split of the frames timed since the last <see cref="FrameTimings.Reset"/>.</summary>
-    public static string Format(FrameTimings timings)
+    public static string Format(FrameTimings timings) => Format(timings.MeanMicroseconds);
+
+    /// <summary>A split whose microseconds per stage a bench gathered itself (from chosen frames only, say).</summary>
+    public static string Format(Func<FrameStage, double> microseconds)
     {
         var line = new StringBuilder();
         foreach (FrameStage stage in FrameTimings.Stages)
         {
             if (line.Length > 0) line.Append(' ');
-            line.Append(Keys[(int)stage]).Append('=').Append(Measure.F(timings.MeanMicroseconds(stage)));
+            line.Append(Keys[(int)stage]).Append('=').Append(Measure.F(microseconds(stage)));
         }
         return line.ToString();
     }

@@ -47,7 +47,8 @@ internal static class TweenBench
 
         double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 60, samples: 300);
         long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), 300);
+        string stages = StageSplit.Of(host, 300);
         GC.KeepAlive(tint);
-        return $"bench tween count={host.Tweens.Count} frame_us={Measure.F(frameUs)} alloc_bytes_per_frame={alloc}";
+        return $"bench tween count={host.Tweens.Count} frame_us={Measure.F(frameUs)} alloc_bytes_per_frame={alloc} {stages}";
     }
 }

@@ -15,10 +15,24 @@ internal static class CommandLine
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"peeprush: {parsed.Errors[0].Message} (see --help)");
+            Console.Error.WriteLine($"peeprush: {Describe(parsed)} (see --help)");
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>The one error to show, in the user's words: a command that needs a subcommand names the ones it has.</summary>
+    private static string Describe(ParseResult parsed)
+    {
+        Command command = parsed.CommandResult.Command;
+        if (command.Subcommands.Count > 0 && command != parsed.RootCommandResult.Command)
+        {
+            string names = string.Join(", ", command.Subcommands.Select(c => c.Name));
+            return parsed.UnmatchedTokens.Count > 0
+                ? $"{command.Name}: there is no '{parsed.UnmatchedTokens[0]}'; expected one of {names}"
+                : $"{command.Name} needs one of {names}";
+        }
+        return parsed.Errors[0].Message;
     }
 
     private static RootCommand BuildRoot()

@@ -9,9 +9,9 @@ internal static class PlayOptions
 {
     public static void AddTo(RootCommand root)
     {
-        var scene = new Option<string?>("--scene") { Description = $"Start at this scene of the scenes table (default: the first); \"{PlaySession.DemoSceneName}\" is the app's demo scene.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene of the scenes table (default: the first).", HelpName = "NAME" };
         var assets = new Option<string?>("--assets") { Description = "Play the asset folder DIR (default: the game's assets folder, here or above).", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", CustomParser = ParseSeed };
         var size = new Option<ScreenSize?>("--size")
         {
             Description = $"Window size in pixels (default: {Window.WindowOptions.DefaultWidth}x{Window.WindowOptions.DefaultHeight}, portrait).",
@@ -24,14 +24,16 @@ internal static class PlayOptions
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
+        var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
         {
-            string? path = r.GetValueOrDefault<string?>();
-            if (string.IsNullOrWhiteSpace(path)) { r.AddError("--screenshot needs a file name."); return; }
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null && !Directory.Exists(folder)) r.AddError($"--screenshot: the folder '{folder}' does not exist.");
+            if (ScreenshotProblem(r.GetValueOrDefault<string?>()) is string problem) r.AddError(problem);
+        });
+        analytics.Validators.Add(r =>
+        {
+            if (AnalyticsOutput.Check(r.GetValueOrDefault<string?>()) is string why) r.AddError($"--analytics: {why}");
         });
         assets.Validators.Add(r =>
         {
@@ -62,6 +64,7 @@ internal static class PlayOptions
         root.Options.Add(dt);
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
+        root.Options.Add(analytics);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -70,19 +73,50 @@ internal static class PlayOptions
                 Scene = parsed.GetValue(scene),
                 AssetsFolder = parsed.GetValue(assets),
                 Seed = parsed.GetValue(seed),
-                Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
-                Height = s?.Height ?? Window.WindowOptions.DefaultHeight,
-                SizeGiven = s is not null,
-                Fullscreen = parsed.GetValue(fullscreen),
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
-                Frames = parsed.GetValue(frames),
-                FrameSeconds = parsed.GetValue(dt),
-                ScreenshotPath = parsed.GetValue(screenshot),
-                ScreenshotFrame = parsed.GetValue(atFrame),
+                AnalyticsPath = parsed.GetValue(analytics),
+                Window = new Window.WindowOptions
+                {
+                    Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
+                    Height = s?.Height ?? Window.WindowOptions.DefaultHeight,
+                    SizeGiven = s is not null,
+                    Fullscreen = parsed.GetValue(fullscreen),
+                    Frames = parsed.GetValue(frames),
+                    FixedFrameSeconds = parsed.GetValue(dt),
+                    ScreenshotPath = parsed.GetValue(screenshot),
+                    ScreenshotFrame = parsed.GetValue(atFrame),
+                },
             };
             return session.Run();
         });
+    }
+
+    /// <summary>
+    /// What would keep the screenshot from being saved, known before the run rather than after it: a folder
+    /// where the file should be, a name that is not a PNG's, a folder that is missing or cannot be written.
+    /// </summary>
+    private static string? ScreenshotProblem(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--screenshot needs a file name.";
+        if (Directory.Exists(path)) return $"--screenshot: '{path}' is a folder; give a file name such as shot.png.";
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot saves a PNG; give a file name ending in .png, got '{path}'.";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (ArgumentException) { return $"--screenshot: '{path}' is not a file name."; }
+        string folder = Path.GetDirectoryName(full) ?? ".";
+        if (!Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
+        if (File.Exists(full) && new FileInfo(full).IsReadOnly) return $"--screenshot: '{path}' is read-only.";
+        try
+        {
+            // The only sure test of a folder's permissions is to write into it.
+            using var probe = new FileStream(Path.Combine(folder, $".peeprush-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot: cannot write into the folder '{folder}' ({e.Message}).";
+        }
+        return null;
     }
 
     // Custom parsers rather than validators: a validator also runs after a failed conversion, and reading the value then throws.
@@ -92,6 +126,14 @@ internal static class PlayOptions
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
         r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
         return min;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'.");
+        return null;
     }
 
     private static float? ParseSeconds(ArgumentResult r)

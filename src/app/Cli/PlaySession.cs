@@ -1,5 +1,4 @@
 using PeepRush.App.Autoplay;
-using PeepRush.App.Demo;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
@@ -17,36 +16,33 @@ internal sealed class PlaySession
     public const int HeadlessDefaultFrames = 600;
     public const int DataFaultStatus = 1;
 
-    /// <summary>The app's demo scene, built in code and put after the project's scenes.</summary>
-    public const string DemoSceneName = "Demo";
-
     public string? Scene { get; init; }
     /// <summary>The asset folder to play; null plays the game's own.</summary>
     public string? AssetsFolder { get; init; }
     public int? Seed { get; init; }
-    public int Width { get; init; } = WindowOptions.DefaultWidth;
-    public int Height { get; init; } = WindowOptions.DefaultHeight;
-    public bool SizeGiven { get; init; }
-    public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     /// <summary>The built-in player plays instead of the person at the window.</summary>
     public bool Autoplay { get; init; }
-    public int Frames { get; init; }
-    /// <summary>A fixed frame duration; null means 1/60 headless and real time in the window.</summary>
-    public float? FrameSeconds { get; init; }
-    public string? ScreenshotPath { get; init; }
-    public int ScreenshotFrame { get; init; } = 1;
-
-    /// <summary>Puts the app's demo scene at the end of the scenes table.</summary>
-    public static void AddDemoScene(SceneCatalog scenes) =>
-        scenes.Add(DemoSceneName, (host, _) => DemoScene.Build(host, DemoScene.DefaultPeeps));
+    /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
+    public string? AnalyticsPath { get; init; }
+    /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
+    public WindowOptions Window { get; init; } = new();
 
     public int Run()
     {
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
-        if (assets is not null && Array.IndexOf(assets.Project.SceneNames, DemoSceneName) >= 0)
-            faults.Add($"peeprush: the project's scenes table names \"{DemoSceneName}\", which is the app's own demo scene; give that scene another name");
         if (faults.Count > 0) return Refuse(faults);
+
+        if (AnalyticsPath is not null)
+        {
+            FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
+            if (reports is null)
+            {
+                Console.Error.WriteLine($"peeprush: --analytics: {why}");
+                return CommandLine.UsageError;
+            }
+            AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
+        }
 
         if (Seed is int s) SharedRandom.Seed(s);
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
@@ -57,6 +53,7 @@ internal sealed class PlaySession
         finally
         {
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+            AnalyticsOutput.Stop();
         }
     }
 
@@ -64,7 +61,6 @@ internal sealed class PlaySession
     {
         using var host = new Host();
         assets.Install(host);
-        AddDemoScene(host.Scenes);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {
@@ -72,22 +68,53 @@ internal sealed class PlaySession
             return CommandLine.UsageError;
         }
 
-        if (Headless)
-        {
-            host.Render.SetScreenSize(Width, Height);
-            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
-            host.LoadScene(scene);
-            int frames = Frames > 0 ? Frames : HeadlessDefaultFrames;
-            host.RunFrames(frames, FrameSeconds ?? 1f / 60f);
-            Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
-            return 0;
-        }
+        int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
+        EndScenes(host);
+        return status;
+    }
 
-        if (NoDisplay()) return CommandLine.UsageError;
-        using GameWindow window = GameWindow.Open(host, WindowSettings());
+    private int RunHeadless(Host host, string scene)
+    {
+        host.Render.SetScreenSize(Window.Width, Window.Height);
+        // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
+        host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         host.LoadScene(scene);
-        return window.Run();
+        int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
+        host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
+        Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
+        return 0;
+    }
+
+    private int RunInWindow(Host host, string scene)
+    {
+        if (NoDisplay()) return CommandLine.UsageError;
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(host, Window);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            // The display can go away between the check and the window.
+            return WindowFailed(e);
+        }
+        using (window)
+        {
+            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+            host.LoadScene(scene);
+            return window.Run();
+        }
+    }
+
+    /// <summary>
+    /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with
+    /// its host and a later session in the same process starts clean.
+    /// </summary>
+    private static void EndScenes(Host host)
+    {
+        foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
+        host.RunFrame(0f);
     }
 
     /// <summary>The faults on standard error and, in a window run, on the error screen; the run ends with status 1.</summary>
@@ -95,8 +122,22 @@ internal sealed class PlaySession
     {
         foreach (string fault in faults) Console.Error.WriteLine(fault);
         if (Headless || NoDisplay()) return DataFaultStatus;
-        ErrorScreen.Show(faults, WindowSettings());
+        try
+        {
+            ErrorScreen.Show(faults, Window);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            WindowFailed(e);
+        }
         return DataFaultStatus;
+    }
+
+    private static int WindowFailed(WindowNotOpenedException e)
+    {
+        Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+        Console.Error.WriteLine($"peeprush: ({e.Message})");
+        return CommandLine.UsageError;
     }
 
     private static bool NoDisplay()
@@ -106,16 +147,4 @@ internal sealed class PlaySession
         Console.Error.WriteLine($"peeprush: ({why})");
         return true;
     }
-
-    private WindowOptions WindowSettings() => new()
-    {
-        Width = Width,
-        Height = Height,
-        SizeGiven = SizeGiven,
-        Fullscreen = Fullscreen,
-        Frames = Frames,
-        FixedFrameSeconds = FrameSeconds,
-        ScreenshotPath = ScreenshotPath,
-        ScreenshotFrame = ScreenshotFrame,
-    };
 }

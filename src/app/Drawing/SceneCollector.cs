@@ -73,7 +73,7 @@ internal static class SceneCollector
             if (facesCamera) world = FacingCamera(world, list.View);
             list.Texts.Add(new TextItem
             {
-                Text = t.text,
+                Text = DrawnText.Capped(t.text),
                 World = world,
                 Height = t.size,
                 Color = t.color,

@@ -83,7 +83,7 @@ internal static class UiCollector
             Width = r.Width,
             Height = r.Height,
             Color = text.color,
-            Text = text.text,
+            Text = DrawnText.Capped(text.text),
             FontSize = pixels,
             Align = align,
             Vertical = vertical,

@@ -6,10 +6,11 @@ namespace PeepRush.App.Input;
 
 /// <summary>
 /// Feeds the host's input from the window: the mouse as the pointer (origin turned from the
-/// window's top left to the host's bottom left), its buttons, the keyboard, a left-button drag as
-/// finger 0, and the arrow keys or A/D tilting a simulated accelerometer. raylib polls its events
-/// when a frame is presented, so what is read here is what arrived during the last frame. Mouse buttons
-/// come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
+/// window's top left to the host's bottom left), its buttons, the keyboard, the fingers of a touch
+/// screen where the window reports one and otherwise a left-button drag as finger 0 (see
+/// <see cref="TouchScreen"/>), and the arrow keys or A/D tilting a simulated accelerometer. raylib polls
+/// its events when a frame is presented, so what is read here is what arrived during the last frame.
+/// Mouse buttons come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
 /// </summary>
 internal sealed class WindowInput : IInputBackend, IDisposable
 {
@@ -19,7 +20,9 @@ internal sealed class WindowInput : IInputBackend, IDisposable
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
 
+    private readonly TouchPoint[] points = new TouchPoint[InputState.MaxFingers];
     private readonly PressQueue presses = new();
+    private readonly bool[] pressedSinceLastFrame = new bool[Keys.Length];
     private readonly bool hooked;
 
     /// <summary>Reads the open window; hears its button changes one by one where the platform allows it.</summary>
@@ -38,15 +41,29 @@ internal sealed class WindowInput : IInputBackend, IDisposable
         if (!hooked)
             for (int i = 0; i < Buttons.Length; i++) presses.Record(i, Raylib.IsMouseButtonDown(Buttons[i]));
         presses.ApplyTo(state);
-        for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        ReadKeys(state);
 
-        if (state.IsMouseButtonDown(0)) state.SetFinger(0, state.PointerPosition);
-        else state.LiftFinger(0);
+        int count = Math.Min(Raylib.GetTouchPointCount(), points.Length);
+        for (int i = 0; i < count; i++) points[i] = new TouchPoint(Raylib.GetTouchPointId(i), ToHost(Raylib.GetTouchPosition(i), height));
+        TouchScreen.Apply(state, points.AsSpan(0, count));
 
         float tilt = 0f;
         if (state.IsKeyDown(Key.Left) || state.IsKeyDown(Key.A)) tilt -= TiltG;
         if (state.IsKeyDown(Key.Right) || state.IsKeyDown(Key.D)) tilt += TiltG;
         state.Acceleration = Tilt(tilt);
+    }
+
+    /// <summary>
+    /// Each key as held now, and down for this frame too when it was pressed since the last one: raylib queues every
+    /// press, so a key tapped within one frame reads as down for a frame and up in the next.
+    /// </summary>
+    private void ReadKeys(InputState state)
+    {
+        Array.Clear(pressedSinceLastFrame);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            for (int i = 0; i < Keys.Length; i++)
+                if ((int)Keys[i].Raylib == code) pressedSinceLastFrame[i] = true;
+        for (int i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, pressedSinceLastFrame[i] || Raylib.IsKeyDown(Keys[i].Raylib));
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using PeepRush.App.Cli;
 using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Tools;
@@ -19,13 +20,18 @@ internal static class AssetFolder
         return found;
     }
 
-    /// <summary>A tool command that takes the asset folder as an optional DIR argument and runs on it.</summary>
+    /// <summary>A tool command that takes the asset folder as an optional DIR argument and runs on it; a DIR that is no folder is a usage error, as --assets is.</summary>
     public static Command Command(string name, string description, Func<DiskAssetStore, TextWriter, TextWriter, int> run)
     {
         var dir = new Argument<string?>("DIR") { Description = "The asset folder (default: the game's assets).", Arity = ArgumentArity.ZeroOrOne };
         var cmd = new Command(name, description);
         cmd.Arguments.Add(dir);
-        cmd.SetAction(p => Find(p.GetValue(dir), Console.Error) is DiskAssetStore store ? run(store, Console.Out, Console.Error) : 1);
+        cmd.SetAction(p =>
+        {
+            string? given = p.GetValue(dir);
+            if (Find(given, Console.Error) is DiskAssetStore store) return run(store, Console.Out, Console.Error);
+            return given is null ? 1 : CommandLine.UsageError;
+        });
         return cmd;
     }
 }

@@ -14,12 +14,13 @@ internal static class ValidateCommand
 
     public static int Run(DiskAssetStore store, TextWriter output, TextWriter error)
     {
-        SceneAssets assets = SceneAssets.Open(store, GameComponents.Catalog);
+        SceneAssets assets = GameData.Read(store);
         IReadOnlyList<SceneFileError> faults = assets.CheckAll();
         foreach (SceneFileError fault in faults) output.WriteLine(fault);
         if (faults.Count > 0)
         {
-            error.WriteLine($"validate: {faults.Count} fault{(faults.Count == 1 ? "" : "s")} in {store.DisplayPath("").TrimEnd('/')}");
+            int count = faults.Sum(f => f.Count);
+            error.WriteLine($"validate: {count} fault{(count == 1 ? "" : "s")} in {store.DisplayPath("").TrimEnd('/')}");
             return 1;
         }
         output.WriteLine($"validate: {assets.FilesRead} files in {store.DisplayPath("").TrimEnd('/')}, {assets.Project.SceneCount} scenes, {assets.TemplateNames().Count} templates, no faults");

@@ -45,6 +45,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly WindowInput input;
+    private readonly GestureLog gestures;
     private bool overlay;
     private bool pendingScreenshot;
     private long lastFrame;
@@ -65,6 +66,7 @@ internal sealed class GameWindow : IDisposable
         ui = new UiRenderer(fonts);
         input = new WindowInput();
         host.Input.Backend = input;
+        gestures = new GestureLog(host);
         host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -147,7 +149,7 @@ internal sealed class GameWindow : IDisposable
         SceneCollector.Collect(host, list, h);
         scene.Draw(list, w, h);
         ui.Draw(list);
-        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter);
+        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
     }
 
     private void FitToMonitor()
@@ -164,6 +166,7 @@ internal sealed class GameWindow : IDisposable
     {
         host.Input.Backend = null;
         input.Dispose();
+        gestures.Dispose();
         scene.Dispose();
         fonts.Dispose();
         counter.Dispose();

@@ -14,7 +14,10 @@ internal static class NativeWindow
         // Full screen without a size asked for takes the monitor's own: raylib reads 0 x 0 as that.
         bool monitorSize = options.Fullscreen && !options.SizeGiven;
         Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Escape);
     }
 }
+
+/// <summary>The native window did not open, though the display check passed (the X server went away in between, say).</summary>
+internal sealed class WindowNotOpenedException(string message) : Exception(message);

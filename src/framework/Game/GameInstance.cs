@@ -22,6 +22,8 @@ public class GameInstance : SceneComponent
     private Routine? sceneLoading;
     private string toLoadSceneName = string.Empty;
     private Action<Scene, SceneLoadMode>? sceneLoadedHandler;
+    private LoadingScreenManager? loadingScreenMgr;
+    private Action? loadingScreenDisplayedHandler, newSceneReadyHandler;
 
     /// <summary>The live game instance; null before the first one initialises and after it is destroyed.</summary>
     public static GameInstance? Instance => instance;
@@ -45,8 +47,14 @@ public class GameInstance : SceneComponent
     /// <summary>The object that carries the live instance.</summary>
     public static SceneObject? InstanceObject => instance?.SceneObject;
 
-    /// <summary>The scene-loading routine that runs now, or the last one that ran.</summary>
+    /// <summary>
+    /// The scene-loading routine that runs now. Without a loading screen it keeps the last one after it ends;
+    /// with one it is cleared once the screen has faded out over the new scene.
+    /// </summary>
     public Routine? SceneLoading => sceneLoading;
+
+    /// <summary>The first persistent manager that is a loading screen, found on initialisation; null when there is none.</summary>
+    public LoadingScreenManager? LoadingScreenMgr => loadingScreenMgr;
 
     /// <summary>The name of the scene asked for last.</summary>
     public string ToLoadSceneName => toLoadSceneName;
@@ -68,7 +76,7 @@ public class GameInstance : SceneComponent
         if (scenesInfo is not null) scenesInfo = scenesInfo.Copy();
         sceneLoadedHandler ??= OnHostSceneLoaded;
         Host.SceneLoaded += sceneLoadedHandler;
-        // The loading screen, when there is one among the managers, is found and hooked here.
+        HookLoadingScreen();
         Transform.SetParent(null, keepWorldPose: true);
         Host.MarkSurvivesSceneLoads(SceneObject);
     }
@@ -78,7 +86,28 @@ public class GameInstance : SceneComponent
         if (!ReferenceEquals(instance, this)) return;
         instance = null;
         if (sceneLoadedHandler is not null) Host.SceneLoaded -= sceneLoadedHandler;
+        if (loadingScreenMgr is not null)
+        {
+            loadingScreenMgr.onDisplayed.RemoveListener(loadingScreenDisplayedHandler!);
+            loadingScreenMgr.onHidden.RemoveListener(newSceneReadyHandler!);
+        }
     }
+
+    private void HookLoadingScreen()
+    {
+        loadingScreenMgr = GetPersistentManager<LoadingScreenManager>(considerSubclass: true);
+        if (loadingScreenMgr is null) return;
+        loadingScreenDisplayedHandler ??= OnLoadingScreenDisplayed;
+        newSceneReadyHandler ??= OnNewSceneReady;
+        loadingScreenMgr.onDisplayed.AddListener(loadingScreenDisplayedHandler);
+        loadingScreenMgr.onHidden.AddListener(newSceneReadyHandler);
+    }
+
+    /// <summary>The loading screen covers the screen: the load itself can start.</summary>
+    private void OnLoadingScreenDisplayed() => StartSceneLoading();
+
+    /// <summary>The loading screen has cleared the screen over the new scene: no load is running any more.</summary>
+    private void OnNewSceneReady() => sceneLoading = null;
 
     private void OnHostSceneLoaded(Scene scene, SceneLoadMode mode)
     {
@@ -107,8 +136,9 @@ public class GameInstance : SceneComponent
         if (Host.Scenes.IndexOf(sceneName) < 0)
             throw new ArgumentException($"'{DisplayName}' cannot load '{sceneName}': the host's scenes table has no scene of that name.", nameof(sceneName));
         toLoadSceneName = sceneName;
-        // A loading screen covers the screen first and starts the routine once it is covered.
-        StartSceneLoading();
+        // A loading screen covers the screen first; the routine starts once it is covered.
+        if (loadingScreenMgr is not null) loadingScreenMgr.Show();
+        else StartSceneLoading();
     }
 
     private void StartSceneLoading() => sceneLoading = StartRoutine(SceneLoadingRoutine(toLoadSceneName));
@@ -118,8 +148,15 @@ public class GameInstance : SceneComponent
         PersistentManager[] list = managers;
         for (int i = 0; i < list.Length; i++) list[i].OnSceneExit();
         SceneLoadOperation load = Host.LoadSceneAsync(sceneName, SceneLoadMode.Single);
-        while (!load.IsDone) yield return null;
+        while (!load.IsDone)
+        {
+            loadingScreenMgr?.SetProgress(load.Progress);
+            yield return null;
+        }
         yield return null;
+        if (loadingScreenMgr is null) yield break;
+        loadingScreenMgr.SetProgress(1f);
+        loadingScreenMgr.Hide();
     }
 
     private static GameInstance RequireInstance(string action) =>

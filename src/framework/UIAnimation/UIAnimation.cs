@@ -1,5 +1,6 @@
 using Tallowind.Platform;
 using Tallowind.Platform.Tweening;
+using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework;
 
@@ -20,6 +21,7 @@ public abstract class UIAnimation : SceneComponent
     // Cached so that registering a tween allocates no delegate, and reused as the snapshot a cancel walks.
     [NotCopied] private readonly Action<Tween> tweenCompleted;
     [NotCopied] private readonly List<Tween> cancelSnapshot = new();
+    [NotCopied] private RectTransform? ownRect;
 
     protected UIAnimation() { tweenCompleted = OnTweenCompleted; }
 
@@ -76,6 +78,10 @@ public abstract class UIAnimation : SceneComponent
     public UIAnimation RemoveOnComplete(Action callback) => RemoveLast(onCompleteCallback, callback);
 
     public UIAnimation RemoveOnComplete(Action<UIAnimation> callback) => RemoveLast(onCompleteUIAnimParamCallback, callback);
+
+    /// <summary>The UI rectangle of this component's own object, which the rectangle kinds animate.</summary>
+    protected RectTransform OwnRect =>
+        ownRect ??= GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{DisplayName}' animates a UI rectangle, but its object has none.");
 
     private void OnTweenCompleted(Tween tween)
     {

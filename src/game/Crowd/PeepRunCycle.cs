@@ -40,11 +40,11 @@ public sealed class PeepRunCycle : SceneComponent
         phase += Time.FrameDuration * strideRate * MathF.Tau * (0.5f + 0.5f * pace);
         if (phase > MathF.Tau) phase -= MathF.Tau;
         float stride = MathF.Sin(phase);
-        const float Rad = MathF.PI / 180f;
+        const float DEG_TO_RAD = MathF.PI / 180f;
         figure.SetLocalPositionAndRotation(
             figureRest + new Vector3(0f, bobHeight * pace * MathF.Abs(stride), 0f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanAngle * pace * Rad));
-        float swing = armSwingAngle * pace * stride * Rad;
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanAngle * pace * DEG_TO_RAD));
+        float swing = armSwingAngle * pace * stride * DEG_TO_RAD;
         if (armLeft is not null) armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
         if (armRight is not null) armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
     }

@@ -1,10 +1,10 @@
 using Tallowind.Platform;
 
-/// <summary>A number that raises <see cref="OnUpdateNumber"/> whenever it changes, starting with its configured value.</summary>
+/// <summary>A number that raises <see cref="onUpdateNumber"/> whenever it changes, starting with its configured value.</summary>
 public sealed class Counter : SceneComponent
 {
     public int currentNumber;
-    public IntEvent OnUpdateNumber = new();
+    public IntEvent onUpdateNumber = new();
 
     public int CurrentNumber => currentNumber;
 
@@ -16,6 +16,6 @@ public sealed class Counter : SceneComponent
     private void UpdateNumber(int newNumber)
     {
         currentNumber = newNumber;
-        OnUpdateNumber.Invoke(newNumber);
+        onUpdateNumber.Invoke(newNumber);
     }
 }

@@ -77,13 +77,13 @@ public sealed class PlayingGameState : BaseGameState
         PushableBlock.OnPushFail -= onPushFail;
     }
 
-    private void CrowdPeep_OnChangePeepNumber(int numPeep)
+    internal void CrowdPeep_OnChangePeepNumber(int numPeep)
     {
         if (numPeep <= 0) EndGame(reachZone);
     }
 
-    private void DoorZone_OnAnyPeepReachZone() => reachZone = true;
+    internal void DoorZone_OnAnyPeepReachZone() => reachZone = true;
 
     // A block the crowd could not push through loses the level, even after a peep reached the door.
-    private void PushableBlock_OnPushFail() => EndGame(false);
+    internal void PushableBlock_OnPushFail() => EndGame(false);
 }

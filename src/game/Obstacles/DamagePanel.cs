@@ -23,9 +23,9 @@ public sealed class DamagePanel : SceneComponent
     public float maxNumber = 50f;
     public Transform? visual;
     public MeshRenderer? rend;
-    /// <summary>The number's text object: placed here, written by a listener of <see cref="OnUpdateNumber"/>.</summary>
+    /// <summary>The number's text object: placed here, written by a listener of <see cref="onUpdateNumber"/>.</summary>
     public Transform? text;
-    public IntEvent OnUpdateNumber = new();
+    public IntEvent onUpdateNumber = new();
 
     [NotCopied] private DamageTile? damageTileParent;
     [NotCopied] private int damageNumber = NONE;
@@ -72,7 +72,7 @@ public sealed class DamagePanel : SceneComponent
             visual.LocalScale = new Vector3(scale.X, s * defaultScaleY, scale.Z);
         }
         if (rend != null) rend.Color = colorEvoNumber.Evaluate(t);
-        OnUpdateNumber.Invoke(damageNumber);
+        onUpdateNumber.Invoke(damageNumber);
         if (text is not null)
         {
             Vector3 p = text.Position;

@@ -29,11 +29,7 @@ public abstract class TileSpawner : SceneComponent
         StartGameState.OnRestart += onRestart;
     }
 
-    protected override void OnDestroyed()
-    {
-        StartGameState.OnRestart -= onRestart;
-        CancelInvoke(nameof(SpawnTiles));
-    }
+    protected override void OnDestroyed() => StartGameState.OnRestart -= onRestart;
 
     /// <summary>Runs before each build.</summary>
     protected virtual void BeforeSpawn() { }

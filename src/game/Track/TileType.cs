@@ -11,7 +11,7 @@ using Tallowind.Platform.Physics;
 public sealed class TileType
 {
     /// <summary>The distance the free-room test counts when its ray hits nothing.</summary>
-    public const float NoHitDistance = 100f;
+    public const float NO_HIT_DISTANCE = 100f;
 
     public string name = "Tile";
     public Tile[] tiles = [];
@@ -49,7 +49,7 @@ public sealed class TileType
 
     /// <summary>
     /// The free-room test: every candidate whose end, placed on <paramref name="currentTile"/>'s end, looks
-    /// farthest ahead before a ray meets what is already built (<see cref="NoHitDistance"/> when it meets nothing).
+    /// farthest ahead before a ray meets what is already built (<see cref="NO_HIT_DISTANCE"/> when it meets nothing).
     /// </summary>
     private static void ArrayTilesWithMaxDistance(List<Tile> possibleTiles, Tile currentTile, ref List<Tile> maxDistanceTile)
     {
@@ -64,7 +64,7 @@ public sealed class TileType
             Vector3 d = Vector3.Transform(candidateEnd.Forward, currentRotation);
             Vector3 p = currentEnd.TransformPoint(candidateEnd.Position);
             Vector3 o = p - 2f * d + 5f * Vector3.UnitY;
-            float distance = physics.Raycast(o, d, out RaycastHit hit, float.PositiveInfinity, TileRandomSpawner.RayCheckLayer) ? hit.Distance : NoHitDistance;
+            float distance = physics.Raycast(o, d, out RaycastHit hit, float.PositiveInfinity, TileRandomSpawner.RayCheckLayer) ? hit.Distance : NO_HIT_DISTANCE;
             if (distance < best) continue;
             if (distance > best)
             {

@@ -24,7 +24,7 @@ public sealed class Camera : SceneComponent
         get => fieldOfView;
         set
         {
-            if (!(value > 0 && value < 180)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the field of view must lie between 0 and 180 degrees, got {value}.");
+            if (!IsFieldOfView(value)) throw Invalid(nameof(fieldOfView), FieldOfViewRule, SettingRules.Show(value));
             fieldOfView = value;
         }
     }
@@ -35,7 +35,7 @@ public sealed class Camera : SceneComponent
         get => nearClip;
         set
         {
-            if (!(value > 0) || !(value < farClip)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the near plane must lie between 0 and the far plane ({farClip}), got {value}.");
+            if (!IsNearClip(value, farClip)) throw Invalid(nameof(nearClip), NearClipRule(farClip), SettingRules.Show(value));
             nearClip = value;
         }
     }
@@ -45,9 +45,23 @@ public sealed class Camera : SceneComponent
         get => farClip;
         set
         {
-            if (!(value > nearClip) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the far plane must lie beyond the near plane ({nearClip}), got {value}.");
+            if (!IsFarClip(value, nearClip)) throw Invalid(nameof(farClip), FarClipRule(nearClip), SettingRules.Show(value));
             farClip = value;
         }
+    }
+
+    private const string FieldOfViewRule = "an angle between 0 and 180 degrees";
+    private static bool IsFieldOfView(float v) => v > 0f && v < 180f;
+    private static bool IsNearClip(float v, float far) => v > 0f && v < far;
+    private static string NearClipRule(float far) => $"a distance above 0 and below the far plane ({SettingRules.Show(far)})";
+    private static bool IsFarClip(float v, float near) => v > near && float.IsFinite(v);
+    private static string FarClipRule(float near) => $"a finite distance beyond the near plane ({SettingRules.Show(near)})";
+
+    protected internal override void CheckSettings(SettingsCheck check)
+    {
+        if (!IsFieldOfView(fieldOfView)) check.Fail(nameof(fieldOfView), FieldOfViewRule, SettingRules.Show(fieldOfView));
+        if (!IsFarClip(farClip, 0f)) check.Fail(nameof(farClip), FarClipRule(0f), SettingRules.Show(farClip));
+        if (!IsNearClip(nearClip, farClip)) check.Fail(nameof(nearClip), NearClipRule(farClip), SettingRules.Show(nearClip));
     }
     public Color ClearColor { get => clearColor; set => clearColor = value; }
 

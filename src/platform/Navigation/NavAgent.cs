@@ -94,8 +94,7 @@ public sealed class NavAgent : SceneComponent
 
     public void SetDestination(Vector3 destination)
     {
-        if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z))
-            throw new ArgumentException($"'{DisplayName}': the destination must be a finite point, got {destination}.", nameof(destination));
+        CheckFinite(destination, "destination");
         requestedDestination = destination;
         hasRequest = true;
         if (slot >= 0) Host.Navigation.Agents.SetDestination(slot, destination);
@@ -115,16 +114,16 @@ public sealed class NavAgent : SceneComponent
         if (slot >= 0) Host.Navigation.Agents.Place(slot);
     }
 
-    protected override void OnEnable()
+    protected internal override void CheckSettings(SettingsCheck check)
     {
-        // Scene files set the fields directly; a bad value keeps the agent out and says why.
-        CheckNonNegative(speed, nameof(speed));
-        CheckPositive(acceleration, nameof(acceleration));
-        CheckPositive(angularSpeed, nameof(angularSpeed));
-        CheckPositive(radius, nameof(radius));
-        CheckNonNegative(stoppingDistance, nameof(stoppingDistance));
-        Host.Navigation.Agents.Add(this);
+        check.NonNegative(speed, nameof(speed));
+        check.Positive(acceleration, nameof(acceleration));
+        check.Positive(angularSpeed, nameof(angularSpeed));
+        check.Positive(radius, nameof(radius));
+        check.NonNegative(stoppingDistance, nameof(stoppingDistance));
     }
+
+    protected override void OnEnable() => Host.Navigation.Agents.Add(this);
 
     protected override void OnDisable() => Host.Navigation.Agents.Remove(this);
 

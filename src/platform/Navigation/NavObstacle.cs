@@ -43,7 +43,7 @@ public sealed class NavObstacle : SceneComponent
     public Vector3 Size
     {
         get => size;
-        set { CheckSize(value); size = value; Changed(); }
+        set { CheckPositiveOnEveryAxis(value, nameof(size)); size = value; Changed(); }
     }
 
     public float Radius
@@ -69,16 +69,16 @@ public sealed class NavObstacle : SceneComponent
         return NavShape.Capsule(c, t.Rotation, r, height * scale.Y, SceneObject.Layer);
     }
 
-    protected override void OnEnable()
+    protected internal override void CheckSettings(SettingsCheck check)
     {
-        // Scene files set the fields directly; a bad value keeps the obstacle out and says why.
-        CheckShape(shape);
-        CheckFinite(center, nameof(center));
-        CheckSize(size);
-        CheckPositive(radius, nameof(radius));
-        CheckPositive(height, nameof(height));
-        Host.Navigation.AddObstacle(this);
+        if (!IsShape(shape)) check.Fail(nameof(shape), "Box or Capsule", ((int)shape).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        check.Finite(center, nameof(center));
+        check.PositiveOnEveryAxis(size, nameof(size));
+        check.Positive(radius, nameof(radius));
+        check.Positive(height, nameof(height));
     }
+
+    protected override void OnEnable() => Host.Navigation.AddObstacle(this);
 
     protected override void OnDisable() => Host.Navigation.RemoveObstacle(this);
 
@@ -87,14 +87,10 @@ public sealed class NavObstacle : SceneComponent
         if (carved) Host.Navigation.RecarveObstacle(this);
     }
 
+    private static bool IsShape(NavObstacleShape value) => (uint)value <= 1;
+
     private void CheckShape(NavObstacleShape value)
     {
-        if ((uint)value > 1) throw new ArgumentException($"'{DisplayName}': shape must be Box or Capsule, got {(int)value}.");
-    }
-
-    private void CheckSize(Vector3 value)
-    {
-        if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
-            throw new ArgumentException($"'{DisplayName}': size must be positive on every axis, got {value}.");
+        if (!IsShape(value)) throw Invalid(nameof(shape), "Box or Capsule", ((int)value).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

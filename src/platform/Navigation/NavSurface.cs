@@ -36,7 +36,7 @@ public sealed class NavSurface : SceneComponent
     /// </summary>
     public bool Bake()
     {
-        CheckSettings();
+        ThrowOnBadSettings();
         shapes.Clear();
         // The lookup appends to the list, so the roots all fill it before it is read.
         foreach (SceneObject root in Host.AllRootObjects()) root.GetComponentsInChildren(includeInactive: false, colliders);
@@ -79,17 +79,20 @@ public sealed class NavSurface : SceneComponent
         }
     }
 
-    private void CheckSettings()
+    protected internal override void CheckSettings(SettingsCheck check)
     {
-        Check(cellSize >= 0.02f && cellSize <= 5f, nameof(cellSize), cellSize, "between 0.02 and 5");
-        Check(agentRadius >= 0f && agentRadius <= 10f, nameof(agentRadius), agentRadius, "between 0 and 10");
-        Check(agentHeight > 0f && agentHeight <= 100f, nameof(agentHeight), agentHeight, "above 0 and at most 100");
-        Check(maxClimb >= 0f && maxClimb <= 100f, nameof(maxClimb), maxClimb, "between 0 and 100");
-        Check(maxSlope >= 0f && maxSlope <= 90f, nameof(maxSlope), maxSlope, "between 0 and 90 degrees");
+        check.Within(cellSize, 0.02f, 5f, nameof(cellSize));
+        check.Within(agentRadius, 0f, 10f, nameof(agentRadius));
+        if (!(agentHeight > 0f && agentHeight <= 100f)) check.Fail(nameof(agentHeight), "a number above 0 and at most 100", SettingRules.Show(agentHeight));
+        check.Within(maxClimb, 0f, 100f, nameof(maxClimb));
+        check.Within(maxSlope, 0f, 90f, nameof(maxSlope));
     }
 
-    private void Check(bool ok, string field, float value, string range)
+    // A bake asked for by code goes through the same checks as the data.
+    private void ThrowOnBadSettings()
     {
-        if (!ok) throw new ArgumentException($"'{DisplayName}': {field} must be {range}, got {value}.");
+        var check = new SettingsCheck();
+        CheckSettings(check);
+        if (!check.Passed) throw new ArgumentException($"'{DisplayName}': {string.Join("; ", check.Faults)}.");
     }
 }

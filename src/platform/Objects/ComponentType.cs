@@ -15,7 +15,7 @@ internal sealed class ComponentType
 
     public readonly Type Type;
     public readonly int Priority;
-    public readonly bool HasFrame, HasAfterFrame, HasPhysicsStep;
+    public readonly bool HasFrame, HasAfterFrame, HasPhysicsStep, ChecksSettings;
     private readonly Func<SceneComponent> factory;
 
     private ComponentType(Type type)
@@ -29,6 +29,7 @@ internal sealed class ComponentType
         HasFrame = Overrides(type, "OnFrame");
         HasAfterFrame = Overrides(type, "OnAfterFrame");
         HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+        ChecksSettings = Overrides(type, "CheckSettings", typeof(SettingsCheck));
         factory = Expression.Lambda<Func<SceneComponent>>(Expression.New(ctor)).Compile();
     }
 
@@ -46,9 +47,9 @@ internal sealed class ComponentType
         return c;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(SceneComponent) && m.DeclaringType != typeof(SceneComponent);
     }
 }

@@ -39,25 +39,40 @@ public abstract class HostObject
 
     public override string ToString() => DisplayName;
 
-    // Guards for values handed to the thing's settings; the message names the thing and the setting.
+    // Guards for values handed to the thing's settings, by the rules the settings checks use; the message names the thing and the setting.
 
     protected void CheckFinite(Vector3 value, string what)
     {
-        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-            throw new ArgumentException($"'{DisplayName}': {what} must be finite, got {value}.");
+        if (!SettingRules.IsFinite(value)) throw Invalid(what, SettingRules.FiniteNumbers, SettingRules.Show(value));
+    }
+
+    protected void CheckFinite(float value, string what)
+    {
+        if (!float.IsFinite(value)) throw Invalid(what, SettingRules.FiniteNumber, SettingRules.Show(value));
     }
 
     protected void CheckPositive(float value, string what)
     {
-        if (!(value > 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {what} must be a positive number, got {value}.");
+        if (!SettingRules.IsPositive(value)) throw Invalid(what, SettingRules.PositiveNumber, SettingRules.Show(value));
     }
 
     protected void CheckNonNegative(float value, string what)
     {
-        if (!(value >= 0f) || !float.IsFinite(value))
-            throw new ArgumentException($"'{DisplayName}': {what} must be zero or more, got {value}.");
+        if (!SettingRules.IsNonNegative(value)) throw Invalid(what, SettingRules.NonNegativeNumber, SettingRules.Show(value));
     }
+
+    protected void CheckPositiveOnEveryAxis(Vector3 value, string what)
+    {
+        if (!SettingRules.IsPositiveOnEveryAxis(value)) throw Invalid(what, SettingRules.PositiveAxes, SettingRules.Show(value));
+    }
+
+    protected void CheckWithin(float value, float min, float max, string what)
+    {
+        if (!(value >= min && value <= max)) throw Invalid(what, SettingRules.Range(min, max), SettingRules.Show(value));
+    }
+
+    protected ArgumentException Invalid(string what, string expected, string found) =>
+        new($"'{DisplayName}' {what}: expected {expected}, found {found}.");
 }
 
 /// <summary>Thrown when a call needs a live object and was given one whose destruction has taken effect.</summary>

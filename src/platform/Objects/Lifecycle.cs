@@ -26,6 +26,7 @@ internal sealed class Lifecycle
     private readonly Stack<List<SceneObject>> spareObjectLists = new();
     private long nextSequence;
     private int suspended;
+    private readonly SettingsCheck settings = new();
 
     public Lifecycle(Host host) { this.host = host; }
 
@@ -144,12 +145,24 @@ internal sealed class Lifecycle
 
     private void Enable(SceneComponent c)
     {
+        if (c.Meta.ChecksSettings && !SettingsHold(c)) return;
         c.enabledCalled = true;
         try { c.CallEnable(); }
         catch (Exception e) { host.Log.Exception(e, c); }
         if (!c.enabledCalled) return; // disabled itself while enabling
         if (c.started) List(c);
         else if (!c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+    }
+
+    // Settings set through the fields rather than the setters are checked here; a component with faults stays out.
+    private bool SettingsHold(SceneComponent c)
+    {
+        settings.Clear();
+        try { c.CheckSettings(settings); }
+        catch (Exception e) { host.Log.Exception(e, c); return false; }
+        if (settings.Passed) return true;
+        host.Log.Error($"'{c.DisplayName}' is left out, its settings break their rules: {string.Join("; ", settings.Faults)}", c);
+        return false;
     }
 
     private void Disable(SceneComponent c)

@@ -97,6 +97,7 @@ public sealed class SceneObject : HostObject
         SceneComponent c = meta.Create();
         c.Attach(this);
         components.Add(c);
+        NoteHandler(c);
         Host.Lifecycle.ComponentAdded(c);
         return c;
     }
@@ -106,6 +107,13 @@ public sealed class SceneObject : HostObject
     {
         c.Attach(this);
         components.Add(c);
+        NoteHandler(c);
+    }
+
+    /// <summary>Physics looks for the contacts of listening colliders only: a contact handler coming or going changes which.</summary>
+    private void NoteHandler(SceneComponent c)
+    {
+        if (c is Physics.ICollisionHandler) Host.Physics.CollisionHandlersChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -193,7 +201,11 @@ public sealed class SceneObject : HostObject
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.CollectHierarchy(into);
     }
 
-    internal void RemoveComponentRaw(SceneComponent c) => components.Remove(c);
+    internal void RemoveComponentRaw(SceneComponent c)
+    {
+        components.Remove(c);
+        NoteHandler(c);
+    }
 
     internal void ThrowIfDestroyed(string action)
     {

@@ -16,6 +16,8 @@ public sealed class Transform : HostObject
     private readonly List<Transform> children = new();
 
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal;
+    private bool worldToLocalValid;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
     private int version;
@@ -74,7 +76,17 @@ public sealed class Transform : HostObject
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv); return inv; }
+        get
+        {
+            EnsureWorld();
+            // Kept until the pose changes: a parent inverts its matrix for every child placed under it in world terms.
+            if (!worldToLocalValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                worldToLocalValid = true;
+            }
+            return worldToLocal;
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -216,11 +228,12 @@ public sealed class Transform : HostObject
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
+        worldToLocalValid = false;
     }
 
     private void CheckFinite(Quaternion q, string what)
     {
-        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W) || q.LengthSquared() < 1e-12f)
+        if (!SettingRules.IsRotation(q))
             throw new ArgumentException($"'{DisplayName}': the {what} must be a finite, non-zero quaternion, got {q}.");
     }
 }
@@ -235,12 +248,20 @@ public static class EulerMath
 
     public static Quaternion FromEuler(float x, float y, float z)
     {
-        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Rad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Rad);
-        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Rad);
-        // System.Numerics composes a * b as "b first, then a" when applied with Vector3.Transform.
-        return Quaternion.Normalize(qy * qx * qz);
+        // The product qy * qx * qz of the three axis turns (z applied first), multiplied out: rotation tweens
+        // call this every frame, and the closed form saves two quaternion products. Most turns are about one
+        // axis, and an angle of 0 needs no sine.
+        (float sx, float cx) = HalfTurn(x);
+        (float sy, float cy) = HalfTurn(y);
+        (float sz, float cz) = HalfTurn(z);
+        return Quaternion.Normalize(new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz));
     }
+
+    private static (float Sin, float Cos) HalfTurn(float degrees) => degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * Rad * 0.5f);
 
     /// <summary>Angles in 0..360 that <see cref="FromEuler(Vector3)"/> turns back into the same rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)

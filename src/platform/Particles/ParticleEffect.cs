@@ -19,6 +19,13 @@ public sealed class ParticleEffect : SceneComponent
 {
     public const float StandardGravity = 9.81f;
 
+    // Bounds on the work one effect can ask for: more would stall the frame, not look better.
+    public const int MaxParticleCap = 100_000;
+    public const float MaxRateOverTime = 100_000f;
+    /// <summary>The shortest looping cycle; a frame runs at most <see cref="MaxCyclesPerFrame"/> of them.</summary>
+    public const float MinLoopDuration = 0.01f;
+    private const int MaxCyclesPerFrame = 64;
+
     public float duration = 1f;
     public bool loop;
     public bool playOnAwake = true;
@@ -54,20 +61,63 @@ public sealed class ParticleEffect : SceneComponent
         get => duration;
         set
         {
-            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the duration must be more than 0 seconds, got {value}.");
+            if (!IsDuration(value, loop)) throw Invalid(nameof(duration), DurationRule(loop), SettingRules.Show(value));
             duration = value;
         }
     }
 
-    public bool Loop { get => loop; set => loop = value; }
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            if (value && !IsDuration(duration, true)) throw Invalid(nameof(duration), DurationRule(true), SettingRules.Show(duration));
+            loop = value;
+        }
+    }
+
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            if (value < 0 || value > MaxParticleCap) throw Invalid(nameof(maxParticles), $"a whole number from 0 to {MaxParticleCap}", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            maxParticles = value;
+        }
+    }
     public ParticleTimeMode TimeMode { get => timeMode; set => timeMode = value; }
     public Color StartColor { get => startColor; set => startColor = value; }
-    public float StartLifetime { get => startLifetime; set => startLifetime = NonNegative(value, "start lifetime"); }
-    public float StartSpeed { get => startSpeed; set => startSpeed = Finite(value, "start speed"); }
-    public float StartSize { get => startSize; set => startSize = NonNegative(value, "start size"); }
-    public float Gravity { get => gravity; set => gravity = Finite(value, "gravity"); }
-    public float Spread { get => spread; set => spread = Math.Clamp(Finite(value, "spread"), 0f, 180f); }
-    public float RateOverTime { get => rateOverTime; set => rateOverTime = NonNegative(value, "emission rate"); }
+    public float StartLifetime { get => startLifetime; set { CheckNonNegative(value, nameof(startLifetime)); startLifetime = value; } }
+    public float StartSpeed { get => startSpeed; set { CheckFinite(value, nameof(startSpeed)); startSpeed = value; } }
+    public float StartSize { get => startSize; set { CheckNonNegative(value, nameof(startSize)); startSize = value; } }
+    public float Gravity { get => gravity; set { CheckFinite(value, nameof(gravity)); gravity = value; } }
+    public float Spread { get => spread; set { CheckFinite(value, nameof(spread)); spread = Math.Clamp(value, 0f, 180f); } }
+    public float RateOverTime { get => rateOverTime; set { CheckWithin(value, 0f, MaxRateOverTime, nameof(rateOverTime)); rateOverTime = value; } }
+
+    // Fields may be set past their checks by code; the work stays bounded all the same.
+    private int Cap => Math.Clamp(maxParticles, 0, MaxParticleCap);
+
+    private static bool IsDuration(float v, bool looping) => SettingRules.IsPositive(v) && (!looping || v >= MinLoopDuration);
+
+    private static string DurationRule(bool looping) => looping ? $"a looping cycle of at least {SettingRules.Show(MinLoopDuration)} seconds" : "a positive number of seconds";
+
+    protected internal override void CheckSettings(SettingsCheck check)
+    {
+        if (!IsDuration(duration, loop)) check.Fail(nameof(duration), DurationRule(loop), SettingRules.Show(duration));
+        check.NonNegative(startLifetime, nameof(startLifetime));
+        check.Finite(startSpeed, nameof(startSpeed));
+        check.NonNegative(startSize, nameof(startSize));
+        check.Finite(gravity, nameof(gravity));
+        check.Finite(spread, nameof(spread));
+        check.Within(rateOverTime, 0f, MaxRateOverTime, nameof(rateOverTime));
+        check.Within(maxParticles, 0, MaxParticleCap, nameof(maxParticles));
+        for (int i = 0; i < (bursts?.Length ?? 0); i++)
+        {
+            ParticleBurst b = bursts![i];
+            if (!(b.Time >= 0f) || !float.IsFinite(b.Time)) check.Fail($"{nameof(bursts)}[{i}].time", SettingRules.NonNegativeNumber, SettingRules.Show(b.Time));
+            if (b.Count < 0 || b.Count > MaxParticleCap) check.Fail($"{nameof(bursts)}[{i}].count", $"a whole number from 0 to {MaxParticleCap}", b.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>From Play until it stops emitting and its last particle has died, or until Stop.</summary>
     public bool IsPlaying => playing;
@@ -156,7 +206,7 @@ public sealed class ParticleEffect : SceneComponent
         float cycle = duration > 0f && float.IsFinite(duration) ? duration : 1f;
         float start = cycleTime;
         float end = start + dt;
-        while (true)
+        for (int cycles = 0; ; cycles++)
         {
             float segmentEnd = MathF.Min(end, cycle);
             EmitBetween(start, segmentEnd, end);
@@ -171,8 +221,9 @@ public sealed class ParticleEffect : SceneComponent
                 emitting = false;
                 return;
             }
-            // Next cycle: its emissions are timed from its own start.
+            // Next cycle: its emissions are timed from its own start. A frame longer than many cycles keeps only its last ones.
             end -= cycle;
+            if (cycles >= MaxCyclesPerFrame) end %= cycle;
             start = 0f;
             emittedThisCycle = 0;
             nextBurst = 0;
@@ -185,13 +236,19 @@ public sealed class ParticleEffect : SceneComponent
         {
             ParticleBurst b = bursts[nextBurst];
             if (b.Time < from) continue;
-            for (int i = 0; i < b.Count; i++) EmitOne(now - b.Time);
+            for (int i = 0; i < b.Count && count < Cap; i++) EmitOne(now - b.Time);
         }
         if (rateOverTime <= 0f || !float.IsFinite(rateOverTime)) return;
         // The k-th emission of a cycle is at k / rate, counted rather than summed so that a cycle emits exactly
         // as many as fit in it.
         while (true)
         {
+            if (count >= Cap)
+            {
+                // Full: what would have been emitted until `to` is skipped rather than counted one by one.
+                emittedThisCycle = Math.Max(emittedThisCycle, (int)MathF.Min(int.MaxValue, MathF.Ceiling(to * rateOverTime)));
+                return;
+            }
             float at = emittedThisCycle / rateOverTime;
             if (at >= to) return;
             emittedThisCycle++;
@@ -201,7 +258,7 @@ public sealed class ParticleEffect : SceneComponent
 
     private void EmitOne(float age)
     {
-        int cap = Math.Max(0, maxParticles);
+        int cap = Cap;
         if (count >= cap) return;
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, particles.Length * 2)));
         random ??= new Random(randomSeed != 0 ? randomSeed : unchecked((int)(sequence * 2654435761L)));
@@ -284,17 +341,5 @@ public sealed class ParticleEffect : SceneComponent
             }
         }
         for (int i = 0; i < t.ChildCount; i++) ForTree(t.GetChild(i), action);
-    }
-
-    private float NonNegative(float value, string what)
-    {
-        if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the {what} must be 0 or more, got {value}.");
-        return value;
-    }
-
-    private float Finite(float value, string what)
-    {
-        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the {what} must be a finite number, got {value}.");
-        return value;
     }
 }

@@ -35,6 +35,7 @@ internal sealed class BodyRegistry
     private readonly List<ColliderShape> triggers = new();
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<Collider> leftOut = new();
     private int nextSequence;
 
     public BodyRegistry(World world, Host host, ContactTracker contacts)
@@ -58,7 +59,6 @@ internal sealed class BodyRegistry
 
     public void Register(Collider c)
     {
-        c.Validate();
         if (c.registered) return;
         c.registered = true;
         c.layerListener ??= _ => Queue(c);
@@ -82,7 +82,6 @@ internal sealed class BodyRegistry
 
     public void Register(RigidBody rb)
     {
-        rb.Validate();
         if (rb.registered) return;
         rb.registered = true;
         Queue(rb);
@@ -163,7 +162,37 @@ internal sealed class BodyRegistry
         }
         if (old is not null) RemoveShape(old);
         c.shapeDirty = false;
+        if (!c.FitsTheWorld(c.Transform.LossyScale))
+        {
+            LeaveOut(c);
+            return;
+        }
+        c.leftOut = false;
         AddShape(c, owner ?? CreateStaticEntry(c));
+    }
+
+    /// <summary>A volume the engine cannot simulate (scaled flat, say) stays out until its scale fits again; it is warned about once.</summary>
+    private void LeaveOut(Collider c)
+    {
+        if (c.leftOut) return;
+        c.leftOut = true;
+        leftOut.Add(c);
+        var check = new SettingsCheck();
+        c.CheckWorldExtent(check, c.Transform.LossyScale);
+        host.Log.Warning($"'{c.DisplayName}' is left out of the physics until its scale fits again: {string.Join("; ", check.Faults)}", c);
+    }
+
+    /// <summary>Brings back the left-out colliders whose scale fits again, and forgets those no longer in the world.</summary>
+    private void RetryLeftOut()
+    {
+        for (int i = leftOut.Count - 1; i >= 0; i--)
+        {
+            Collider c = leftOut[i];
+            if (c.registered && !c.destroyed && !c.FitsTheWorld(c.Transform.LossyScale)) continue;
+            leftOut.RemoveAt(i);
+            c.leftOut = false;
+            if (c.registered && !c.destroyed) MarkShapeChanged(c);
+        }
     }
 
     private static BodyEntry? FindOwner(Collider c)
@@ -187,12 +216,14 @@ internal sealed class BodyRegistry
             BuiltScale = scale,
             BuiltVersion = ct.Version,
             BuiltParent = ct.Parent,
+            OnDynamicBody = entry.IsDynamic,
         };
         entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
+        contacts.ListenersChanged();
         UpdateMass(entry);
     }
 
@@ -226,6 +257,7 @@ internal sealed class BodyRegistry
         BodyEntry e = s.Entry;
         byShapeId.Remove(s.ShapeId);
         if (s.IsTrigger) triggers.Remove(s);
+        contacts.ListenersChanged();
         e.Shapes.Remove(s);
         if (e.IsStatic)
         {
@@ -303,6 +335,7 @@ internal sealed class BodyRegistry
             if (s.IsTrigger) triggers.Remove(s);
         }
         e.Shapes.Clear();
+        contacts.ListenersChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.
@@ -327,8 +360,13 @@ internal sealed class BodyRegistry
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;
+            contacts.ListenersChanged();
             // Whether a pair enters the engine depends on a dynamic body: the tree must judge this body's pairs again.
-            foreach (ColliderShape s in e.Shapes) world.DynamicTree.Update(s);
+            foreach (ColliderShape s in e.Shapes)
+            {
+                s.OnDynamicBody = e.IsDynamic;
+                world.DynamicTree.Update(s);
+            }
         }
         e.IsDynamic = type == MotionType.Dynamic;
         e.Body.AffectedByGravity = rb.useGravity;
@@ -371,6 +409,7 @@ internal sealed class BodyRegistry
             PlaceAt(e);
             CheckShapes(e);
         }
+        if (leftOut.Count > 0) RetryLeftOut();
         ApplyPending();
     }
 

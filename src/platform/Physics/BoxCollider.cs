@@ -11,24 +11,18 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set { CheckSize(value); size = value; ShapeChanged(); }
+        set { CheckPositiveOnEveryAxis(value, nameof(size)); size = value; ShapeChanged(); }
     }
 
-    internal override void Validate()
-    {
-        CheckFinite(center, nameof(center));
-        CheckSize(size);
-    }
+    protected override string SizeField => nameof(size);
 
-    private void CheckSize(Vector3 value)
-    {
-        if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
-            throw new ArgumentException($"'{DisplayName}': size must be positive on every axis, got {value}.");
-    }
+    protected override void CheckVolume(SettingsCheck check) => check.PositiveOnEveryAxis(size, nameof(size));
+
+    internal override Vector3 WorldExtent(Vector3 scale) => Vector3.Abs(size * scale);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        Vector3 s = Vector3.Abs(size * scale);
+        Vector3 s = WorldExtent(scale);
         return new BoxShape(s.X, s.Y, s.Z);
     }
 

@@ -35,17 +35,27 @@ public sealed class CapsuleCollider : Collider
         set { CheckAxis(value); direction = value; ShapeChanged(); }
     }
 
-    internal override void Validate()
+    protected override string SizeField => nameof(radius);
+
+    protected override void CheckVolume(SettingsCheck check)
     {
-        CheckFinite(center, nameof(center));
-        CheckPositive(radius, nameof(radius));
-        CheckPositive(height, nameof(height));
-        CheckAxis(direction);
+        check.Positive(radius, nameof(radius));
+        check.Positive(height, nameof(height));
+        if (!IsAxis(direction)) check.Fail(nameof(direction), "X, Y or Z", ((int)direction).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    private static bool IsAxis(CapsuleAxis value) => (uint)value <= 2;
 
     private void CheckAxis(CapsuleAxis value)
     {
-        if ((uint)value > 2) throw new ArgumentException($"'{DisplayName}': direction must be X, Y or Z, got {(int)value}.");
+        if (!IsAxis(value)) throw Invalid(nameof(direction), "X, Y or Z", ((int)value).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // Across, across and along the axis: the engine's shape is a sphere when the straight part vanishes.
+    internal override Vector3 WorldExtent(Vector3 scale)
+    {
+        (float r, float length) = Scaled(scale);
+        return new Vector3(2f * r, 2f * r, 2f * r + length);
     }
 
     /// <summary>The scaled radius and the scaled length of the straight part between the caps.</summary>

@@ -17,7 +17,7 @@ public abstract class Collider : SceneComponent
 
     // Bridge state, kept by the physics world.
     [NotCopied] internal ColliderShape? shape;
-    [NotCopied] internal bool registered, queued, shapeDirty;
+    [NotCopied] internal bool registered, queued, shapeDirty, leftOut;
     [NotCopied] internal Action<SceneObject>? layerListener;
 
     public bool IsTrigger
@@ -58,8 +58,40 @@ public abstract class Collider : SceneComponent
 
     protected sealed override void OnDisable() => Host.Physics.Unregister(this);
 
-    /// <summary>Throws with the object and field named when a size is not usable.</summary>
-    internal abstract void Validate();
+    /// <summary>The smallest and largest extent a volume may have in the world, after its object's scale: the engine
+    /// cannot give a smaller body an inertia, nor keep a larger one in its tree.</summary>
+    public const float MinWorldExtent = 1e-3f, MaxWorldExtent = 1e5f;
+
+    protected internal override void CheckSettings(SettingsCheck check)
+    {
+        check.Finite(center, nameof(center));
+        CheckVolume(check);
+        if (check.IncludesPose && check.Passed) CheckWorldExtent(check, Transform.LossyScale);
+    }
+
+    /// <summary>The checks of the class's own size fields.</summary>
+    protected abstract void CheckVolume(SettingsCheck check);
+
+    /// <summary>The volume's full extent along its own axes, after <paramref name="scale"/>.</summary>
+    internal abstract Vector3 WorldExtent(Vector3 scale);
+
+    /// <summary>The field that sets the volume's size, for messages about its extent in the world.</summary>
+    protected abstract string SizeField { get; }
+
+    internal bool FitsTheWorld(Vector3 scale)
+    {
+        Vector3 e = WorldExtent(scale);
+        return Fits(e.X) && Fits(e.Y) && Fits(e.Z);
+        static bool Fits(float v) => v >= MinWorldExtent && v <= MaxWorldExtent;
+    }
+
+    /// <summary>The volume's extent after its object's scale lies within what the engine can simulate.</summary>
+    internal void CheckWorldExtent(SettingsCheck check, Vector3 scale)
+    {
+        if (!FitsTheWorld(scale)) check.Fail(SizeField,
+            $"a volume from {SettingRules.Show(MinWorldExtent)} to {SettingRules.Show(MaxWorldExtent)} across on every axis once scaled",
+            $"{SettingRules.Show(WorldExtent(scale))} under the object's scale {SettingRules.Show(scale)}");
+    }
 
     /// <summary>The engine shape, scaled, in the object's local frame (centre offset not applied).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -23,9 +23,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Creation order within the world: orders pairs, and so the callbacks, the same way on every run.</summary>
     public int Sequence { get; }
 
-    // Read by the collision filters on the engine's threads, written only between steps.
+    // Read by the collision filters on the engine's threads, written only between steps. The filters
+    // judge every pair of overlapping boxes, thousands in a crowd: all they read is here, in the shape.
     public int Layer;
     public readonly bool IsTrigger;
+    /// <summary>The shape's body is dynamic (a copy of its entry's flag).</summary>
+    public bool OnDynamicBody;
 
     /// <summary>Set when the shape leaves the world: pairs remembered with it end without exit callbacks.</summary>
     public bool Removed;

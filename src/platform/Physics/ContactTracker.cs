@@ -64,6 +64,8 @@ internal sealed class ContactTracker
     private readonly HashSet<Arbiter> arbiters = new();
     private readonly List<Arbiter> scratchArbiters = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<ColliderShape> listening = new();
+    private bool listenersChanged = true;
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
     private int previousCount, currentCount;
@@ -110,8 +112,8 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        AddKinematicPairs(registry.Statics);
-        AddKinematicPairs(registry.Moving);
+        if (listenersChanged) FindListeners();
+        for (int i = 0; i < listening.Count; i++) AddKinematicPairs(listening[i]);
         IReadOnlyList<ColliderShape> triggers = registry.Triggers;
         for (int i = 0; i < triggers.Count; i++) AddTriggerPairs(triggers[i]);
         current.AsSpan(0, currentCount).Sort(byKey);
@@ -168,8 +170,22 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>The kinematic contacts the engine leaves out, looked for from every listening non-dynamic collider.</summary>
-    private void AddKinematicPairs(IReadOnlyList<BodyEntry> entries)
+    /// <summary>A collider or a contact handler came or went, or a body changed its kind: the listeners are looked for again.</summary>
+    public void ListenersChanged() => listenersChanged = true;
+
+    /// <summary>
+    /// The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Kept between
+    /// steps: looking at every body of a crowd each step for the few that listen would cost more than the rest.
+    /// </summary>
+    private void FindListeners()
+    {
+        listenersChanged = false;
+        listening.Clear();
+        AddListeners(registry.Statics);
+        AddListeners(registry.Moving);
+    }
+
+    private void AddListeners(IReadOnlyList<BodyEntry> entries)
     {
         for (int i = 0; i < entries.Count; i++)
         {
@@ -179,7 +195,7 @@ internal sealed class ContactTracker
             for (int k = 0; k < shapes.Count; k++)
             {
                 ColliderShape s = shapes[k];
-                if (!s.IsTrigger && Listens(s)) AddKinematicPairs(s);
+                if (!s.IsTrigger && Listens(s)) listening.Add(s);
             }
         }
     }
@@ -193,7 +209,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape o || o.Entry == s.Entry || o.IsTrigger || o.Removed) continue;
-            if (o.Entry.IsDynamic) continue;                              // the engine's contacts cover these
+            if (o.OnDynamicBody) continue;                                // the engine's contacts cover these
             if (s.Entry.IsStatic && o.Entry.IsStatic) continue;           // static against static never reports
             if (o.Sequence < s.Sequence && Listens(o)) continue;          // the other's own query finds this pair
             if (!layers.Collides(s.Layer, o.Layer)) continue;

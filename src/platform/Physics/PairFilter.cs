@@ -26,5 +26,5 @@ internal sealed class PairFilter(LayerCollisionMatrix layers) : IBroadPhaseFilte
     }
 
     private bool Touches(ColliderShape a, ColliderShape b) =>
-        !a.IsTrigger && !b.IsTrigger && (a.Entry.IsDynamic || b.Entry.IsDynamic) && layers.Collides(a.Layer, b.Layer);
+        (a.OnDynamicBody || b.OnDynamicBody) && !a.IsTrigger && !b.IsTrigger && layers.Collides(a.Layer, b.Layer);
 }

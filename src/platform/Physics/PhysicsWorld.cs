@@ -55,8 +55,7 @@ public sealed class PhysicsWorld : IDisposable
         get => world.Gravity.ToNumerics();
         set
         {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-                throw new ArgumentException($"Gravity must be finite, got {value}.", nameof(value));
+            if (!SettingRules.IsFinite(value)) throw new ArgumentException($"Gravity must be finite, got {value}.", nameof(value));
             world.Gravity = value.ToJitter();
         }
     }
@@ -94,6 +93,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Register(RigidBody body) => bodies.Register(body);
     internal void Unregister(RigidBody body) => bodies.Unregister(body);
     internal void MarkShapeChanged(Collider collider) => bodies.MarkShapeChanged(collider);
+    internal void CollisionHandlersChanged() => contacts.ListenersChanged();
 
     // ----- queries -----
 
@@ -151,9 +151,9 @@ public sealed class PhysicsWorld : IDisposable
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = -1, bool hitTriggers = false)
     {
         CheckFinite(center, "centre");
-        if (!(halfExtents.X > 0 && halfExtents.Y > 0 && halfExtents.Z > 0) || !float.IsFinite(halfExtents.X + halfExtents.Y + halfExtents.Z))
+        if (!SettingRules.IsPositiveOnEveryAxis(halfExtents))
             throw new ArgumentException($"The box's half extents must be positive, got {halfExtents}.", nameof(halfExtents));
-        if (!(orientation.LengthSquared() > 1e-12f) || !float.IsFinite(orientation.LengthSquared()))
+        if (!SettingRules.IsRotation(orientation))
             throw new ArgumentException($"The box's orientation must be a finite, non-zero quaternion, got {orientation}.", nameof(orientation));
         ArgumentNullException.ThrowIfNull(results);
         Sync();
@@ -170,13 +170,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void CheckRadius(float radius)
     {
-        if (!(radius > 0f) || !float.IsFinite(radius)) throw new ArgumentException($"The radius must be a positive number, got {radius}.", nameof(radius));
+        if (!SettingRules.IsPositive(radius)) throw new ArgumentException($"The radius must be a positive number, got {radius}.", nameof(radius));
     }
 
     private static void CheckFinite(Vector3 v, string what)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"The {what} must be finite, got {v}.", what);
+        if (!SettingRules.IsFinite(v)) throw new ArgumentException($"The {what} must be finite, got {v}.", what);
     }
 
     public void Dispose() => world.Dispose();

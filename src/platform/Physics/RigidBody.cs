@@ -147,11 +147,11 @@ public sealed class RigidBody : SceneComponent
 
     protected override void OnDisable() => Host.Physics.Unregister(this);
 
-    internal void Validate()
+    protected internal override void CheckSettings(SettingsCheck check)
     {
-        CheckPositive(mass, nameof(mass));
-        CheckNonNegative(drag, nameof(drag));
-        CheckNonNegative(angularDrag, nameof(angularDrag));
+        check.Positive(mass, nameof(mass));
+        check.NonNegative(drag, nameof(drag));
+        check.NonNegative(angularDrag, nameof(angularDrag));
     }
 
     private void AddVelocity(Vector3 change)

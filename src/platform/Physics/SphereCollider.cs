@@ -14,11 +14,11 @@ public sealed class SphereCollider : Collider
         set { CheckPositive(value, nameof(radius)); radius = value; ShapeChanged(); }
     }
 
-    internal override void Validate()
-    {
-        CheckFinite(center, nameof(center));
-        CheckPositive(radius, nameof(radius));
-    }
+    protected override string SizeField => nameof(radius);
+
+    protected override void CheckVolume(SettingsCheck check) => check.Positive(radius, nameof(radius));
+
+    internal override Vector3 WorldExtent(Vector3 scale) => new(2f * ScaledRadius(scale));
 
     internal float ScaledRadius(Vector3 scale) => radius * MaxAbs(scale);
 

@@ -35,10 +35,12 @@ public sealed class TextMesh3D : SceneComponent
         get => size;
         set
         {
-            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the text size must be 0 or more, got {value}.");
+            CheckNonNegative(value, nameof(size));
             size = value;
         }
     }
+
+    protected internal override void CheckSettings(SettingsCheck check) => check.NonNegative(size, nameof(size));
 
     public Color Color { get => color; set => color = value; }
     public TextAlignment Alignment { get => alignment; set => alignment = value; }

@@ -39,21 +39,47 @@ public sealed class DiskAssetStore : AssetStore
 
     public override string DisplayPath(string path) => display.Length == 0 ? path : display + "/" + path;
 
-    public override bool Exists(string path) => Inside(path) && File.Exists(Full(path));
+    // A name from a file may hold anything; one with a NUL or another control character names no file.
+    public override bool Exists(string path) => !HasControlCharacter(path) && Inside(path) && File.Exists(Full(path));
 
-    public override long SizeOf(string path) => new FileInfo(Full(path)).Length;
+    // A link's own size is that of the name it holds; what counts is the file it leads to.
+    public override long SizeOf(string path)
+    {
+        var file = new FileInfo(Full(path));
+        if (file.LinkTarget is not null && file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) file = target;
+        return file.Length;
+    }
 
-    public override byte[] Read(string path) => File.ReadAllBytes(Full(path));
+    /// <summary>
+    /// Reads no more than the size the file system reports. Pipes and devices report none, so they read as empty
+    /// and are never opened: opening a pipe would wait for a writer, and a device may never end.
+    /// </summary>
+    public override byte[] Read(string path)
+    {
+        long size = SizeOf(path);
+        if (size == 0) return [];
+        using var stream = new FileStream(Full(path), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var bytes = new byte[size];
+        int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
 
     public override IReadOnlyList<string> List(string folder, string suffix)
     {
         string dir = Full(folder);
         if (!Directory.Exists(dir)) return Array.Empty<string>();
         var found = new List<string>();
-        foreach (string f in Directory.EnumerateFiles(dir, "*" + suffix, SearchOption.AllDirectories))
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseSensitive };
+        foreach (string f in Directory.EnumerateFiles(dir, "*" + suffix, options))
             found.Add(Path.GetRelativePath(root, f).Replace('\\', '/'));
         found.Sort(StringComparer.Ordinal);
         return found;
+    }
+
+    private static bool HasControlCharacter(string path)
+    {
+        foreach (char c in path) if (char.IsControl(c)) return true;
+        return false;
     }
 
     private string Full(string path) => Path.Combine(root, path);

@@ -82,6 +82,14 @@ internal sealed partial class FileCompiler
 
     private void Finish(List<ObjectPlan> roots)
     {
+        // Templates that use others several times multiply: count before anything is copied, and refuse a file that builds too much.
+        long total = 0;
+        foreach (ObjectPlan r in roots) total += r.CountObjects();
+        if (total > SceneAssets.MaxObjectsPerFile)
+        {
+            errors.Add(roots[0].Place, $"expected at most {SceneAssets.MaxObjectsPerFile} objects built from one file, templates included, found {total}");
+            return;
+        }
         foreach (ObjectPlan r in roots) r.ComputeShape();
         for (int i = 0; i < afterReading.Count; i++) afterReading[i](); // resolving may queue more (a fixed argument that is a reference)
     }
@@ -119,7 +127,7 @@ internal sealed partial class FileCompiler
         }
         if (name.Length == 0) name = useNode?.Text ?? "?";
         string path = Join(parentPath, name);
-        var plan = new ObjectPlan(name, path) { Template = template };
+        var plan = new ObjectPlan(name, path) { Template = template, Place = ErrorPlace.Of(node) };
         if (useNode is null)
         {
             // A plain object starts from the host's defaults; a use keeps what its template has.
@@ -348,7 +356,7 @@ internal sealed partial class FileCompiler
             return null;
         }
         string component = Catalog.NameOf(type);
-        var plan = new ComponentPlan(type);
+        var plan = new ComponentPlan(type, ErrorPlace.Of(node));
         if (node.Get(EnabledKey) is JsonNode enabled)
         {
             if (enabled.Kind is JsonKind.True or JsonKind.False) plan.Enabled = enabled.Kind == JsonKind.True;
@@ -377,7 +385,7 @@ internal sealed partial class FileCompiler
                 continue;
             }
             if (ReadValue(p.Value, field.FieldType, new Where(path, component, fieldName)) is ValuePlan value)
-                into.Add(new FieldAssignment(field, value));
+                into.Add(new FieldAssignment(field, value, ErrorPlace.Of(p.Value)));
         }
     }
 

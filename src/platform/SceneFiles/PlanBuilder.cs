@@ -7,27 +7,29 @@ namespace Tallowind.Platform.SceneFiles;
 /// </summary>
 internal static class PlanBuilder
 {
-    /// <summary>Builds a scene's roots into the scene the host is building.</summary>
-    public static void BuildScene(Host host, ScenePlan plan)
+    /// <summary>Builds a scene's roots into the scene the host is building, and returns them.</summary>
+    public static List<SceneObject> BuildScene(Host host, ScenePlan plan, BuildPlaces? places = null)
     {
-        var context = new BuildContext(host);
+        var context = new BuildContext(host, places);
         var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
+        var roots = new List<SceneObject>(plan.Roots.Count);
         host.Lifecycle.Suspend();
         try
         {
-            foreach (ObjectPlan root in plan.Roots) Create(host, null, root, context, assignments);
+            foreach (ObjectPlan root in plan.Roots) roots.Add(Create(host, null, root, context, assignments));
             Assign(assignments, context);
         }
         finally
         {
             host.Lifecycle.Resume();
         }
+        return roots;
     }
 
     /// <summary>Builds a template's content onto <paramref name="root"/>, a template root made by the host.</summary>
-    public static void BuildTemplate(Host host, ObjectPlan plan, SceneObject root)
+    public static void BuildTemplate(Host host, ObjectPlan plan, SceneObject root, BuildPlaces? places = null)
     {
-        var context = new BuildContext(host);
+        var context = new BuildContext(host, places);
         var assignments = new List<(SceneComponent, List<FieldAssignment>)>();
         host.Lifecycle.Suspend();
         try
@@ -41,7 +43,7 @@ internal static class PlanBuilder
         }
     }
 
-    private static void Create(Host host, SceneObject? parent, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
+    private static SceneObject Create(Host host, SceneObject? parent, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
     {
         SceneObject o;
         if (plan.Template is not null)
@@ -55,6 +57,7 @@ internal static class PlanBuilder
             o = host.CreateObject(plan.Name, parent);
         }
         Fill(o, plan, context, assignments);
+        return o;
     }
 
     private static void Fill(SceneObject o, ObjectPlan plan, BuildContext context, List<(SceneComponent, List<FieldAssignment>)> assignments)
@@ -65,6 +68,7 @@ internal static class PlanBuilder
         {
             SceneComponent c = o.AddComponent(cp.Type);
             c.Enabled = cp.Enabled;
+            context.Places?.Components.TryAdd(c, cp.Place);
             assignments.Add((c, cp.Fields));
         }
         foreach (ObjectPlan child in plan.Children) Create(o.Host, o, child, context, assignments);
@@ -93,6 +97,9 @@ internal static class PlanBuilder
     {
         foreach ((SceneComponent component, List<FieldAssignment> fields) in assignments)
             foreach (FieldAssignment f in fields)
+            {
                 f.Field.SetValue(component, f.Value.Produce(f.Field.GetValue(component), context));
+                if (context.Places is BuildPlaces places) places.Fields[(component, f.Field.Name)] = f.Place;
+            }
     }
 }

@@ -15,6 +15,8 @@ internal sealed class ObjectPlan(string name, string treePath) : ObjectValuesPla
 {
     public string Name = name;
     public readonly string TreePath = treePath;
+    /// <summary>Where the object (or the use of a template) is written.</summary>
+    public ErrorPlace Place;
     public TemplatePlan? Template;
     public readonly List<OverridePlan> Overrides = new();
     public readonly List<ComponentPlan> Components = new();
@@ -28,7 +30,16 @@ internal sealed class ObjectPlan(string name, string treePath) : ObjectValuesPla
         ObjectShape shape = Template?.Root?.Shape?.Clone(Name) ?? new ObjectShape(Name);
         foreach (ComponentPlan c in Components) shape.Components.Add(c.Type);
         foreach (ObjectPlan child in Children) shape.Children.Add(child.ComputeShape());
+        shape.Count = 1 + (Template?.Root?.Shape?.Count - 1 ?? 0) + Children.Sum(c => c.Shape!.Count);
         return Shape = shape;
+    }
+
+    /// <summary>How many objects building this plan makes, template content included, counted without building.</summary>
+    public long CountObjects()
+    {
+        long n = 1 + (Template?.Root?.Shape?.Count - 1 ?? 0);
+        foreach (ObjectPlan child in Children) n += child.CountObjects();
+        return n;
     }
 }
 
@@ -38,24 +49,28 @@ internal sealed class ObjectShape(string name)
     public readonly string Name = name;
     public readonly List<Type> Components = new();
     public readonly List<ObjectShape> Children = new();
+    /// <summary>This object and every one below it.</summary>
+    public int Count = 1;
 
     public ObjectShape Clone(string name)
     {
-        var copy = new ObjectShape(name);
+        var copy = new ObjectShape(name) { Count = Count };
         copy.Components.AddRange(Components);
         foreach (ObjectShape c in Children) copy.Children.Add(c.Clone(c.Name));
         return copy;
     }
 }
 
-internal sealed class ComponentPlan(Type type)
+internal sealed class ComponentPlan(Type type, ErrorPlace place)
 {
     public readonly Type Type = type;
+    public readonly ErrorPlace Place = place;
     public bool Enabled = true;
     public readonly List<FieldAssignment> Fields = new();
 }
 
-internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Value);
+/// <summary>A field's value and where the file writes it.</summary>
+internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Value, ErrorPlace Place);
 
 /// <summary>The object's own values a file may set: each is applied only when given.</summary>
 internal abstract class ObjectValuesPlan
@@ -89,14 +104,18 @@ internal sealed class TemplatePlan(string name)
     /// <summary>The templates this one uses or refers to.</summary>
     public readonly List<TemplatePlan> Uses = new();
 
-    public SceneObject RootFor(Host host)
+    /// <summary>The template's root in <paramref name="host"/>, built on first need; <paramref name="places"/> records where its parts are written.</summary>
+    public SceneObject RootFor(Host host, BuildPlaces? places = null)
     {
         if (roots.TryGetValue(host, out SceneObject? built) && built.Exists()) return built;
         SceneObject root = host.CreateTemplate(Root!.Name);
         roots.AddOrUpdate(host, root); // before the build, so a template that refers to itself finds its root
-        PlanBuilder.BuildTemplate(host, Root, root);
+        PlanBuilder.BuildTemplate(host, Root, root, places);
         return root;
     }
+
+    /// <summary>Set once its components' settings have been checked as built (their faults join <see cref="Errors"/>).</summary>
+    public bool SettingsAudited;
 }
 
 /// <summary>A scene file compiled: its root objects, its faults and the templates it uses.</summary>
@@ -263,13 +282,20 @@ internal sealed class CallPlan
 }
 
 /// <summary>What building one set of plans has made so far, so references find the objects they name.</summary>
-internal sealed class BuildContext(Host host)
+internal sealed class BuildContext(Host host, BuildPlaces? places)
 {
     private readonly Dictionary<ObjectPlan, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
 
     public Host Host { get; } = host;
 
-    public void Add(ObjectPlan plan, SceneObject o) => objects.Add(plan, o);
+    /// <summary>Where the built things are written, when a check of their settings needs to say so; null otherwise.</summary>
+    public BuildPlaces? Places { get; } = places;
+
+    public void Add(ObjectPlan plan, SceneObject o)
+    {
+        objects.Add(plan, o);
+        Places?.Objects.TryAdd(o, plan.Place);
+    }
 
     public SceneObject ObjectOf(ObjectPlan plan) => objects[plan];
 }

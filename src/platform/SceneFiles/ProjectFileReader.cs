@@ -16,7 +16,7 @@ internal static class ProjectFileReader
 {
     private static readonly string[] topKeys = ["scenes", "layers", "tags", "noCollisions", InputSectionReader.Section];
 
-    public static ProjectSettings Read(AssetStore store, ErrorSink errors)
+    public static ProjectSettings Read(AssetStore store, ErrorSink errors, SceneTableRules rules)
     {
         JsonNode? root = FileReading.ReadJson(store, AssetStore.ProjectFileName, errors);
         if (root is null) return ProjectSettings.Empty;
@@ -29,11 +29,11 @@ internal static class ProjectFileReader
 
         string[] layers = ReadLayers(root.Get("layers"), errors);
         string[] tags = ReadTags(root.Get("tags"), errors);
-        return new ProjectSettings(ReadScenes(store, root, errors), layers, tags, ReadCollisions(root.Get("noCollisions"), layers, errors),
+        return new ProjectSettings(ReadScenes(store, root, errors, rules), layers, tags, ReadCollisions(root.Get("noCollisions"), layers, errors),
             InputSectionReader.Read(root.Get(InputSectionReader.Section), errors));
     }
 
-    private static string[] ReadScenes(AssetStore store, JsonNode root, ErrorSink errors)
+    private static string[] ReadScenes(AssetStore store, JsonNode root, ErrorSink errors, SceneTableRules rules)
     {
         JsonNode? node = root.Get("scenes");
         if (node is null)
@@ -50,17 +50,21 @@ internal static class ProjectFileReader
                 continue;
             }
             string name = item.Text!;
-            if (name.Contains('/') || name.Contains('\\') || name.Contains(".."))
+            if (name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.Any(char.IsControl))
             {
-                errors.Add(ErrorPlace.Of(item), $"expected a scene name without '/', '\\' or '..', found \"{name}\"", "", "", "scenes");
+                errors.Add(ErrorPlace.Of(item), $"expected a scene name without '/', '\\', '..' or control characters, found {item.Describe()}", "", "", "scenes");
                 continue;
             }
-            if (names.Contains(name))
+            if (rules.Reserved.Contains(name))
+                errors.Add(ErrorPlace.Of(item), $"expected a scene name of the project's own, found \"{name}\", {rules.ReservedBecause}; give that scene another name", "", "", "scenes");
+            else if (names.Contains(name))
                 errors.Add(ErrorPlace.Of(item), $"expected each scene once in the scenes table, found \"{name}\" again", "", "", "scenes");
             else if (!store.Exists(SceneAssets.SceneFile(name)))
                 errors.Add(ErrorPlace.Of(item), $"expected the scene file {store.DisplayPath(SceneAssets.SceneFile(name))}, found no such file", "", "", "scenes");
             names.Add(name);
         }
+        if (rules.AtLeastOne && node.Kind == JsonKind.Array && node.Items.Count == 0)
+            errors.Add(ErrorPlace.Of(node), "expected at least one scene in the scenes table, found none", "", "", "scenes");
         return names.Distinct().ToArray();
     }
 

@@ -73,3 +73,12 @@ public sealed class ProjectSettings
         return masks;
     }
 }
+
+/// <summary>What a program asks of the project's scenes table beyond the file's own rules.</summary>
+/// <param name="AtLeastOne">The table may not be empty (a program that starts at its first scene).</param>
+/// <param name="Reserved">Names the program gives scenes of its own.</param>
+/// <param name="ReservedBecause">Why, for the message: "which is the app's own demo scene".</param>
+public sealed record SceneTableRules(bool AtLeastOne, IReadOnlyList<string> Reserved, string ReservedBecause)
+{
+    public static readonly SceneTableRules None = new(false, [], "");
+}

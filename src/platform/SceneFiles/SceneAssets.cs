@@ -16,33 +16,39 @@ public sealed class SceneAssets
     public const string SceneSuffix = ".scene.json";
     public const string TemplateSuffix = ".template.json";
     public const int MaxTemplateNesting = 32;
+    public const int MaxObjectsPerFile = 250_000;
 
     private readonly AssetStore store;
     private readonly List<SceneFileError> projectErrors;
     private readonly Dictionary<string, TemplatePlan> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePlan> scenes = new(StringComparer.Ordinal);
     private readonly List<TemplatePlan> compiling = new();
+    private readonly SettingsAudit audit;
 
-    private SceneAssets(AssetStore store, ComponentCatalog catalog)
+    private SceneAssets(AssetStore store, ComponentCatalog catalog, SceneTableRules? rules)
     {
         this.store = store;
         Catalog = catalog;
+        audit = new SettingsAudit(catalog);
         var errors = new ErrorSink();
-        Project = ProjectFileReader.Read(store, errors);
+        Project = ProjectFileReader.Read(store, errors, rules ?? SceneTableRules.None);
         projectErrors = errors.Sorted();
         FilesRead = 1;
     }
 
     /// <summary>
-    /// Reads the project file of <paramref name="store"/>; scenes and templates are read when asked for, and may
-    /// name the component classes of <paramref name="catalog"/>.
+    /// Reads the project file of <paramref name="store"/>, holding its scenes table to <paramref name="rules"/> too;
+    /// scenes and templates are read when asked for, and may name the component classes of <paramref name="catalog"/>.
     /// </summary>
-    public static SceneAssets Open(AssetStore store, ComponentCatalog catalog)
+    public static SceneAssets Open(AssetStore store, ComponentCatalog catalog, SceneTableRules? rules = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(catalog);
-        return new(store, catalog);
+        return new(store, catalog, rules);
     }
+
+    /// <summary>The faults of the project file alone.</summary>
+    public IReadOnlyList<SceneFileError> ProjectErrors => projectErrors;
 
     public static string SceneFile(string name) => SceneFolder + "/" + name + SceneSuffix;
 
@@ -64,6 +70,12 @@ public sealed class SceneAssets
     /// </summary>
     public IReadOnlyList<SceneFileError> CheckAll()
     {
+        try { return CheckEveryFile(); }
+        finally { audit.Dispose(); }
+    }
+
+    private IReadOnlyList<SceneFileError> CheckEveryFile()
+    {
         var all = new List<SceneFileError>(projectErrors);
         // A scene of the table without a file is the project file's fault, reported there.
         var names = new SortedSet<string>(Project.SceneNames.Where(n => store.Exists(SceneFile(n))), StringComparer.Ordinal);
@@ -72,7 +84,8 @@ public sealed class SceneAssets
         foreach (string name in TemplateNames())
         {
             var sink = new ErrorSink();
-            UseTemplate(name, new ErrorPlace(new JsonSource(store.DisplayPath(TemplateFile(name)), []), 0), "", sink, new List<TemplatePlan>());
+            if (UseTemplate(name, new ErrorPlace(new JsonSource(store.DisplayPath(TemplateFile(name)), []), 0), "", sink, new List<TemplatePlan>()) is TemplatePlan t)
+                AuditSettings(t);
             all.AddRange(sink.Errors);
         }
         foreach (TemplatePlan t in templates.Values) all.AddRange(t.Errors);
@@ -82,7 +95,9 @@ public sealed class SceneAssets
     /// <summary>Every fault that stops the scene from loading: the project file's, the scene file's and those of every template it uses.</summary>
     public IReadOnlyList<SceneFileError> ErrorsOf(string sceneName)
     {
-        ScenePlan plan = Scene(sceneName);
+        ScenePlan plan;
+        try { plan = Scene(sceneName); }
+        finally { audit.Dispose(); }
         var all = new List<SceneFileError>(projectErrors);
         all.AddRange(plan.Errors);
         foreach (TemplatePlan t in plan.Uses) all.AddRange(TemplateErrors(t));
@@ -109,6 +124,11 @@ public sealed class SceneAssets
         var sink = new ErrorSink();
         var uses = new List<TemplatePlan>();
         TemplatePlan? plan = UseTemplate(name, new ErrorPlace(new JsonSource(name, []), 0), "", sink, uses);
+        if (plan is not null)
+        {
+            try { AuditSettings(plan); }
+            finally { audit.Dispose(); }
+        }
         var all = new List<SceneFileError>(sink.Errors);
         if (plan is not null) all.AddRange(TemplateErrors(plan));
         if (all.Count > 0 || plan?.Root is null) throw new SceneFileException(ErrorSink.InFileOrder(all));
@@ -122,9 +142,28 @@ public sealed class SceneAssets
         var sink = new ErrorSink();
         JsonNode? root = Read(SceneFile(name), sink);
         if (root is not null) plan.Roots.AddRange(new FileCompiler(this, sink, plan.Uses).CompileScene(root));
+        foreach (TemplatePlan t in plan.Uses) AuditSettings(t);
+        // Only a scene whose files are sound can be built to have its settings checked.
+        if (sink.Errors.Count == 0 && plan.Uses.TrueForAll(t => TemplateErrors(t).Count == 0))
+            audit.CheckScene(plan, sink);
         plan.Errors.AddRange(sink.Sorted());
         scenes[name] = plan;
         return plan;
+    }
+
+    /// <summary>
+    /// Checks the settings of a template's components as built, once, after those of the templates it uses: a fault
+    /// of a used template is that template's, and is not reported again at each use.
+    /// </summary>
+    private void AuditSettings(TemplatePlan t)
+    {
+        if (t.SettingsAudited) return;
+        t.SettingsAudited = true;
+        foreach (TemplatePlan u in t.Uses) AuditSettings(u);
+        if (t.Root is null || TemplateErrors(t).Count > 0) return;
+        var sink = new ErrorSink();
+        audit.CheckTemplate(t, sink);
+        t.Errors.AddRange(sink.Sorted());
     }
 
     /// <summary>The template <paramref name="name"/> for a use: a fault when it is missing, or when it would use itself.</summary>

@@ -15,6 +15,8 @@ internal sealed class Spline
     private readonly Vector3[] coefficients;
     private readonly float[] lengths;
     private readonly int spans;
+    // The last entry of the length table, kept apart: every lookup reads it, and the table's end is seldom near the place looked up.
+    private readonly float length;
 
     public Spline(ReadOnlySpan<Vector3> through)
     {
@@ -40,24 +42,29 @@ internal sealed class Spline
             lengths[k] = lengths[k - 1] + Vector3.Distance(previous, current);
             previous = current;
         }
+        length = lengths[^1];
     }
 
-    public float Length => lengths[^1];
+    public float Length => length;
 
-    /// <summary>The point <paramref name="distance"/> along the curve, clamped to its ends, and the curve's direction there (not normalised).</summary>
-    public Vector3 PositionAt(float distance, out Vector3 tangent) => Evaluate(ParameterAt(distance), out tangent);
+    /// <summary>
+    /// The point <paramref name="distance"/> along the curve, clamped to its ends, and the curve's direction there (not
+    /// normalised). <paramref name="sample"/> is the caller's place in the length table: a tween moves a little each
+    /// frame, so the search starts where the last one ended and mostly stays there.
+    /// </summary>
+    public Vector3 PositionAt(float distance, ref int sample, out Vector3 tangent) => Evaluate(ParameterAt(distance, ref sample), out tangent);
 
-    private float ParameterAt(float distance)
+    private float ParameterAt(float distance, ref int sample)
     {
         if (!(distance > 0)) return 0;
         if (distance >= Length) return spans;
-        int lo = 0, hi = lengths.Length - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (lengths[mid] <= distance) lo = mid; else hi = mid;
-        }
-        float segment = lengths[hi] - lengths[lo];
+        // Find lo with lengths[lo] <= distance < lengths[lo + 1], walking from the last place.
+        int last = lengths.Length - 2;
+        int lo = Math.Clamp(sample, 0, last);
+        while (lo < last && lengths[lo + 1] <= distance) lo++;
+        while (lo > 0 && lengths[lo] > distance) lo--;
+        sample = lo;
+        float segment = lengths[lo + 1] - lengths[lo];
         float fraction = segment > 0 ? (distance - lengths[lo]) / segment : 0;
         return (lo + fraction) / SamplesPerSpan;
     }

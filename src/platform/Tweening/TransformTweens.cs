@@ -11,6 +11,9 @@ internal sealed class TransformTween(TweenSystem system, Transform target, Trans
 {
     private Vector3 from;
 
+    // The transform goes with its object and is written anyway: reading its flag spares a visit to the object.
+    internal override bool TargetGone => target.destroyed;
+
     private protected override float Distance => channel == TransformChannel.LocalY ? MathF.Abs(to.Y - from.Y) : Vector3.Distance(from, to);
 
     private protected override void Begin()
@@ -54,7 +57,7 @@ internal sealed class FollowTween(TweenSystem system, Transform target, Transfor
 
     private protected override float Distance => Vector3.Distance(from, destination.Position);
 
-    internal override bool TargetGone => base.TargetGone || destination.destroyed;
+    internal override bool TargetGone => target.destroyed || destination.destroyed;
 
     private protected override void Begin() => from = target.Position;
 
@@ -66,6 +69,7 @@ public sealed class SplineTween : Tween
 {
     private readonly Transform target;
     private readonly Spline spline;
+    private int sample;
     private bool orientToPath;
 
     internal SplineTween(TweenSystem system, Transform target, Spline spline, float duration)
@@ -74,6 +78,8 @@ public sealed class SplineTween : Tween
         this.target = target;
         this.spline = spline;
     }
+
+    internal override bool TargetGone => target.destroyed;
 
     /// <summary>The length of the curve in world units.</summary>
     public float PathLength => spline.Length;
@@ -91,7 +97,7 @@ public sealed class SplineTween : Tween
 
     private protected override void Apply(float p)
     {
-        Vector3 position = spline.PositionAt(p * spline.Length, out Vector3 tangent);
+        Vector3 position = spline.PositionAt(p * spline.Length, ref sample, out Vector3 tangent);
         target.Position = position;
         if (!orientToPath) return;
         if (IsGoingBack) tangent = -tangent;

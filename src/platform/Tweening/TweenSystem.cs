@@ -19,6 +19,8 @@ public sealed class TweenSystem
     private readonly List<Tween> started = new();
     private Tween?[] running = new Tween?[64];
     private int runningCount;
+    // Tweens that ended since the running list was last compacted: with none, the compaction pass is skipped.
+    private int endedSinceCompaction;
     private long lastId;
 
     internal TweenSystem(Host host) { this.host = host; }
@@ -35,6 +37,7 @@ public sealed class TweenSystem
     {
         if (!byId.Remove(id, out Tween? tween)) return false;
         tween.End(TweenState.Cancelled);
+        endedSinceCompaction++;
         return true;
     }
 
@@ -146,28 +149,36 @@ public sealed class TweenSystem
     internal void Advance(float gameSeconds, float realSeconds)
     {
         TakeStarted();
+        Tween?[] list = running;
         int n = runningCount;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            Tween tween = running[i]!;
-            if (tween.HasEnded) continue;
-            if (tween.TargetGone)
-            {
-                Forget(tween, TweenState.Stopped);
-                continue;
-            }
+            // The try sits outside the loop so the loop itself stays tight; after a failure it resumes at the next tween.
             try
             {
-                tween.Step(tween.UsesRealTime ? realSeconds : gameSeconds);
+                for (; i < n; i++)
+                {
+                    Tween tween = list[i]!;
+                    if (tween.HasEnded) continue;
+                    if (tween.TargetGone)
+                    {
+                        Forget(tween, TweenState.Stopped);
+                        continue;
+                    }
+                    tween.Step(tween.UsesRealTime ? realSeconds : gameSeconds);
+                }
             }
             catch (Exception e)
             {
                 // A tween whose writes fail would fail every frame: report it once and stop it.
-                host.Log.Exception(e, tween.Owner);
-                if (!tween.HasEnded) Forget(tween, TweenState.Stopped);
+                Tween failed = list[i]!;
+                host.Log.Exception(e, failed.Owner);
+                if (!failed.HasEnded) Forget(failed, TweenState.Stopped);
+                i++;
             }
         }
-        RemoveEnded();
+        if (endedSinceCompaction > 0) RemoveEnded();
     }
 
     internal long NextId() => ++lastId;
@@ -176,6 +187,7 @@ public sealed class TweenSystem
     {
         byId.Remove(tween.Id);
         tween.End(how);
+        endedSinceCompaction++;
     }
 
     private Tween Add(Tween tween)
@@ -205,6 +217,7 @@ public sealed class TweenSystem
         }
         Array.Clear(running, kept, runningCount - kept);
         runningCount = kept;
+        endedSinceCompaction = 0;
     }
 
     private Tween Pose(Transform target, TransformChannel channel, Vector3 to, float duration, string what)
@@ -228,8 +241,7 @@ public sealed class TweenSystem
 
     private static void CheckFinite(HostObject? owner, Vector3 v, string what)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {v}.");
+        if (!SettingRules.IsFinite(v)) throw new ArgumentException($"{Where(owner)}: the {what} must be finite, got {v}.");
     }
 
     private static void CheckFinite(HostObject? owner, Color c, string what)

@@ -37,11 +37,18 @@ public sealed class Canvas : SceneComponent
         get => referenceResolution;
         set
         {
-            if (!(value.X > 0 && value.Y > 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
-                throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the reference resolution must be positive, got {value}.");
+            if (!IsResolution(value)) throw Invalid(nameof(referenceResolution), ResolutionRule, SettingRules.Show(value));
             referenceResolution = value;
             Layout();
         }
+    }
+
+    private const string ResolutionRule = "a size above 0 on both axes";
+    private static bool IsResolution(Vector2 v) => SettingRules.IsFinite(v) && v.X > 0 && v.Y > 0;
+
+    protected internal override void CheckSettings(SettingsCheck check)
+    {
+        if (!IsResolution(referenceResolution)) check.Fail(nameof(referenceResolution), ResolutionRule, SettingRules.Show(referenceResolution));
     }
 
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); Layout(); } }

@@ -59,8 +59,7 @@ public sealed class RectTransform : SceneComponent
         }
         set
         {
-            CheckFinite(value.X, value.Y, nameof(AnchoredPosition));
-            if (!float.IsFinite(value.Z)) throw new ArgumentException($"'{DisplayName}': {nameof(AnchoredPosition)} must be finite, got {value}.");
+            CheckFinite(value, nameof(AnchoredPosition));
             anchoredPosition = value;
             // An element that has not come alive (a template, an object not yet activated) takes it when it does.
             if (created) PlaceAt(value);
@@ -73,7 +72,7 @@ public sealed class RectTransform : SceneComponent
         get => SizeIn(ParentRect());
         set
         {
-            CheckFinite(value.X, value.Y, nameof(Size));
+            CheckFinite(value, nameof(Size));
             Vector2 stretch = (anchorMax - anchorMin) * ParentRect().Size;
             SizeDelta = value - stretch;
         }
@@ -129,10 +128,10 @@ public sealed class RectTransform : SceneComponent
     /// </summary>
     public void SetLayout(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newSizeDelta)
     {
-        CheckFinite(newAnchorMin.X, newAnchorMin.Y, nameof(AnchorMin));
-        CheckFinite(newAnchorMax.X, newAnchorMax.Y, nameof(AnchorMax));
-        CheckFinite(newPivot.X, newPivot.Y, nameof(Pivot));
-        CheckFinite(newSizeDelta.X, newSizeDelta.Y, nameof(SizeDelta));
+        CheckFinite(newAnchorMin, nameof(AnchorMin));
+        CheckFinite(newAnchorMax, nameof(AnchorMax));
+        CheckFinite(newPivot, nameof(Pivot));
+        CheckFinite(newSizeDelta, nameof(SizeDelta));
         Rect parent = ParentRect();
         Vector3 position = AnchoredPosition;
         Rect before = RectIn(parent);
@@ -191,8 +190,8 @@ public sealed class RectTransform : SceneComponent
     // Where the anchors put the pivot when the anchored position is zero.
     private Vector2 AnchorReference(Rect parent) => parent.PointAt(Vector2.Lerp(anchorMin, anchorMax, pivot));
 
-    private void CheckFinite(float x, float y, string what)
+    private void CheckFinite(Vector2 value, string what)
     {
-        if (!float.IsFinite(x) || !float.IsFinite(y)) throw new ArgumentException($"'{DisplayName}': {what} must be finite, got ({x}, {y}).");
+        if (!SettingRules.IsFinite(value)) throw Invalid(what, SettingRules.FiniteNumbers, SettingRules.Show(value));
     }
 }

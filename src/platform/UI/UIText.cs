@@ -28,10 +28,12 @@ public sealed class UIText : Graphic
         get => fontSize;
         set
         {
-            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{DisplayName}': the font size must be 0 or more, got {value}.");
+            CheckNonNegative(value, nameof(fontSize));
             fontSize = value;
         }
     }
+
+    protected internal override void CheckSettings(SettingsCheck check) => check.NonNegative(fontSize, nameof(fontSize));
 
     public TextAnchor Alignment { get => alignment; set => alignment = value; }
 }

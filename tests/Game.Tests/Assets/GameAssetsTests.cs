@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tallowind.Framework;
 using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
@@ -17,8 +18,9 @@ public sealed class GameAssetsTests
     {
         SceneAssets assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
         Assert.Empty(assets.CheckAll());
-        using var host = new Host();
-        host.Log.Output = null;
+        // The test world's end destroys the game instance that the game scene leaves behind.
+        using var w = new TestWorld();
+        Host host = w.Host;
         assets.Install(host);
         foreach (string scene in assets.Project.SceneNames)
         {
@@ -31,6 +33,36 @@ public sealed class GameAssetsTests
         host.RunFrames(3);
         Assert.True(host.Render.MeshRenderers.Count > 20, "the track's renderers came alive");
         Assert.Equal("Game Camera", host.Render.FirstCamera?.Name);
+    }
+
+    [Fact]
+    public void The_boot_logos_lead_to_the_game_whose_instance_reloads_it_behind_the_loading_screen()
+    {
+        using var w = new TestWorld();
+        Host host = w.Host;
+        SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(host);
+        host.LoadScene(0);
+
+        // Two seconds of studio logo, two of wordmark, at 60 frames a second.
+        host.RunFrames(120);
+        Assert.Equal("Wordmark", host.ActiveScene.Name);
+        host.RunFrames(119);
+        Assert.Equal("Wordmark", host.ActiveScene.Name);
+        host.RunFrames(1);
+        Assert.Equal("Game", host.ActiveScene.Name);
+
+        GameInstance instance = GameInstance.Instance!;
+        var screen = Assert.IsType<ProgressLoadingScreen>(instance.LoadingScreenMgr);
+        Assert.True(host.Input.TouchTrackingEnabled, "the game scene listens for gestures");
+        GameInstance.LoadScene("Game");
+        host.RunFrames(30);
+        Assert.True(screen.Background.Visible);
+        host.RunFrames(120);
+        Assert.Null(instance.SceneLoading);
+        Assert.False(screen.Background.Visible);
+        Assert.Same(instance, GameInstance.Instance);
+        Assert.Single(host.FindAll<GameInstance>());
+        Assert.Empty(w.Problems());
     }
 
     [Fact]

@@ -58,6 +58,25 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_positions_set_under_a_parent_follow_every_move_of_the_parent_and_its_own_parent()
+    {
+        SceneObject grandparent = t.Host.CreateObject("grandparent");
+        SceneObject parent = t.Host.CreateObject("parent", grandparent);
+        SceneObject child = t.Host.CreateObject("child", parent);
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+
+        foreach ((Transform moved, Vector3 to) in new[] { (parent.Transform, new Vector3(3, 4, 0)), (grandparent.Transform, new Vector3(0, 0, -7)), (parent.Transform, new Vector3(-1, 0, 2)) })
+        {
+            child.Transform.Position = new Vector3(1, 2, 3);
+            moved.LocalPosition = to;
+            moved.LocalScale *= 2;
+            child.Transform.Position = new Vector3(1, 2, 3);
+            AssertClose(new Vector3(1, 2, 3), child.Transform.Position);
+            AssertClose(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(new Vector3(1, 2, 3)));
+        }
+    }
+
+    [Fact]
     public void Components_below_an_object_come_in_hierarchy_order_with_or_without_inactive_ones()
     {
         SceneObject root = t.Host.CreateObject("root");

@@ -69,6 +69,43 @@ public sealed class ColliderBoundsTests
         Assert.Contains("bad one", e.Message);
     }
 
+    [Fact]
+    public void A_collider_scaled_flat_at_run_time_leaves_the_physics_with_one_warning_and_returns_when_it_fits_again()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider wall = f.Box("wall", Vector3.Zero, Vector3.One);
+        PhysicsFixture.Dynamic(f.Box("crate", new Vector3(3, 0, 0), Vector3.One));
+        f.Frames();
+        Assert.Equal(2, f.Physics.BodyCount);
+
+        for (int i = 0; i < 3; i++)
+        {
+            wall.Transform.LocalScale = new Vector3(1, 0, 1);   // as a tween to nothing would
+            f.Frames();
+        }
+        Assert.Equal(1, f.Physics.BodyCount);
+        LogEntry warning = Assert.Single(f.Host.Log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("'wall (BoxCollider)' is left out of the physics", warning.Message);
+
+        wall.Transform.LocalScale = Vector3.One;
+        f.Frames();
+        Assert.Equal(2, f.Physics.BodyCount);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void Volumes_at_the_edges_of_what_the_engine_simulates_step_without_faults()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -1, 0), new Vector3(Collider.MaxWorldExtent, 1, Collider.MaxWorldExtent));
+        PhysicsFixture.Dynamic(f.Box("dust", Vector3.Zero, new Vector3(Collider.MinWorldExtent)));
+        PhysicsFixture.Dynamic(f.Sphere("grain", new Vector3(1, 0, 0), Collider.MinWorldExtent / 2));
+        f.Frames(30);
+        Assert.Empty(f.Host.Log.Entries);
+        Assert.Equal(3, f.Physics.BodyCount);
+    }
+
     private static void AssertBounds(Vector3 min, Vector3 max, Bounds b)
     {
         Assert.True(Vector3.Distance(min, b.Min) < 1e-4f, $"min {b.Min}, expected {min}");

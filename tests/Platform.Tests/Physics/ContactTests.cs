@@ -107,6 +107,23 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_contact_handler_added_while_touching_hears_the_contact_from_its_next_step()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider block = f.Box("block", new Vector3(0, 0.5f, 0.6f), Vector3.One);
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero);
+        f.Frames(3);   // touching, and nobody listens
+
+        PhysicsRecorder atPeep = PhysicsFixture.Record(peep);
+        f.Frames(2);
+        PhysicsRecorder atBlock = PhysicsFixture.Record(block);
+        f.Frames(1);
+
+        Assert.Equal(new[] { "collision enter block", "collision stay block", "collision stay block" }, atPeep.Events);
+        Assert.Equal(new[] { "collision stay peep" }, atBlock.Events);   // the pair was already under way
+    }
+
+    [Fact]
     public void Kinematic_peeps_meet_each_other_only_where_the_matrix_lets_them()
     {
         using var f = new PhysicsFixture();

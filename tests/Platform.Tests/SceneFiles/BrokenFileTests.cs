@@ -55,7 +55,24 @@ public sealed class BrokenFileTests
         { "a path outside the templates", """{ "objects": [ { "use": §"../project" } ] }""", "", "expected the name of a template", [] },
         { "an override of a missing object", """{ "objects": [ { "use": "One", "overrides": { §"Arm": {} } } ] }""", "One overrides", "One has no children", ["templates/One.template.json={ \"name\": \"One\" }"] },
         { "an override of a missing component", """{ "objects": [ { "use": "One", "overrides": { ".": { §"Tally": {} } } } ] }""", "One", "One has no Tally", ["templates/One.template.json={ \"name\": \"One\" }"] },
+        { "a closing bracket too many", """{ "objects": [] }§}""", "", "expected the end of the file after the top-level value, found more", [] },
+        { "a second top-level value", """{ "objects": [] } §{ "objects": [] }""", "", "expected the end of the file after the top-level value", [] },
+        { "a colour with a space among its digits", """{ "objects": [ { "name": "A", "components": [ { "component": "AllKinds", "tint": §"# FFFFF" } ] } ] }""", "A AllKinds.tint", "expected a colour", [] },
+        { "a NUL in a template name", "{ \"objects\": [ { \"use\": §\"Gate\\u0000\" } ] }", "", "expected the name of a template", [] },
+        { "a NUL in a template reference", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"component\": \"Wall\", \"spawnTemplate\": §\"@Gate\\u0000\" } ] } ] }", "A", "expected the name of a template under templates/", [] },
         { "overrides on a plain object", """{ "objects": [ { "name": "A", "overrides": §{} } ] }""", "A", "only on a use of a template", [] },
+        // Settings are checked as built: a component's own rules, then values that follow from the template and the pose.
+        { "a negative sphere radius", """{ "objects": [ { "name": "A", "components": [ { "component": "SphereCollider", "radius": §-1 } ] } ] }""", "A SphereCollider.radius", "expected a positive number, found -1", [] },
+        { "a camera that sees nothing", """{ "objects": [ { "name": "Eye", "components": [ { "component": "Camera", "fieldOfView": §0 } ] } ] }""", "Eye Camera.fieldOfView", "between 0 and 180 degrees", [] },
+        { "a body without mass", """{ "objects": [ { "name": "Crate", "components": [ { "component": "BoxCollider" }, { "component": "RigidBody", "mass": §0 } ] } ] }""", "Crate RigidBody.mass", "expected a positive number, found 0", [] },
+        { "an agent walking backwards", """{ "objects": [ { "name": "Peep", "components": [ { "component": "NavAgent", "speed": §-2 } ] } ] }""", "Peep NavAgent.speed", "a number of 0 or more", [] },
+        { "a collider scaled flat", """{ "objects": [ { "name": "Wall", "transform": { "scale": [0, 1, 1] }, "components": [ §{ "component": "BoxCollider" } ] } ] }""", "Wall BoxCollider.size", "[0, 1, 1] under the object's scale [0, 1, 1]", [] },
+        { "a body too small to have an inertia", """{ "objects": [ { "name": "Dust", "components": [ { "component": "BoxCollider", "size": §[0.0001, 0.0001, 0.0001] }, { "component": "RigidBody" } ] } ] }""", "Dust BoxCollider.size", "from 0.001 to 100000 across", [] },
+        { "a floor too large for the engine", """{ "objects": [ { "name": "Floor", "transform": { "scale": [1e6, 1, 1e6] }, "components": [ §{ "component": "BoxCollider" } ] } ] }""", "Floor BoxCollider.size", "from 0.001 to 100000 across", [] },
+        { "a template's collider flattened by its use", """{ "objects": [ §{ "use": "Gate", "transform": { "scale": [1, 0, 1] } } ] }""", "Gate/Post BoxCollider.size", "under the object's scale [1, 0, 1]", ["templates/Gate.template.json={ \"name\": \"Gate\", \"children\": [ { \"name\": \"Post\", \"components\": [ { \"component\": \"BoxCollider\" } ] } ] }"] },
+        { "an override that breaks a template's value", """{ "objects": [ { "use": "Gate", "overrides": { "Post": { "SphereCollider": { "radius": §0 } } } } ] }""", "Gate/Post SphereCollider.radius", "expected a positive number, found 0", ["templates/Gate.template.json={ \"name\": \"Gate\", \"children\": [ { \"name\": \"Post\", \"components\": [ { \"component\": \"SphereCollider\" } ] } ] }"] },
+        { "a flood of particles", """{ "objects": [ { "name": "Spray", "components": [ { "component": "ParticleEffect", "rateOverTime": §1e30 } ] } ] }""", "Spray ParticleEffect.rateOverTime", "from 0 to 100000", [] },
+        { "a looping cycle too short to run", """{ "objects": [ { "name": "Spray", "components": [ { "component": "ParticleEffect", "loop": true, "duration": §1e-9 } ] } ] }""", "Spray ParticleEffect.duration", "at least 0.01 seconds", [] },
     };
 
     [Theory]
@@ -116,6 +133,55 @@ public sealed class BrokenFileTests
         string deep = "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"component\": \"AllKinds\", \"numbers\": " + new string('[', 70) + new string(']', 70) + " } ] } ] }";
         SceneFileError tooDeep = Assert.Single(Open(("scenes/Main.scene.json", deep)).ErrorsOf("Main"));
         Assert.Contains("nested at most 64 levels", tooDeep.Message);
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{ \"objects\": [ { \"name\": \"A\", \"layer\": 99 } ] }", 1, 40)]          // a byte order mark takes no column
+    [InlineData("{ \"objects\": [\r  { \"name\": \"A\",\r    \"layer\": 99 } ] }", 3, 14)]           // lines that end in a lone CR
+    [InlineData("{ \"objects\": [\r\n  { \"name\": \"A\",\r\n    \"layer\": 99 } ] }", 3, 14)]
+    public void Positions_count_lines_and_columns_as_an_editor_shows_them(string text, int line, int column)
+    {
+        SceneFileError error = Assert.Single(Open(("scenes/Main.scene.json", text)).ErrorsOf("Main"));
+        Assert.Equal((line, column), (error.Line, error.Column));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\uFEFF")]
+    [InlineData(" \r\n\t")]
+    public void A_file_with_no_value_in_it_says_it_is_empty(string text)
+    {
+        SceneFileError error = Assert.Single(Open(("scenes/Main.scene.json", text)).ErrorsOf("Main"));
+        Assert.Equal("scenes/Main.scene.json:1:1: expected a JSON value, found an empty file", error.ToString());
+    }
+
+    [Fact]
+    public void A_file_of_many_faults_lists_the_first_thousand_and_counts_the_rest_quickly()
+    {
+        // One line of 100,000 faulty items: listing them must not cost a scan from the line's start for each.
+        string items = string.Join(", ", Enumerable.Repeat("true", 100_000));
+        string text = "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"component\": \"AllKinds\", \"numbers\": [" + items + "] } ] } ] }";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        IReadOnlyList<SceneFileError> errors = Open(("scenes/Main.scene.json", text)).ErrorsOf("Main");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed}");
+
+        Assert.Equal(ErrorSink.MaxFaults + 1, errors.Count);
+        Assert.Contains("and 99000 more faults from here on, not listed", errors[^1].Message);
+        Assert.Equal(1 + 85 + 6 * ErrorSink.MaxFaults, errors[^1].Column);
+    }
+
+    [Fact]
+    public void Templates_that_multiply_past_the_bound_are_refused_before_anything_is_copied()
+    {
+        // Each level uses the next twice: 2^24 objects from a file of a few lines.
+        (string, string)[] chain = Enumerable.Range(0, 24)
+            .Select(i => ($"templates/T{i}.template.json", i == 23 ? "{ \"name\": \"Leaf\" }"
+                : $"{{ \"name\": \"T{i}\", \"children\": [ {{ \"use\": \"T{i + 1}\", \"name\": \"L\" }}, {{ \"use\": \"T{i + 1}\", \"name\": \"R\" }} ] }}"))
+            .ToArray();
+        SceneAssets assets = Scene("""{ "use": "T0" }""", chain);
+
+        IReadOnlyList<SceneFileError> errors = assets.ErrorsOf("Main");
+        Assert.Contains(errors, e => e.Message.StartsWith($"expected at most {SceneAssets.MaxObjectsPerFile} objects built from one file", StringComparison.Ordinal));
     }
 
     [Fact]

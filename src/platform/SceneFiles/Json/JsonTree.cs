@@ -71,7 +71,16 @@ public sealed class JsonNode
         _ => "an object",
     };
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+    private static string Shorten(string s) => Printable(s.Length <= 40 ? s : s[..37] + "...");
+
+    // A control character written into a message would act on the terminal; it is shown as its escape.
+    private static string Printable(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        var b = new StringBuilder(s.Length + 8);
+        foreach (char c in s) b.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c);
+        return b.ToString();
+    }
 }
 
 public sealed record JsonProperty(string Name, int NameOffset, JsonNode Value);
@@ -80,44 +89,62 @@ public sealed record JsonProperty(string Name, int NameOffset, JsonNode Value);
 public sealed class JsonSource
 {
     public const int MaxDepth = 64;
+    private const string CutShort = "(is it cut short?)";
 
     private readonly byte[] bytes;
-    private int[]? lineStarts;
+    private readonly int textStart;
+    private int[]? lineStarts, readerLineStarts;
+    // The last position asked for: faults come in file order, so the next is counted on from here, not from its line's start.
+    private int lastOffset = -1, lastLine, lastColumn;
 
     public JsonSource(string displayName, byte[] bytes)
     {
         DisplayName = displayName;
         this.bytes = bytes;
+        textStart = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
     }
 
     public string DisplayName { get; }
 
     public int Length => bytes.Length;
 
-    /// <summary>1-based line and column (in characters) of a byte offset.</summary>
+    /// <summary>1-based line and column (in characters) of a byte offset. Lines end at LF, CR LF or a lone CR; a byte order mark takes no column.</summary>
     public (int Line, int Column) PositionOf(int offset)
     {
-        int[] starts = lineStarts ??= ComputeLineStarts(bytes);
-        offset = Math.Clamp(offset, 0, bytes.Length);
+        int[] starts = lineStarts ??= ComputeLineStarts(bytes, lfOnly: false);
+        offset = Math.Clamp(offset, textStart, Math.Max(textStart, bytes.Length));
         int line = Array.BinarySearch(starts, offset);
         if (line < 0) line = ~line - 1;
+        int from = Math.Max(starts[line], textStart);
         int column = 1;
-        for (int i = starts[line]; i < offset; i++)
+        if (lastOffset >= from && lastOffset <= offset && lastLine == line)
+        {
+            from = lastOffset;
+            column = lastColumn;
+        }
+        for (int i = from; i < offset; i++)
             if ((bytes[i] & 0xC0) != 0x80) column++; // count characters, not UTF-8 continuation bytes
+        (lastOffset, lastLine, lastColumn) = (offset, line, column);
         return (line + 1, column);
     }
 
+    /// <summary>The byte offset of a position as the JSON reader counts it: its lines end at LF only.</summary>
     internal int OffsetOf(long line0, long bytePositionInLine)
     {
-        int[] starts = lineStarts ??= ComputeLineStarts(bytes);
+        int[] starts = readerLineStarts ??= ComputeLineStarts(bytes, lfOnly: true);
         if (line0 < 0 || line0 >= starts.Length) return bytes.Length;
-        return (int)Math.Min(bytes.Length, starts[line0] + Math.Max(0, bytePositionInLine));
+        int lineStart = line0 == 0 ? textStart : starts[line0];
+        return (int)Math.Min(bytes.Length, lineStart + Math.Max(0, bytePositionInLine));
     }
 
-    private static int[] ComputeLineStarts(byte[] data)
+    private static int[] ComputeLineStarts(byte[] data, bool lfOnly)
     {
         var starts = new List<int> { 0 };
-        for (int i = 0; i < data.Length; i++) if (data[i] == (byte)'\n') starts.Add(i + 1);
+        for (int i = 0; i < data.Length; i++)
+        {
+            if (data[i] == (byte)'\n') starts.Add(i + 1);
+            else if (!lfOnly && data[i] == (byte)'\r' && (i + 1 == data.Length || data[i + 1] != (byte)'\n')) starts.Add(i + 1);
+        }
         return starts.ToArray();
     }
 
@@ -125,17 +152,24 @@ public sealed class JsonSource
     public JsonNode? Parse(ErrorSink errors)
     {
         ReadOnlySpan<byte> data = bytes;
-        int start = data.StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
+        int start = textStart;
+        if (data[start..].IndexOfAnyExcept(" \t\r\n"u8) < 0)
+        {
+            errors.Add(new ErrorPlace(this, start), "expected a JSON value, found an empty file");
+            return null;
+        }
         var options = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth };
         var reader = new Utf8JsonReader(data[start..], options);
+        bool rootRead = false;
         try
         {
             if (!reader.Read())
             {
-                errors.Add(new ErrorPlace(this, 0), "expected a JSON value, found an empty file");
+                errors.Add(new ErrorPlace(this, start), "expected a JSON value, found only comments");
                 return null;
             }
             JsonNode root = ReadValue(ref reader, start, errors);
+            rootRead = true;
             if (reader.Read()) // anything after the root value is reported by the reader itself
                 errors.Add(new ErrorPlace(this, start + (int)reader.TokenStartIndex), "expected the end of the file after the top-level value");
             return root;
@@ -143,7 +177,11 @@ public sealed class JsonSource
         catch (JsonException e)
         {
             int offset = e.LineNumber is long line ? OffsetOf(line, e.BytePositionInLine ?? 0) : start + (int)reader.BytesConsumed;
-            errors.Add(new ErrorPlace(this, offset), DescribeSyntaxError(e, offset));
+            string message = rootRead
+                ? "expected the end of the file after the top-level value, found more (a second value or a closing bracket too many?)"
+                : DescribeSyntaxError(e, offset);
+            // A file cut short is placed where it ends.
+            errors.Add(new ErrorPlace(this, message.EndsWith(CutShort, StringComparison.Ordinal) ? bytes.Length : offset), message);
             return null;
         }
         catch (InvalidOperationException)
@@ -163,7 +201,7 @@ public sealed class JsonSource
         if (message.Contains("maximum configured depth", StringComparison.Ordinal))
             return $"expected values nested at most {MaxDepth} levels deep, found deeper nesting";
         if (offset >= bytes.Length || message.Contains("end of data", StringComparison.OrdinalIgnoreCase) || message.Contains("depth to be zero", StringComparison.Ordinal))
-            return "expected more JSON, found the end of the file (is it cut short?)";
+            return "expected more JSON, found the end of the file " + CutShort;
         return "expected valid JSON, found an error: " + message;
     }
 

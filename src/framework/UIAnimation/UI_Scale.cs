@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tallowind.Platform.Tweening;
+
+namespace Tallowind.Framework;
+
+/// <summary>Scales its own object evenly to <see cref="scaleVal"/>: a pop, or a pulse with ping-pong.</summary>
+public class UI_Scale : UIAnimation
+{
+    public float tweenDuration = 1f;
+    public float scaleVal = 1.2f;
+    public Ease tweenType = Ease.Spring;
+    public bool usePingPong;
+    public int loopCount = 1;
+    public float delay;
+    public bool useCustomInitialScale;
+    public Vector3 initialScale = Vector3.One;
+
+    protected override void OnCreate()
+    {
+        if (!useCustomInitialScale) initialScale = Transform.LocalScale;
+    }
+
+    public override UIAnimation PlayAnimation()
+    {
+        Tween tween = Host.Tweens.ScaleLocal(Transform, new Vector3(scaleVal), tweenDuration)
+            .SetDelay(delay)
+            .SetLoopCount(loopCount)
+            .SetEase(tweenType);
+        if (usePingPong) tween.SetLoopPingPong(loopCount);
+        AddTween(tween);
+        return this;
+    }
+
+    public override void ResetState() => Transform.LocalScale = initialScale;
+}

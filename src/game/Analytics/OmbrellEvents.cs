@@ -1,0 +1,77 @@
+using Tallowind.Framework;
+using Tallowind.Platform;
+
+/// <summary>
+/// Reports every game to the publisher's analytics client: a start on each entry of play, a finish on each
+/// win or loss with the level's score. The score is the crowd still in play; a level that ended because
+/// the whole crowd went through the door scores the peeps that reached the door instead, not 0.
+/// </summary>
+public sealed class OmbrellEvents : SceneComponent
+{
+    public CrowdNumber? crowdNumber;
+
+    [NotCopied] private int peepsAtDoor;
+    [NotCopied] private bool counting;
+    [NotCopied] private readonly Action startGame;
+    [NotCopied] private readonly Action winGame;
+    [NotCopied] private readonly Action loseGame;
+    [NotCopied] private readonly Action onPeepReachZone;
+
+    public OmbrellEvents()
+    {
+        startGame = StartGame;
+        winGame = WinGame;
+        loseGame = LoseGame;
+        onPeepReachZone = () => peepsAtDoor++;
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        GameflowManager gameflow = GameInstance.GameflowMgr
+            ?? throw new InvalidOperationException($"'{DisplayName}' reports the scene's games, but the scene has no game flow manager.");
+        gameflow.GetGameState<PlayingGameState>()?.onEnter.AddListener(startGame);
+        gameflow.GetGameState<WinGameState>()?.onEnter.AddListener(winGame);
+        gameflow.GetGameState<LoseGameState>()?.onEnter.AddListener(loseGame);
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopCounting();
+        GameflowManager? gameflow = GameInstance.GameflowMgr;
+        if (!gameflow.Exists()) return;
+        gameflow.GetGameState<PlayingGameState>()?.onEnter.RemoveListener(startGame);
+        gameflow.GetGameState<WinGameState>()?.onEnter.RemoveListener(winGame);
+        gameflow.GetGameState<LoseGameState>()?.onEnter.RemoveListener(loseGame);
+    }
+
+    private void StartGame()
+    {
+        peepsAtDoor = 0;
+        if (!counting)
+        {
+            counting = true;
+            DoorZone.OnAnyPeepReachZone += onPeepReachZone;
+        }
+        Plumtide.OnGameStarted(null);
+    }
+
+    private void WinGame() => Finish(true);
+
+    private void LoseGame() => Finish(false);
+
+    private void Finish(bool won)
+    {
+        StopCounting();
+        int inPlay = crowdNumber.Exists() ? crowdNumber.NumPeep : 0;
+        // With the crowd used up the count reads 0 by now; what the level achieved is the peeps it brought to the door.
+        int score = inPlay > 0 ? inPlay : peepsAtDoor;
+        Plumtide.OnGameFinished(won, score, null);
+    }
+
+    private void StopCounting()
+    {
+        if (!counting) return;
+        counting = false;
+        DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
+    }
+}

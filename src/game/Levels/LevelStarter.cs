@@ -1,0 +1,65 @@
+using Tallowind.Framework;
+using Tallowind.Modules;
+using Tallowind.Platform;
+
+/// <summary>
+/// Starts the scene on the level the run has reached and moves the run on through the level manager: a scene
+/// loaded again for a retry starts on the same level, and after the last level of the chain the run goes back
+/// to the first. The level reached is the place, in the manager's list, of the template whose number the
+/// loaded level bears.
+/// </summary>
+[RequireManager(typeof(LevelManager))]
+public sealed class LevelStarter : SceneComponent
+{
+    // Class-wide, so that it outlives the scene a retry reloads.
+    [ThreadStatic] private static int reachedLevel;
+
+    [NotCopied] private LevelManager? levelMgr;
+    [NotCopied] private readonly Action<LevelManager> onNewLevelLoaded;
+
+    public LevelStarter() => onNewLevelLoaded = LevelManager_OnNewLevelLoaded;
+
+    /// <summary>The place in the level manager's list of the level the run is on.</summary>
+    public static int ReachedLevel => reachedLevel;
+
+    /// <summary>Starts the run over from the first level.</summary>
+    public static void ForgetReachedLevel() => reachedLevel = 0;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        levelMgr = GameInstance.GetManager<LevelManager>()
+            ?? throw new InvalidOperationException($"'{DisplayName}' starts the scene's levels, but the game flow manager lists no {nameof(LevelManager)}.");
+        levelMgr.onNewLevelLoaded += onNewLevelLoaded;
+        // A list that has become shorter than the run's progress starts over.
+        if (levelMgr.LoadLevel(reachedLevel) is null && levelMgr.LoadLevel(0) is null)
+            throw new InvalidOperationException($"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty.");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (levelMgr is not null) levelMgr.onNewLevelLoaded -= onNewLevelLoaded;
+    }
+
+    /// <summary>Loads the level after the current one, or the first level once the chain has ended.</summary>
+    [Bindable]
+    public void NextLevel()
+    {
+        LevelManager manager = levelMgr ?? throw new InvalidOperationException($"'{DisplayName}' moves on before its first frame.");
+        if (!manager.LoadNextLevel()) manager.LoadLevel(0);
+    }
+
+    private void LevelManager_OnNewLevelLoaded(LevelManager manager)
+    {
+        Level? level = manager.CurrentLevel;
+        if (!level.Exists()) return;
+        IReadOnlyList<Level> list = manager.LevelPrefabs;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Exists() && list[i].LevelIndex == level.LevelIndex)
+            {
+                reachedLevel = i;
+                return;
+            }
+        }
+    }
+}

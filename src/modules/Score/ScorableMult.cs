@@ -1,0 +1,18 @@
+using Tallowind.Platform;
+
+namespace Tallowind.Modules;
+
+/// <summary>Multiplies the score when triggered.</summary>
+public class ScorableMult : Scorable
+{
+    public float scoreMultiplier = 1f;
+
+    public float ScoreMultiplier => scoreMultiplier;
+
+    [Bindable]
+    public override void Trigger() => ScoreMgr.MultiplyScore(scoreMultiplier);
+
+    /// <summary>Multiplies by <paramref name="multiplier"/> instead of the configured factor.</summary>
+    [Bindable]
+    public void ManualTrigger(float multiplier) => ScoreMgr.MultiplyScore(multiplier);
+}

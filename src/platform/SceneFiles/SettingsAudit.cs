@@ -1,0 +1,89 @@
+namespace Tallowind.Platform.SceneFiles;
+
+/// <summary>
+/// Checks the settings of every component of a sound file as it will be built: the file's plans are built into a
+/// host of their own with the lifecycle held back, so template values, overrides and the objects' scales all count,
+/// and each component's <see cref="SceneComponent.CheckSettings"/> says what breaks its rules. This is how
+/// <c>validate</c> and loading refuse the same settings that enabling would leave out. One scratch host serves
+/// the files checked together (a scene and its templates build each template once), until <see cref="Dispose"/>.
+/// </summary>
+internal sealed class SettingsAudit(ComponentCatalog catalog) : IDisposable
+{
+    private readonly SettingsCheck check = new() { IncludesPose = true };
+    private readonly List<SceneComponent> components = new();
+    private Host? scratch;
+
+    private Host Scratch
+    {
+        get
+        {
+            if (scratch is not null) return scratch;
+            scratch = new Host();
+            scratch.Log.Output = null;
+            return scratch;
+        }
+    }
+
+    public void CheckScene(ScenePlan plan, ErrorSink errors)
+    {
+        if (plan.Roots.Count == 0) return;
+        Run(errors, plan.Roots[0].Place, places => PlanBuilder.BuildScene(Scratch, plan, places));
+    }
+
+    public void CheckTemplate(TemplatePlan plan, ErrorSink errors) =>
+        Run(errors, plan.Root!.Place, places => [plan.RootFor(Scratch, places)]);
+
+    /// <summary>Drops the scratch host and everything built in it.</summary>
+    public void Dispose()
+    {
+        scratch?.Dispose();
+        scratch = null;
+    }
+
+    private void Run(ErrorSink errors, ErrorPlace fallback, Func<BuildPlaces, IReadOnlyList<SceneObject>> build)
+    {
+        var places = new BuildPlaces();
+        try
+        {
+            foreach (SceneObject root in build(places))
+            {
+                components.Clear();
+                root.GetComponentsInChildren(includeInactive: true, components);
+                foreach (SceneComponent c in components)
+                {
+                    if (!c.Meta.ChecksSettings) continue;
+                    check.Clear();
+                    c.CheckSettings(check);
+                    foreach (SettingFault f in check.Faults)
+                        errors.Add(places.Of(c, f.Field) ?? fallback, f.Message, c.SceneObject.DisplayName, catalog.NameOf(c.GetType()), f.Field);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // A component class whose construction or checks throw: the file cannot be played, and says so here rather than in play.
+            errors.Add(fallback, $"expected objects that can be built, found a fault while building them: {e.GetType().Name}: {e.Message}");
+            Dispose();
+        }
+    }
+}
+
+/// <summary>Where the things built from a file are written: its objects (a template use for what the template holds), components and set fields.</summary>
+internal sealed class BuildPlaces
+{
+    public readonly Dictionary<SceneObject, ErrorPlace> Objects = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<SceneComponent, ErrorPlace> Components = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<(SceneComponent, string), ErrorPlace> Fields = new();
+
+    /// <summary>The most precise place for a fault of <paramref name="field"/>: the value the file sets, else the component, else the nearest object written in the file.</summary>
+    public ErrorPlace? Of(SceneComponent c, string field)
+    {
+        int cut = field.IndexOfAny(['[', '.']);
+        string top = cut < 0 ? field : field[..cut];
+        if (Fields.TryGetValue((c, top), out ErrorPlace place)) return place;
+        if (Components.TryGetValue(c, out place)) return place;
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+            if (Objects.TryGetValue(t.SceneObject, out place)) return place;
+        return null;
+    }
+}

@@ -1,0 +1,22 @@
+using PeepRush.App.Input;
+
+namespace PeepRush.App.Tests.Input;
+
+public sealed class ButtonHookTests
+{
+    /// <summary>
+    /// The tap hook finds its way into the native library by these names; a build of the library without its
+    /// symbol table would leave the window losing taps again, quietly.
+    /// </summary>
+    [LinuxFact]
+    public void The_shipped_native_library_names_the_functions_the_tap_hook_goes_through()
+    {
+        string library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+
+        ulong[] values = ElfSymbols.Find(library, "InitWindow", "glfwSetMouseButtonCallback", "noSuchFunction");
+
+        Assert.NotEqual(0ul, values[0]);
+        Assert.NotEqual(0ul, values[1]);
+        Assert.Equal(0ul, values[2]);
+    }
+}

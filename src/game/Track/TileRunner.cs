@@ -12,6 +12,8 @@ using Tallowind.Platform.Physics;
 /// fraction of the track to its own listeners. It also prepares each freshly built track: bakes the
 /// walkable surface without the objects that must not count, switches the tiles' colliders off and has
 /// the starting crowd spawned.
+/// On a turn it runs the arc through the turn's middle, and it aims the rig at the track's middle a
+/// target's distance ahead, so the crowd's target never overshoots a corner.
 /// </summary>
 public sealed class TileRunner : SceneComponent
 {
@@ -37,6 +39,8 @@ public sealed class TileRunner : SceneComponent
     [NotCopied] private Transform? currentTile;
     [NotCopied] private Transform? nextTile;
     [NotCopied] private Transform? currentClosestPeep;
+    [NotCopied] private bool crowdAtDoor;
+    [NotCopied] private readonly Action onPeepReachDoor;
 
     [ThreadStatic] private static Action<float>? onTileRun;
 
@@ -45,6 +49,7 @@ public sealed class TileRunner : SceneComponent
         doActionVoid = DoActionVoid;
         doActionRun = DoActionRun;
         doAction = doActionVoid;
+        onPeepReachDoor = DoorZone_OnAnyPeepReachZone;
     }
 
     /// <summary>Raised every frame the runner moves, with its progress in tiles: the index of the tile being run plus how far along it is.</summary>
@@ -56,7 +61,7 @@ public sealed class TileRunner : SceneComponent
 
     internal static int OnTileRunListeners => onTileRun?.GetInvocationList().Length ?? 0;
 
-    /// <summary>Raised with the progress as a fraction of the whole track.</summary>
+    /// <summary>Raised with the progress as a fraction of the whole track; full once the crowd reaches the door.</summary>
     public event Action<float>? OnTotalProgress;
 
     public bool IsRunning => doAction == doActionRun;
@@ -71,6 +76,10 @@ public sealed class TileRunner : SceneComponent
         StartValues();
     }
 
+    protected override void OnEnable() => DoorZone.OnAnyPeepReachZone += onPeepReachDoor;
+
+    protected override void OnDisable() => DoorZone.OnAnyPeepReachZone -= onPeepReachDoor;
+
     protected override void OnFrame() => doAction();
 
     /// <summary>Back to the placement recorded before the first frame, idle.</summary>
@@ -78,6 +87,7 @@ public sealed class TileRunner : SceneComponent
     {
         Transform.SetPositionAndRotation(startPos, startRot);
         doAction = doActionVoid;
+        crowdAtDoor = false;
     }
 
     [Bindable]
@@ -102,6 +112,7 @@ public sealed class TileRunner : SceneComponent
         }
         GameInstance.GetManager<CrowdSpawner>()?.StartSpawn();
         currentTileIndex = 0;
+        crowdAtDoor = false;
         SetNextMovement();
     }
 
@@ -133,16 +144,44 @@ public sealed class TileRunner : SceneComponent
         if (currentTile is null || nextTile is null) return;
 
         coeff += dt / timeOnTile * currentAcceleration;
-        float t = Math.Clamp(coeff, 0f, 1f);
-        Transform.SetPositionAndRotation(
-            Vector3.Lerp(currentTile.Position, nextTile.Position, t),
-            Quaternion.Normalize(Quaternion.Lerp(currentTile.Rotation, nextTile.Rotation, t)));
+        TilePath.PoseAt(currentTile, nextTile, Math.Clamp(coeff, 0f, 1f), out Vector3 position, out Quaternion rotation);
+        Transform.SetPositionAndRotation(position, rotation);
         if (coeff > 1f && currentTileIndex < tilesToRun.Count)
         {
             currentTileIndex++;
             if (currentTileIndex < tilesToRun.Count) SetNextMovement();
         }
+        AimRig();
         Report();
+    }
+
+    /// <summary>
+    /// Turns the rig toward the track's middle its target's distance ahead: the target, which stands straight
+    /// ahead of the rig, then stays on the track round a turn instead of running on past the corner.
+    /// </summary>
+    private void AimRig()
+    {
+        if (crowdControl is null || tilesToRun.Count == 0) return;
+        Vector3 ahead = PointAhead(crowdControl.targetForwardOffset) - Transform.Position;
+        ahead.Y = 0f;
+        if (ahead.LengthSquared() < 1e-6f) return;
+        crowdControl.Transform.Rotation = Transform.LookRotation(ahead, Vector3.UnitY);
+    }
+
+    /// <summary>The point on the track's middle <paramref name="distance"/> on from the runner; beyond the last tile, straight on from its end.</summary>
+    private Vector3 PointAhead(float distance)
+    {
+        float t = Math.Clamp(coeff, 0f, 1f);
+        for (int i = currentTileIndex; i < tilesToRun.Count; i++, t = 0f)
+        {
+            Transform start = tilesToRun[i].Transform, end = tilesToRun[i].EndPos;
+            float length = TilePath.Length(start, end);
+            float left = (1f - t) * length;
+            if (distance <= left && length > 0f) return TilePath.PositionAt(start, end, t + distance / length);
+            distance -= left;
+        }
+        Transform last = tilesToRun[^1].EndPos;
+        return last.Position + distance * last.Forward;
     }
 
     /// <summary>Slows before an obstacle ahead, pulling the crowd's target back to it; eases back in once the way is clear.</summary>
@@ -186,6 +225,15 @@ public sealed class TileRunner : SceneComponent
         // Past the end of the track the tile count stops at the number of tiles, and so does the progress.
         float p = Math.Min(coeff + currentTileIndex, tilesToRun.Count);
         onTileRun?.Invoke(p);
-        OnTotalProgress?.Invoke(tilesToRun.Count == 0 ? 0f : p / tilesToRun.Count);
+        OnTotalProgress?.Invoke(crowdAtDoor ? 1f : tilesToRun.Count == 0 ? 0f : p / tilesToRun.Count);
+    }
+
+    // The crowd's leaders run a target's distance ahead of the runner, so the runner itself never gets to the
+    // door: the track counts as done the moment the first peep reaches it.
+    private void DoorZone_OnAnyPeepReachZone()
+    {
+        if (crowdAtDoor || !IsRunning) return;
+        crowdAtDoor = true;
+        OnTotalProgress?.Invoke(1f);
     }
 }

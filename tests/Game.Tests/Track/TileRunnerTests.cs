@@ -9,10 +9,13 @@ public sealed class TileRunnerTests
     // Frames of 1/16 s with a tile run in 1/4 s: the runner covers exactly a quarter of a tile a frame.
     private const float Dt = 0.0625f;
 
-    /// <summary>A runner at the origin on a straight track of tiles 10 long, with a rig and one peep that it carries beside it.</summary>
+    /// <summary>
+    /// A runner at the origin on a track of tiles 10 long, heading on, with a rig and one peep that it carries
+    /// beside it. The tile at <paramref name="leftTurnAt"/>, if any, is a square corner 6 by 6 turning left.
+    /// </summary>
     private sealed class RunnerWorld : IDisposable
     {
-        public RunnerWorld(int tiles)
+        public RunnerWorld(int tiles, int leftTurnAt = -1)
         {
             World = new TestWorld();
             var track = new List<Tile>();
@@ -21,10 +24,11 @@ public sealed class TileRunnerTests
             for (int i = 0; i < tiles; i++)
             {
                 SceneObject o = World.Create("Tile " + i);
-                o.Transform.Position = new Vector3(0, 0, 10 * i);
+                if (i > 0) o.Transform.SetPositionAndRotation(track[i - 1].EndPos.Position, track[i - 1].EndPos.Rotation);
                 Tile tile = o.AddComponent<Tile>();
                 tile.endPos = World.Create("End", o).Transform;
-                tile.endPos.LocalPosition = new Vector3(0, 0, 10);
+                if (i == leftTurnAt) tile.endPos.SetLocalPositionAndRotation(new Vector3(-3, 0, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+                else tile.endPos.LocalPosition = new Vector3(0, 0, 10);
                 tile.Setup(root, i, range, ref range);
                 track.Add(tile);
             }
@@ -169,6 +173,56 @@ public sealed class TileRunnerTests
         w.Peep.Transform.Position += new Vector3(1, 0, 0);
         w.Frame();
         Assert.NotEqual(before, w.Runner.Transform.Position);
+    }
+
+    [Fact]
+    public void Round_a_turn_the_runner_keeps_to_the_middle_and_the_crowds_target_stays_near_it()
+    {
+        // the corner turns about (-3, 0, 10): its middle is the arc of radius 3 from (0, 0, 10) to (-3, 0, 13)
+        using var w = new RunnerWorld(tiles: 3, leftTurnAt: 1);
+        w.Runner.timeOnTile = 1f;
+        w.Runner.StartRun();
+        float runnerOff = 0f, targetOff = 0f;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            w.Peep.Transform.Position = w.Runner.Transform.Position;
+            w.Frame();
+            runnerOff = MathF.Max(runnerOff, OffMiddle(w.Runner.Transform.Position));
+            targetOff = MathF.Max(targetOff, OffMiddle(w.Rig.Target!.Position));
+        }
+        Assert.Equal(2, w.Runner.CurrentTileIndex);
+        Assert.True(runnerOff < 0.01f, $"the runner strayed {runnerOff} from the middle");
+        // aimed at the middle 5 on along the track, the target falls a little outside the arc, never near the kerb 3 out
+        Assert.True(targetOff < 0.6f, $"the target strayed {targetOff} from the middle");
+
+        static float OffMiddle(Vector3 p) =>
+            p.Z <= 10f ? MathF.Abs(p.X)
+            : p.X >= -3f ? MathF.Abs(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(-3f, 10f)) - 3f)
+            : MathF.Abs(p.Z - 13f);
+    }
+
+    [Fact]
+    public void The_track_reads_done_the_moment_the_first_peep_reaches_the_door_and_reads_so_until_the_next_run()
+    {
+        using var w = new RunnerWorld(tiles: 4);
+        var heard = new List<float>();
+        w.Runner.OnTotalProgress += heard.Add;
+        SceneObject door = w.World.Create("Door");
+        DoorZone zone = door.AddComponent<DoorZone>();
+        zone.PeepInZone(w.Peep);
+        Assert.Empty(heard);
+
+        w.Runner.StartRun();
+        w.Frame();
+        zone.PeepInZone(w.Peep);
+        w.Frame();
+        Assert.Equal(new[] { 1f / 16, 1f, 1f }, heard);
+
+        w.Runner.StartValues();
+        w.Runner.SetupTiles(w.Tiles);
+        w.Runner.StartRun();
+        w.Frame();
+        Assert.Equal(1f / 16, heard[^1]);
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Navigation;
 
 /// <summary>
 /// A heavy object that drops onto the track once triggered: its danger area shows for a warning time, then
 /// the object slides from its start to where it was placed, and every peep still in the area at the landing
-/// is crushed. The object stays where it landed.
+/// is crushed. The object stays where it landed and blocks the way from then on: the survivors run round it.
 /// </summary>
 public sealed class FallingObject : SceneComponent
 {
@@ -13,6 +14,8 @@ public sealed class FallingObject : SceneComponent
     public Transform? fallingObject;
     public FallingObjectHitBox? hint;
     public Transform? preFallPosition;
+    /// <summary>The landed object's footprint; off until the landing, so the crowd does not steer round a weight still in the air.</summary>
+    public NavObstacle? landedObstacle;
     public float delayBeforeFall = 1f;
     public float timeToFall = 1f;
 
@@ -31,6 +34,7 @@ public sealed class FallingObject : SceneComponent
 
     protected override void OnBeforeFirstFrame()
     {
+        if (landedObstacle is not null) landedObstacle.Enabled = false;
         if (fallingObject is null) return;
         fallingObject.SceneObject.SetActive(false);
         endFallPos = fallingObject.Position;
@@ -59,6 +63,7 @@ public sealed class FallingObject : SceneComponent
             hint.DestroyAllPeep();
             hint.SetActive(false);
         }
+        if (landedObstacle is not null) landedObstacle.Enabled = true;
         Destroy();
     }
 }

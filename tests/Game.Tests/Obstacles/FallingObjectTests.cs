@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Physics;
 
 namespace PeepRush.Game.Tests.Obstacles;
@@ -113,6 +114,24 @@ public sealed class FallingObjectTests : IDisposable
         Assert.Equal(new[] { 9, 8, 7, 6, 5 }, counts);
         Assert.Equal(new Vector3(0f, 0f, 1f), leaving[0].Offset); // the survivors were re-arranged: the first one now leads
         Assert.False(faller.hint!.SceneObject.ActiveSelf, "the danger area goes with the landing");
+    }
+
+    [Fact]
+    public void The_landed_object_blocks_the_way_from_the_landing_on_and_not_while_it_falls()
+    {
+        FallingObject faller = Faller(delay: 0.5f, fall: 0.5f);
+        faller.landedObstacle = faller.fallingObject!.SceneObject.AddComponent<NavObstacle>();
+        world.Frame();
+        Assert.False(faller.landedObstacle.Enabled);
+
+        faller.TriggerFall();
+        world.Frame(45);
+        Assert.True(faller.fallingObject.SceneObject.ActiveSelf, "falling");
+        Assert.False(faller.landedObstacle.Enabled);
+
+        world.Frame(30);
+        Assert.Equal(Landing, faller.fallingObject.Position);
+        Assert.True(faller.landedObstacle.Enabled);
     }
 
     [Theory]

@@ -112,4 +112,39 @@ public sealed class ObstacleRunTests
         Assert.Equal(new System.Numerics.Vector3(0f, 0f, 1f), CrowdPeep.CrowdPeeps[0].Offset);
         Assert.False(area.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void An_unsteered_crowd_splits_round_the_post_in_the_middle_of_a_bonus_wall_and_takes_one_gate()
+    {
+        using GameScene game = TrackOf("Bonuses");
+        game.World.Frame();
+        var posts = new List<Tallowind.Platform.Transform>();
+        foreach (BonusWall wall in game.Host.FindAll<BonusWall>()) posts.Add(wall.Transform.Find("Post")!);
+        int taken = 0, throughPost = 0;
+        Action<BonusTrigger> onTaken = _ => taken++;
+        BonusWall.OnAnyTrigger += onTaken;
+        try
+        {
+            game.Find<StartGameState>().Play();
+            for (int f = 0; f < 60 * 8; f++)
+            {
+                game.World.Frame();
+                foreach (CrowdPeep peep in CrowdPeep.CrowdPeeps)
+                    foreach (Tallowind.Platform.Transform post in posts)
+                    {
+                        System.Numerics.Vector3 local = post.InverseTransformPoint(peep.Transform.Position);
+                        // the post's footprint is 1 by 1 in its own terms (0.2 by 0.2 on the track)
+                        if (MathF.Abs(local.X) < 0.5f && MathF.Abs(local.Z) < 0.5f) throughPost++;
+                    }
+            }
+        }
+        finally
+        {
+            BonusWall.OnAnyTrigger -= onTaken;
+        }
+
+        Assert.True(posts.Count > 0 && taken > 0, "the crowd reached a wall");
+        Assert.Equal(0, throughPost);
+        Assert.Empty(game.World.Problems());
+    }
 }

@@ -1,3 +1,5 @@
+using Tallowind.Platform;
+using Tallowind.Platform.Rendering;
 using Tallowind.Framework;
 
 namespace PeepRush.Game.Tests.Obstacles;
@@ -118,7 +120,7 @@ public sealed class ObstacleRunTests
     {
         using GameScene game = TrackOf("Bonuses");
         game.World.Frame();
-        var posts = new List<Tallowind.Platform.Transform>();
+        var posts = new List<Transform>();
         foreach (BonusWall wall in game.Host.FindAll<BonusWall>()) posts.Add(wall.Transform.Find("Post")!);
         int taken = 0, throughPost = 0;
         Action<BonusTrigger> onTaken = _ => taken++;
@@ -130,7 +132,7 @@ public sealed class ObstacleRunTests
             {
                 game.World.Frame();
                 foreach (CrowdPeep peep in CrowdPeep.CrowdPeeps)
-                    foreach (Tallowind.Platform.Transform post in posts)
+                    foreach (Transform post in posts)
                     {
                         System.Numerics.Vector3 local = post.InverseTransformPoint(peep.Transform.Position);
                         // the post's footprint is 1 by 1 in its own terms (0.2 by 0.2 on the track)
@@ -145,6 +147,23 @@ public sealed class ObstacleRunTests
 
         Assert.True(posts.Count > 0 && taken > 0, "the crowd reached a wall");
         Assert.Equal(0, throughPost);
+        Assert.Empty(game.World.Problems());
+    }
+
+    [Fact]
+    public void When_a_damage_panel_breaks_its_greyed_siblings_show_no_cost()
+    {
+        using GameScene game = TrackOf("Damage");
+        game.World.Frame();
+        List<DamagePanel> panels = game.Host.FindAll<DamagePanel>();
+        game.Find<StartGameState>().Play();
+        for (int f = 0; f < 60 * 20 && panels.TrueForAll(p => p.Exists()); f++) game.World.Frame();
+        game.World.Frame();
+
+        List<DamagePanel> greyed = panels.FindAll(p => p.Exists() && p.rend!.Color == p.disabledColor);
+        Assert.NotEmpty(greyed);
+        Assert.All(greyed, p => Assert.Null(p.text!.SceneObject.GetComponent<TextMesh3D>()));
+        Assert.Contains(panels, p => p.Exists() && p.rend!.Color != p.disabledColor && p.text!.SceneObject.GetComponent<TextMesh3D>() is not null);
         Assert.Empty(game.World.Problems());
     }
 }

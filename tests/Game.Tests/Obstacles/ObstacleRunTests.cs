@@ -166,4 +166,36 @@ public sealed class ObstacleRunTests
         Assert.Contains(panels, p => p.Exists() && p.rend!.Color != p.disabledColor && p.text!.SceneObject.GetComponent<TextMesh3D>() is not null);
         Assert.Empty(game.World.Problems());
     }
+
+    [Fact]
+    public void An_unsteered_crowd_rounds_the_turns_near_the_middle_of_the_track()
+    {
+        using GameScene game = TrackOf("Turns");
+        game.World.Frame();
+        // each corner is 6 by 6, and its middle the arc of radius 3 about the inner corner on the side it turns to
+        var corners = new List<(Transform root, System.Numerics.Vector3 centre)>();
+        foreach (Tile tile in game.Find<TileRandomSpawner>().AllTiles)
+            if (MathF.Abs(tile.EndPos.LocalPosition.X) > 0.1f)
+                corners.Add((tile.Transform, new System.Numerics.Vector3(tile.EndPos.LocalPosition.X, 0f, 0f)));
+        double sum = 0;
+        int samples = 0;
+        game.Find<StartGameState>().Play();
+        for (int f = 0; f < 60 * 12; f++)
+        {
+            game.World.Frame();
+            foreach (CrowdPeep peep in CrowdPeep.CrowdPeeps)
+                foreach ((Transform root, System.Numerics.Vector3 centre) in corners)
+                {
+                    System.Numerics.Vector3 local = root.InverseTransformPoint(peep.Transform.Position);
+                    if (MathF.Abs(local.X) > 3f || local.Z < 0f || local.Z > 6f) continue;
+                    sum += System.Numerics.Vector3.Distance(new System.Numerics.Vector3(local.X, 0f, local.Z), centre) - 3f;
+                    samples++;
+                }
+        }
+
+        Assert.True(corners.Count > 0 && samples > 1000, $"the crowd ran round {corners.Count} corners, {samples} samples");
+        // the crowd is 2 or 3 wide: on the middle its mean is about 0; swung against the outer kerb it is well over 1
+        double meanOutward = sum / samples;
+        Assert.InRange(meanOutward, -0.75, 0.75);
+    }
 }

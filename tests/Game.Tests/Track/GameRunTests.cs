@@ -3,7 +3,7 @@ namespace PeepRush.Game.Tests.Track;
 public sealed class GameRunTests
 {
     [Fact]
-    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left()
+    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left_with_the_progress_full()
     {
         using var game = new GameScene();
         game.Load();
@@ -31,6 +31,7 @@ public sealed class GameRunTests
         Assert.Equal(30, arrivals);
         Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
         Assert.False(game.Find<CrowdControl>().hasControl);
+        Assert.Equal(1f, game.Host.FindAll<ProgressBar>(includeInactive: true)[0].filling!.FillAmount);
         Assert.Empty(game.World.Problems());
     }
 }

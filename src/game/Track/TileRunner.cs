@@ -113,7 +113,9 @@ public sealed class TileRunner : SceneComponent
         GameInstance.GetManager<CrowdSpawner>()?.StartSpawn();
         currentTileIndex = 0;
         crowdAtDoor = false;
-        SetNextMovement();
+        currentTile = nextTile = null;
+        // An empty track gives nothing to run: the runner stays where it is.
+        if (allTiles.Count > 0) SetNextMovement();
     }
 
     /// <summary>The look-ahead ray from <see cref="rayCheckHeight"/> above the runner.</summary>

@@ -226,6 +226,19 @@ public sealed class TileRunnerTests
     }
 
     [Fact]
+    public void On_an_empty_track_the_runner_stays_where_it_is()
+    {
+        using var w = new RunnerWorld(tiles: 2);
+        var heard = new List<float>();
+        w.Runner.OnTotalProgress += heard.Add;
+        w.Runner.SetupTiles(new List<Tile>());
+        w.Runner.StartRun();
+        w.Frame(3);
+        Assert.Equal(Vector3.Zero, w.Runner.Transform.Position);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
     public void Start_values_put_the_runner_back_where_it_stood_before_its_first_frame_and_idle()
     {
         using var w = new RunnerWorld(tiles: 3);

@@ -82,10 +82,11 @@ public sealed class TileRunner : SceneComponent
 
     protected override void OnFrame() => doAction();
 
-    /// <summary>Back to the placement recorded before the first frame, idle.</summary>
+    /// <summary>Back to the placement recorded before the first frame, idle, the rig facing on.</summary>
     public void StartValues()
     {
         Transform.SetPositionAndRotation(startPos, startRot);
+        if (crowdControl is not null) crowdControl.Transform.LocalRotation = Quaternion.Identity;
         doAction = doActionVoid;
         crowdAtDoor = false;
     }

@@ -239,14 +239,16 @@ public sealed class TileRunnerTests
     }
 
     [Fact]
-    public void Start_values_put_the_runner_back_where_it_stood_before_its_first_frame_and_idle()
+    public void Start_values_put_the_runner_back_where_it_stood_before_its_first_frame_idle_with_the_rig_facing_on()
     {
-        using var w = new RunnerWorld(tiles: 3);
+        using var w = new RunnerWorld(tiles: 3, leftTurnAt: 1);
         w.Runner.StartRun();
         w.Frame(5);
+        Assert.NotEqual(Quaternion.Identity, w.Rig.Transform.LocalRotation);
         w.Runner.StartValues();
         w.Frame(3);
         Assert.False(w.Runner.IsRunning);
         Assert.Equal(Vector3.Zero, w.Runner.Transform.Position);
+        Assert.Equal(Quaternion.Identity, w.Rig.Transform.LocalRotation);
     }
 }

@@ -10,7 +10,7 @@ namespace PeepRush.App.Tests.Autoplay;
 [Collection(ConsoleCollection.Name)]
 public sealed partial class AutoplayTests
 {
-    [GeneratedRegex(@"^level result=(win|lose) peeps=(\d+) seconds=\d+\.\d\d$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^level result=(win|lose) level=\d+ peeps=(\d+) seconds=\d+\.\d\d$", RegexOptions.Multiline)]
     private static partial Regex ResultLine();
 
     [Fact]

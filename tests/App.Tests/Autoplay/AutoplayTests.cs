@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Cli;
@@ -25,6 +26,59 @@ public sealed partial class AutoplayTests
         Assert.True(first.Success, output);
         Assert.Equal("win", first.Groups[1].Value);
         Assert.True(int.Parse(first.Groups[2].Value) > 0, first.Value);
+    }
+
+    [GeneratedRegex(@"^level result=(win|lose) level=(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex LevelOfResult();
+
+    [Fact]
+    public void Autoplay_plays_on_through_the_chain_and_the_analytics_file_has_a_start_and_a_finish_for_each_level_played()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-autoplay-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            // with seed 3: level 1 won, level 2 lost and won at its retry, then levels 3 and 4 won
+            (int status, string output, string error) = ConsoleCapture.Run(() =>
+                CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "3", "--analytics", path]));
+
+            Assert.Equal((0, ""), (status, error));
+            (bool Won, string Level)[] results = LevelOfResult().Matches(output).Select(m => (m.Groups[1].Value == "win", m.Groups[2].Value)).ToArray();
+            Assert.True(LongestRunOfWonLevels(results) >= 3, output);
+
+            JsonElement[] reports = File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToArray();
+            Assert.All(reports, r => Assert.Equal(JsonValueKind.Object, r.ValueKind));
+            string?[] starts = reports.Where(r => r.GetProperty("kind").GetString() == "game_started").Select(r => r.GetProperty("level").GetString()).ToArray();
+            (bool, string)[] finishes = reports.Where(r => r.GetProperty("kind").GetString() == "game_finished")
+                .Select(r => (r.GetProperty("outcome").GetString() == "win", r.GetProperty("level").GetString()!)).ToArray();
+            Assert.Equal(results, finishes);
+            // each game reported as it starts and as it ends, in turn; a level still in play when the run ends has only its start
+            Assert.Equal(results.Select(r => r.Level), starts.Take(results.Length));
+            Assert.InRange(starts.Length - results.Length, 0, 1);
+            Assert.Equal(reports.Length, starts.Length + finishes.Length);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // The most levels won one after the other without a loss between, each the level after the one before.
+    private static int LongestRunOfWonLevels((bool Won, string Level)[] results)
+    {
+        int longest = 0, run = 0, last = -1;
+        foreach ((bool won, string level) in results)
+        {
+            if (!won)
+            {
+                (run, last) = (0, -1);
+                continue;
+            }
+            int number = int.Parse(level);
+            run = number == last + 1 ? run + 1 : 1;
+            last = number;
+            longest = Math.Max(longest, run);
+        }
+        return longest;
     }
 
     [Fact]

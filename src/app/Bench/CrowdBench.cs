@@ -6,15 +6,15 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench crowd</c>: the game scene, headless, with the run started and N peeps running after the
-/// runner; times whole frames (components, physics steps, navigation) and prints the median, the 95th
+/// runner through the track's obstacles, which keep the crowd's size; times whole frames (components, physics steps, navigation) and prints the median, the 95th
 /// percentile, the allocation per frame and the split by stage.
 /// </summary>
 internal static class CrowdBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps in the crowd.", DefaultValueFactory = _ => 1000 };
-        var frames = new Option<int>("--frames") { Description = "Frames timed.", DefaultValueFactory = _ => 300 };
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000);
+        var frames = CountOption.Create("--frames", "Frames timed.", 300);
         var cmd = new Command("crowd", "Frame cost of the game scene with a running crowd of N peeps.");
         cmd.Options.Add(peeps);
         cmd.Options.Add(frames);
@@ -26,6 +26,7 @@ internal static class CrowdBench
     {
         using Host host = GameSceneBench.Load(tiles: 120);
         host.RunFrame(1f / 60f);
+        GameSceneBench.KeepCrowdSize(host);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         int more = peepCount - CrowdPeep.NumPeeps;
         // spread over the track's width, as a crowd that has grown on the way

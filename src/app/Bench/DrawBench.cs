@@ -14,8 +14,7 @@ internal static class DrawBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps in the crowd.", DefaultValueFactory = _ => 1000 };
-        peeps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--peeps must be 0 or more."); });
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, min: 0);
         var cmd = new Command("draw", "Frame time, draw calls and triangles of the game scene in play, in a window.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => Run(p.GetValue(peeps)));
@@ -34,6 +33,7 @@ internal static class DrawBench
         var options = new WindowOptions { Width = 1280, Height = 720, SizeGiven = true, Uncapped = true, FixedFrameSeconds = 1f / 60f };
         using GameWindow window = GameWindow.Open(host, options);
         window.RunFrame(out _);
+        GameSceneBench.KeepCrowdSize(host);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         int more = peeps - CrowdPeep.NumPeeps;
         // spread over the track's width, as a crowd that has grown on the way

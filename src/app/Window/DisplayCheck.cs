@@ -9,6 +9,8 @@ namespace PeepRush.App.Window;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    private static IntPtr keptOpen;
+
     public const string NoDisplayMessage = "peeprush: no display found; run under a desktop session, or use --headless";
 
     /// <summary>Null when a window can be opened, else why not.</summary>
@@ -24,14 +26,16 @@ internal static partial class DisplayCheck
         {
             IntPtr dpy = XOpenDisplay(IntPtr.Zero);
             if (dpy == IntPtr.Zero) return $"cannot connect to the X server at DISPLAY={display}";
-            try
-            {
-                if (XQueryExtension(dpy, "GLX", out _, out _, out _) == 0) return $"the X server at DISPLAY={display} has no GLX extension";
-            }
-            finally
+            if (XQueryExtension(dpy, "GLX", out _, out _, out _) == 0)
             {
                 XCloseDisplay(dpy);
+                return $"the X server at DISPLAY={display} has no GLX extension";
             }
+            // An X server resets when its last client leaves, and refuses connections while it does: closing this
+            // one could leave the window's own connection to fail, and raylib crashes natively when it does. It stays
+            // open, idle, for the life of the process.
+            if (keptOpen != IntPtr.Zero) XCloseDisplay(keptOpen);
+            keptOpen = dpy;
         }
         catch (DllNotFoundException)
         {

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Cli;
 using PeepRush.App.Tools;
+using Tallowind.Modules;
 using Tallowind.Platform;
 
 namespace PeepRush.App.Tests.Autoplay;
@@ -10,7 +11,7 @@ namespace PeepRush.App.Tests.Autoplay;
 [Collection(ConsoleCollection.Name)]
 public sealed partial class AutoplayTests
 {
-    [GeneratedRegex(@"^level result=(win|lose) peeps=(\d+) seconds=\d+\.\d\d$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^level result=(win|lose) level=\d+ peeps=(\d+) seconds=\d+\.\d\d$", RegexOptions.Multiline)]
     private static partial Regex ResultLine();
 
     [Fact]
@@ -27,7 +28,7 @@ public sealed partial class AutoplayTests
     }
 
     [Fact]
-    public void After_a_win_the_restart_builds_a_new_track_and_crowd_and_the_counters_count_up_from_the_first_peep()
+    public void After_a_win_the_next_level_builds_its_own_track_and_crowd_and_the_counters_count_up_from_the_first_peep()
     {
         using var world = new TestWorld();
         Host host = world.Host;
@@ -47,20 +48,23 @@ public sealed partial class AutoplayTests
             // on the playing panel, hidden until play
             counter = Assert.Single(host.FindAll<PeepNumberUI>(includeInactive: true));
             TileSpawner spawner = host.FindFirst<TileSpawner>()!;
-            int startCrowd = host.FindFirst<CrowdSpawner>()!.StartSpawnNumber;
+            CrowdSpawner crowd = host.FindFirst<CrowdSpawner>()!;
             for (int f = 0; f < 3000 && outcomes.Count == 0; f++) world.Frame();
             Assert.True(outcomes.Single().Won);
             List<Tile> firstTrack = spawner.AllTiles.ToList();
 
+            // The player taps "Next level": the level's starting crowd is set as the level loads, and then spawned.
             CrowdPeep.OnChangePeepNumber += counted;
-            for (int f = 0; f < 300 && CrowdPeep.CrowdPeeps.Count < startCrowd; f++) world.Frame();
+            for (int f = 0; f < 300 && (counts.Count == 0 || CrowdPeep.CrowdPeeps.Count < crowd.StartSpawnNumber); f++) world.Frame();
             CrowdPeep.OnChangePeepNumber -= counted;
 
-            Assert.Equal(Enumerable.Range(1, startCrowd), counts.Select(c => c.Count));
+            Assert.Equal(2, host.FindFirst<LevelManager>()!.CurrentLevel!.LevelIndex);
+            Assert.Equal(Enumerable.Range(1, crowd.StartSpawnNumber), counts.Select(c => c.Count));
             Assert.All(counts, c => Assert.Equal(c.Count.ToString(), c.Shown));
             Assert.All(firstTrack, t => Assert.False(t.Exists()));
-            Assert.NotEmpty(spawner.AllTiles);
-            Assert.DoesNotContain(spawner.AllTiles, firstTrack.Contains);
+            TileSpawner nextTrack = host.FindFirst<TileSpawner>()!;
+            Assert.NotSame(spawner, nextTrack);
+            Assert.NotEmpty(nextTrack.AllTiles);
             Assert.Empty(world.Problems());
         }
         finally

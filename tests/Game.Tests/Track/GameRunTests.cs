@@ -8,7 +8,7 @@ public sealed class GameRunTests
         using var game = new GameScene();
         game.Load();
         // Every peep is to reach the door: a track of straights and turns only, without the obstacles that cost peeps.
-        foreach (TileType type in game.Find<TileRandomSpawner>().tileTypes)
+        foreach (TileType type in game.FirstLevel<TileRandomSpawner>().tileTypes)
             if (type.name is not ("Straights" or "Turns")) type.name = "!" + type.name;
         game.World.Frame();
         game.Find<StartGameState>().Play();

@@ -30,15 +30,30 @@ public sealed class DamagePanel : SceneComponent
     [NotCopied] private DamageTile? damageTileParent;
     [NotCopied] private int damageNumber = NONE;
     [NotCopied] private float defaultScaleY;
+    [NotCopied] private int startNumber = NONE;
+
+    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
+    [ThreadStatic] private static Action<DamagePanel>? onAnyBreak;
+
+    /// <summary>Raised when any panel breaks, while the panel still answers (its place, its <see cref="StartNumber"/>).</summary>
+    public static event Action<DamagePanel>? OnAnyBreak
+    {
+        add => onAnyBreak += value;
+        remove => onAnyBreak -= value;
+    }
 
     /// <summary>The panel's current number: the peeps it still takes before it breaks at the next touch.</summary>
     public int DamageNumber => damageNumber;
+
+    /// <summary>The number the panel was set up with: what it showed before the first peep ran into it.</summary>
+    public int StartNumber => startNumber;
 
     /// <summary>Raised when this panel breaks.</summary>
     public event Action? OnDestroyTile;
 
     public void Setup(int number, DamageTile damageTile)
     {
+        startNumber = number;
         SetNumber(number);
         damageTileParent = damageTile;
         damageTile.OnOneTileDestroyed += DamageTile_OnOneTileDestroyed;
@@ -60,6 +75,7 @@ public sealed class DamagePanel : SceneComponent
         if (number < 0)
         {
             OnDestroyTile?.Invoke();
+            onAnyBreak?.Invoke(this);
             RemoveTile();
         }
 

@@ -23,9 +23,11 @@ public sealed class DamagePanel : SceneComponent
     public float maxNumber = 50f;
     public Transform? visual;
     public MeshRenderer? rend;
-    /// <summary>The number's text object: placed here, written by a listener of <see cref="onUpdateNumber"/>.</summary>
+    /// <summary>The number's text object: placed here, written by a listener of <see cref="OnUpdateNumber"/>.</summary>
     public Transform? text;
-    public IntEvent onUpdateNumber = new();
+#pragma warning disable IDE1006 // game events bound in the scene data are named On…, like the class-wide ones
+    public IntEvent OnUpdateNumber = new();
+#pragma warning restore IDE1006
 
     [NotCopied] private DamageTile? damageTileParent;
     [NotCopied] private int damageNumber = NONE;
@@ -88,7 +90,7 @@ public sealed class DamagePanel : SceneComponent
             visual.LocalScale = new Vector3(scale.X, s * defaultScaleY, scale.Z);
         }
         if (rend != null) rend.Color = colorEvoNumber.Evaluate(t);
-        onUpdateNumber.Invoke(damageNumber);
+        OnUpdateNumber.Invoke(damageNumber);
         if (text is not null)
         {
             Vector3 p = text.Position;

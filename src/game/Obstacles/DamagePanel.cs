@@ -59,7 +59,7 @@ public sealed class DamagePanel : SceneComponent
         SetNumber(number);
         damageTileParent = damageTile;
         damageTile.OnOneTileDestroyed += DamageTile_OnOneTileDestroyed;
-        if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
+        if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = false;
     }
 
     /// <summary>A peep ran into the panel; bound in the scene data to the panel's peep detector.</summary>
@@ -89,7 +89,7 @@ public sealed class DamagePanel : SceneComponent
             Vector3 scale = visual.LocalScale;
             visual.LocalScale = new Vector3(scale.X, s * defaultScaleY, scale.Z);
         }
-        if (rend != null) rend.Color = colorEvoNumber.Evaluate(t);
+        if (rend.Exists()) rend.Color = colorEvoNumber.Evaluate(t);
         OnUpdateNumber.Invoke(damageNumber);
         if (text is not null)
         {
@@ -102,9 +102,9 @@ public sealed class DamagePanel : SceneComponent
 
     private void DamageTile_OnOneTileDestroyed()
     {
-        if (rend != null) rend.Color = disabledColor;
+        if (rend.Exists()) rend.Color = disabledColor;
         foreach (SceneComponent component in componentsToDestroyOnDisable)
-            if (component != null) component.Destroy();
-        if (navMeshObstacle != null) navMeshObstacle.Enabled = true;
+            if (component.Exists()) component.Destroy();
+        if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = true;
     }
 }

@@ -17,6 +17,9 @@ using Tallowind.Platform.Physics;
 /// </summary>
 public sealed class TileRunner : SceneComponent
 {
+    // How far the crowd's leaders may run on past its target.
+    private const float LEADERS_AHEAD = 1f;
+
     public float timeOnTile = 1f;
     public float accelerationTime = 0.3f;
     public float rayCheckHeight = 2f;
@@ -232,11 +235,23 @@ public sealed class TileRunner : SceneComponent
     }
 
     // The crowd's leaders run a target's distance ahead of the runner, so the runner itself never gets to the
-    // door: the track counts as done the moment the first peep reaches it.
+    // door: the track counts as done the moment the first peep reaches it, if the crowd has come that far
+    // (a straggler that strays into the door zone from elsewhere on the track does not end it).
     private void DoorZone_OnAnyPeepReachZone()
     {
-        if (crowdAtDoor || !IsRunning) return;
+        if (crowdAtDoor || !IsRunning || tilesToRun.Count == 0) return;
+        Tile last = tilesToRun[^1];
+        float reach = TilePath.Length(last.Transform, last.EndPos) + (crowdControl?.targetForwardOffset ?? 0f) + LEADERS_AHEAD;
+        if (DistanceToEnd() > reach) return;
         crowdAtDoor = true;
         OnTotalProgress?.Invoke(1f);
+    }
+
+    private float DistanceToEnd()
+    {
+        float distance = 0f, t = Math.Clamp(coeff, 0f, 1f);
+        for (int i = currentTileIndex; i < tilesToRun.Count; i++, t = 0f)
+            distance += (1f - t) * TilePath.Length(tilesToRun[i].Transform, tilesToRun[i].EndPos);
+        return distance;
     }
 }

@@ -202,7 +202,7 @@ public sealed class TileRunnerTests
     }
 
     [Fact]
-    public void The_track_reads_done_the_moment_the_first_peep_reaches_the_door_and_reads_so_until_the_next_run()
+    public void The_track_reads_done_the_moment_the_first_peep_reaches_the_door_once_the_crowd_is_that_far_and_so_until_the_next_run()
     {
         using var w = new RunnerWorld(tiles: 4);
         var heard = new List<float>();
@@ -212,11 +212,18 @@ public sealed class TileRunnerTests
         zone.PeepInZone(w.Peep);
         Assert.Empty(heard);
 
+        // a peep in the door zone while the runner is still 30 from the end: a straggler
         w.Runner.StartRun();
-        w.Frame();
+        w.Frame(4);
+        zone.PeepInZone(w.Peep);
+        Assert.Equal(0.25f, heard[^1]);
+
+        // 15 from the end, within the last tile and the target's 5 ahead, plus the leaders' 1 more
+        w.Frame(8);
+        Assert.Equal(0.625f, heard[^1]);
         zone.PeepInZone(w.Peep);
         w.Frame();
-        Assert.Equal(new[] { 1f / 16, 1f, 1f }, heard);
+        Assert.Equal(new[] { 0.625f, 1f, 1f }, heard.Skip(heard.Count - 3));
 
         w.Runner.StartValues();
         w.Runner.SetupTiles(w.Tiles);

@@ -132,37 +132,34 @@ public sealed class ObstacleRunTests
     }
 
     [Fact]
-    public void An_unsteered_crowd_splits_round_the_post_in_the_middle_of_a_bonus_wall_and_takes_one_gate()
+    public void No_peep_is_wide_enough_to_touch_both_gates_of_a_bonus_wall_and_the_unsteered_crowd_takes_one()
     {
         using GameScene game = TrackOf("Bonuses");
         game.World.Frame();
-        var posts = new List<Transform>();
-        foreach (BonusWall wall in game.Host.FindAll<BonusWall>()) posts.Add(wall.Transform.Find("Post")!);
-        int taken = 0, throughPost = 0;
+        BonusWall wall = game.Host.FindAll<BonusWall>()[0];
+        float Edge(BonusTrigger gate, float side)
+        {
+            Tallowind.Platform.Physics.BoxCollider box = gate.SceneObject.GetComponent<Tallowind.Platform.Physics.BoxCollider>()!;
+            return wall.Transform.InverseTransformPoint(gate.Transform.TransformPoint(box.Center + new System.Numerics.Vector3(side * box.Size.X / 2, 0, 0))).X;
+        }
+        float gap = Edge(wall.bonuses[1], -1) - Edge(wall.bonuses[0], 1);
+        float peepWidth = 2 * CrowdPeep.CrowdPeeps[0].GetComponent<Tallowind.Platform.Physics.CapsuleCollider>()!.Radius;
+        Assert.True(gap > peepWidth, $"the gates' openings are {gap} apart, a peep {peepWidth} wide");
+
+        int taken = 0;
         Action<BonusTrigger> onTaken = _ => taken++;
         BonusWall.OnAnyTrigger += onTaken;
         try
         {
             game.Find<StartGameState>().Play();
-            for (int f = 0; f < 60 * 8; f++)
-            {
-                game.World.Frame();
-                foreach (CrowdPeep peep in CrowdPeep.CrowdPeeps)
-                    foreach (Transform post in posts)
-                    {
-                        System.Numerics.Vector3 local = post.InverseTransformPoint(peep.Transform.Position);
-                        // the post's footprint is 1 by 1 in its own terms (0.2 by 0.2 on the track)
-                        if (MathF.Abs(local.X) < 0.5f && MathF.Abs(local.Z) < 0.5f) throughPost++;
-                    }
-            }
+            for (int f = 0; f < 60 * 8; f++) game.World.Frame();
         }
         finally
         {
             BonusWall.OnAnyTrigger -= onTaken;
         }
 
-        Assert.True(posts.Count > 0 && taken > 0, "the crowd reached a wall");
-        Assert.Equal(0, throughPost);
+        Assert.True(taken > 0, "the crowd running down the middle took a gate");
         Assert.Empty(game.World.Problems());
     }
 

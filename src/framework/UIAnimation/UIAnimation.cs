@@ -47,6 +47,14 @@ public abstract class UIAnimation : SceneComponent
         tweens.Add(tween);
     }
 
+    /// <summary>Loops <paramref name="tween"/> <paramref name="loopCount"/> times, there and back with <paramref name="pingPong"/>, and registers it.</summary>
+    protected void AddLoopingTween(Tween tween, int loopCount, bool pingPong)
+    {
+        tween.SetLoopCount(loopCount);
+        if (pingPong) tween.SetLoopPingPong(loopCount);
+        AddTween(tween);
+    }
+
     /// <summary>
     /// Stops every running tween where it is, without their completion callbacks; with <paramref name="callOnComplete"/>
     /// the animation's own completion callbacks then run once. An idle animation ignores the call.

@@ -11,7 +11,13 @@ internal static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "peeprush: no display found; run under a desktop session, or use --headless";
 
-    /// <summary>Null when a window can be opened, else why not.</summary>
+    /// <summary>
+    /// The check's connection, kept open until the window has its own: an X server whose last client leaves
+    /// resets itself, a window opened during the reset fails to connect, and raylib crashes on that failure.
+    /// </summary>
+    private static IntPtr held;
+
+    /// <summary>Null when a window can be opened (the connection stays open until <see cref="Release"/>), else why not.</summary>
     public static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -24,20 +30,27 @@ internal static partial class DisplayCheck
         {
             IntPtr dpy = XOpenDisplay(IntPtr.Zero);
             if (dpy == IntPtr.Zero) return $"cannot connect to the X server at DISPLAY={display}";
-            try
-            {
-                if (XQueryExtension(dpy, "GLX", out _, out _, out _) == 0) return $"the X server at DISPLAY={display} has no GLX extension";
-            }
-            finally
+            if (XQueryExtension(dpy, "GLX", out _, out _, out _) == 0)
             {
                 XCloseDisplay(dpy);
+                return $"the X server at DISPLAY={display} has no GLX extension";
             }
+            Release();
+            held = dpy;
         }
         catch (DllNotFoundException)
         {
             return "libX11.so.6 is not installed";
         }
         return null;
+    }
+
+    /// <summary>Closes the check's connection, once the window is open (or could not be).</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6")]

@@ -13,7 +13,14 @@ internal static class NativeWindow
         Raylib.SetConfigFlags(flags);
         // Full screen without a size asked for takes the monitor's own: raylib reads 0 x 0 as that.
         bool monitorSize = options.Fullscreen && !options.SizeGiven;
-        Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
+        try
+        {
+            Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
         if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Escape);
     }

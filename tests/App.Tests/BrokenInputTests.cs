@@ -43,7 +43,8 @@ public sealed partial class BrokenInputTests : IDisposable
         { "a negative box size", Component("""{ "component": "BoxCollider", "size": §[1, -1, 1] }"""), "Thing BoxCollider.size: expected a size above 0 on every axis, found [1, -1, 1]" },
         { "a negative sphere radius", Component("""{ "component": "SphereCollider", "radius": §-0.5 }"""), "Thing SphereCollider.radius: expected a positive number, found -0.5" },
         { "a negative capsule height", Component("""{ "component": "CapsuleCollider", "height": §-2 }"""), "Thing CapsuleCollider.height: expected a positive number" },
-        { "a negative mass", Component("""{ "component": "SphereCollider" }, { "component": "RigidBody", "mass": §-1 }"""), "Thing RigidBody.mass: expected a positive number" },
+        { "a negative mass", Component("""{ "component": "SphereCollider" }, { "component": "RigidBody", "mass": §-1 }"""), "Thing RigidBody.mass: expected a mass from 0.000001 to 1000000000, found -1" },
+        { "a mass too small to turn", Component("""{ "component": "BoxCollider", "size": [1000, 1000, 1000] }, { "component": "RigidBody", "mass": §1e-30 }"""), "Thing RigidBody.mass: expected a mass from 0.000001" },
         { "a negative drag", Component("""{ "component": "SphereCollider" }, { "component": "RigidBody", "drag": §-1 }"""), "Thing RigidBody.drag: expected a number of 0 or more" },
         { "a negative agent speed", Component("""{ "component": "NavAgent", "speed": §-3 }"""), "Thing NavAgent.speed: expected a number of 0 or more" },
         { "a camera field of view of 0", Component("""{ "component": "Camera", "fieldOfView": §0 }"""), "Thing Camera.fieldOfView: expected an angle between 0 and 180 degrees, found 0" },
@@ -157,6 +158,18 @@ public sealed partial class BrokenInputTests : IDisposable
     }
 
     [Fact]
+    public void Schema_that_cannot_write_its_folder_says_which_and_why_in_one_line()
+    {
+        Write("schema", "a file where the schema folder should be");
+
+        (int status, string output, string error) = Run("schema", folder);
+
+        Assert.Equal((1, ""), (status, output));
+        Assert.StartsWith($"schema: cannot write {folder}/schema: ", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
     public void Schema_replaces_each_file_whole_and_leaves_no_temporary_files()
     {
         Directory.CreateDirectory(Path.Combine(folder, "schema"));
@@ -189,7 +202,7 @@ public sealed partial class BrokenInputTests : IDisposable
 
     private Outcome Play() => Run("--assets", folder, "--headless", "--frames", "30");
 
-    /// <summary>Runs the command line in this process within the bound, and checks that no stack trace reached the user.</summary>
+    /// <summary>Runs the command line in this process within the bound, and checks that no stack trace or control character reached the user.</summary>
     private static Outcome Run(params string[] args)
     {
         Task<(int, string, string)> run = Task.Run(() => ConsoleCapture.Run(() => CommandLine.Run(args)));
@@ -199,6 +212,7 @@ public sealed partial class BrokenInputTests : IDisposable
         {
             Assert.False(StackFrame().IsMatch(text), $"a stack trace reached the user:\n{text}");
             Assert.DoesNotContain("Unhandled exception", text);
+            Assert.False(text.Any(c => char.IsControl(c) && c is not ('\n' or '\r' or '\t')), $"a control character reached the terminal:\n{text}");
         }
         return new Outcome(status, output, error);
     }

@@ -13,8 +13,8 @@ internal static class CrowdBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps in the crowd.", DefaultValueFactory = _ => 1000 };
-        var frames = new Option<int>("--frames") { Description = "Frames timed.", DefaultValueFactory = _ => 300 };
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000);
+        var frames = CountOption.Create("--frames", "Frames timed.", 300);
         var cmd = new Command("crowd", "Frame cost of the game scene with a running crowd of N peeps.");
         cmd.Options.Add(peeps);
         cmd.Options.Add(frames);

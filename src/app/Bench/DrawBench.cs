@@ -14,8 +14,7 @@ internal static class DrawBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps in the crowd.", DefaultValueFactory = _ => 1000 };
-        peeps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--peeps must be 0 or more."); });
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, min: 0);
         var cmd = new Command("draw", "Frame time, draw calls and triangles of the game scene in play, in a window.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => Run(p.GetValue(peeps)));

@@ -13,7 +13,7 @@ internal static class HostBench
 {
     public static Command Command()
     {
-        var objects = new Option<int>("--objects") { Description = "Objects in the scene.", DefaultValueFactory = _ => 10_000 };
+        var objects = CountOption.Create("--objects", "Objects in the scene.", 10_000);
         var cmd = new Command("host", "Frame cost and template copy cost of the scene host.");
         cmd.Options.Add(objects);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(objects))); return 0; });

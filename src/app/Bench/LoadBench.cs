@@ -24,7 +24,14 @@ internal static class LoadBench
                 Console.Error.WriteLine("bench load: no assets folder was found");
                 return 1;
             }
-            Console.WriteLine(Run(store, p.GetValue(scene)!));
+            string name = p.GetValue(scene)!;
+            SceneAssets assets = SceneAssets.Open(store, GameComponents.Catalog);
+            if (Array.IndexOf(assets.Project.SceneNames, name) < 0)
+            {
+                Console.Error.WriteLine($"bench load: --scene: there is no scene named '{name}' (the scenes are: {string.Join(", ", assets.Project.SceneNames)}).");
+                return Cli.CommandLine.UsageError;
+            }
+            Console.WriteLine(Run(store, name));
             return 0;
         });
         return cmd;

@@ -19,7 +19,7 @@ internal static class NavBench
 
     public static Command Command()
     {
-        var agents = new Option<int>("--agents") { Description = "Agents in the crowd.", DefaultValueFactory = _ => 1000 };
+        var agents = CountOption.Create("--agents", "Agents in the crowd.", 1000);
         var cmd = new Command("nav", "Frame cost of a crowd of navigation agents, and the bake cost of a track.");
         cmd.Options.Add(agents);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(agents))); return 0; });

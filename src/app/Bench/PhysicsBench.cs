@@ -19,7 +19,7 @@ internal static class PhysicsBench
 
     public static Command Command()
     {
-        var bodies = new Option<int>("--bodies") { Description = "Kinematic capsules.", DefaultValueFactory = _ => 1000 };
+        var bodies = CountOption.Create("--bodies", "Kinematic capsules.", 1000);
         var touching = new Option<bool>("--touching") { Description = "Stand the capsules on the floor (every one reports a floor contact) instead of 5 cm above it." };
         var cmd = new Command("physics", "Physics step cost with a crowd of kinematic capsules, static boxes and triggers.");
         cmd.Options.Add(bodies);
@@ -88,6 +88,7 @@ internal static class PhysicsBench
         var times = new double[measured];
         int enteredBefore = Sum(counters, c => c.Entered), exitedBefore = Sum(counters, c => c.Exited);
         long allocated = 0;
+        host.Timings.Reset();
         for (int i = 0; i < measured; i++)
         {
             Move();
@@ -98,13 +99,14 @@ internal static class PhysicsBench
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             times[i] = (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
         }
+        string stages = StageSplit.Format(host.Timings);
         Array.Sort(times);
         double median = times[measured / 2];
         double p95 = times[(int)(measured * 0.95)];
         int entered = Sum(counters, c => c.Entered) - enteredBefore;
         int exited = Sum(counters, c => c.Exited) - exitedBefore;
         return $"bench physics bodies={bodyCount} step_us={Measure.F(median)} p95_us={Measure.F(p95)} alloc_bytes_per_step={allocated / measured}" +
-               $" trigger_enters={entered} trigger_exits={exited} steps={measured} touching={(touching ? 1 : 0)}";
+               $" trigger_enters={entered} trigger_exits={exited} steps={measured} touching={(touching ? 1 : 0)} {stages}";
     }
 
     private static BoxCollider AddBox(Host host, string name, Vector3 position, Vector3 size, bool trigger)

@@ -14,7 +14,7 @@ internal static class TweenBench
 {
     public static Command Command()
     {
-        var count = new Option<int>("--count") { Description = "Running tweens.", DefaultValueFactory = _ => 10_000 };
+        var count = CountOption.Create("--count", "Running tweens.", 10_000);
         var cmd = new Command("tween", "Frame cost and allocation of the tweening facility with many running tweens.");
         cmd.Options.Add(count);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(count))); return 0; });

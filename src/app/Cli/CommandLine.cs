@@ -7,6 +7,7 @@ namespace PeepRush.App.Cli;
 /// <summary>The command line: playing (the root command) and the tool subcommands.</summary>
 internal static class CommandLine
 {
+    public const int Failed = 1;
     public const int UsageError = 2;
 
     public static int Run(string[] args)
@@ -18,7 +19,16 @@ internal static class CommandLine
             Console.Error.WriteLine($"peeprush: {Describe(parsed)} (see --help)");
             return UsageError;
         }
-        return parsed.Invoke();
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            // Every fault of the input has a message of its own; one that gets here is still said in one line, not as a stack trace.
+            Console.Error.WriteLine($"peeprush: the run stopped on a fault: {e.Message} ({e.GetType().Name})");
+            return Failed;
+        }
     }
 
     /// <summary>The one error to show, in the user's words: a command that needs a subcommand names the ones it has.</summary>

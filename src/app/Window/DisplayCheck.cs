@@ -9,15 +9,11 @@ namespace PeepRush.App.Window;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    private static IntPtr keptOpen;
+
     public const string NoDisplayMessage = "peeprush: no display found; run under a desktop session, or use --headless";
 
-    /// <summary>
-    /// The check's connection, kept open until the window has its own: an X server whose last client leaves
-    /// resets itself, a window opened during the reset fails to connect, and raylib crashes on that failure.
-    /// </summary>
-    private static IntPtr held;
-
-    /// <summary>Null when a window can be opened (the connection stays open until <see cref="Release"/>), else why not.</summary>
+    /// <summary>Null when a window can be opened, else why not.</summary>
     public static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -35,22 +31,17 @@ internal static partial class DisplayCheck
                 XCloseDisplay(dpy);
                 return $"the X server at DISPLAY={display} has no GLX extension";
             }
-            Release();
-            held = dpy;
+            // An X server resets when its last client leaves, and refuses connections while it does: closing this
+            // one could leave the window's own connection to fail, and raylib crashes natively when it does. It stays
+            // open, idle, for the life of the process.
+            if (keptOpen != IntPtr.Zero) XCloseDisplay(keptOpen);
+            keptOpen = dpy;
         }
         catch (DllNotFoundException)
         {
             return "libX11.so.6 is not installed";
         }
         return null;
-    }
-
-    /// <summary>Closes the check's connection, once the window is open (or could not be).</summary>
-    public static void Release()
-    {
-        if (held == IntPtr.Zero) return;
-        XCloseDisplay(held);
-        held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6")]

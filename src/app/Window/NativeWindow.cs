@@ -13,14 +13,7 @@ internal static class NativeWindow
         Raylib.SetConfigFlags(flags);
         // Full screen without a size asked for takes the monitor's own: raylib reads 0 x 0 as that.
         bool monitorSize = options.Fullscreen && !options.SizeGiven;
-        try
-        {
-            Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
-        }
-        finally
-        {
-            DisplayCheck.Release();
-        }
+        Raylib.InitWindow(monitorSize ? 0 : options.Width, monitorSize ? 0 : options.Height, "Peep Rush");
         if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Escape);
     }

@@ -57,7 +57,7 @@ public sealed class Camera : SceneComponent
     private static bool IsFarClip(float v, float near) => v > near && float.IsFinite(v);
     private static string FarClipRule(float near) => $"a finite distance beyond the near plane ({SettingRules.Show(near)})";
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         if (!IsFieldOfView(fieldOfView)) check.Fail(nameof(fieldOfView), FieldOfViewRule, SettingRules.Show(fieldOfView));
         if (!IsFarClip(farClip, 0f)) check.Fail(nameof(farClip), FarClipRule(0f), SettingRules.Show(farClip));

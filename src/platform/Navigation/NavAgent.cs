@@ -114,7 +114,7 @@ public sealed class NavAgent : SceneComponent
         if (slot >= 0) Host.Navigation.Agents.Place(slot);
     }
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         check.NonNegative(speed, nameof(speed));
         check.Positive(acceleration, nameof(acceleration));

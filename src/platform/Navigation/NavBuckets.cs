@@ -23,13 +23,22 @@ internal sealed class NavBuckets
     /// </summary>
     public int LookAround { get; private set; }
 
+    /// <summary>The positions to sort, read through a struct so that the sort's loops call no delegate.</summary>
+    public interface IPositions
+    {
+        /// <summary>How many positions the storage has room for (the buckets keep room for as many).</summary>
+        int Capacity { get; }
+
+        Vector2 this[int i] { get; }
+    }
+
     /// <summary>Sorts the first <paramref name="count"/> positions into buckets for neighbours within <paramref name="reach"/>.</summary>
-    public void Build(Vector2[] positions, int count, float reach)
+    public void Build<T>(T positions, int count, float reach) where T : struct, IPositions
     {
         if (items.Length < count)
         {
-            items = new int[positions.Length];
-            bucketOf = new int[positions.Length];
+            items = new int[positions.Capacity];
+            bucketOf = new int[positions.Capacity];
         }
         Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < count; i++)
@@ -68,12 +77,61 @@ internal sealed class NavBuckets
         start[0] = 0;
     }
 
-    public int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
-    public int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
+    private int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
+    private int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
 
-    /// <summary>Where bucket <paramref name="bucket"/> begins in <see cref="Items"/>; a row of buckets is one run, from the first one's begin to the begin of the one after the last.</summary>
-    public int Begin(int bucket) => start[bucket];
+    /// <summary>
+    /// The agents in the buckets around <paramref name="p"/> but agent <paramref name="except"/>: every one
+    /// within the reach given to <see cref="Build"/>, with some beyond it.
+    /// </summary>
+    public Neighbours Around(Vector2 p, int except) => new(this, p, except);
 
-    /// <summary>The agent indices, bucket after bucket.</summary>
-    public int[] Items => items;
+    /// <summary>An enumerator of agent indices by value, so walking the neighbours allocates nothing.</summary>
+    public ref struct Neighbours
+    {
+        private readonly int[] start;
+        private readonly int[] items;
+        private readonly int width, except;
+        private int rowsLeft, first, last, k, end;
+
+        internal Neighbours(NavBuckets b, Vector2 p, int except)
+        {
+            start = b.start;
+            items = b.items;
+            width = b.Width;
+            this.except = except;
+            int bx = b.BucketX(p.X), bz = b.BucketZ(p.Y), look = b.LookAround;
+            int z0 = Math.Max(0, bz - look), z1 = Math.Min(b.Depth - 1, bz + look);
+            rowsLeft = z1 - z0 + 1;
+            // A row of buckets is one run of items, from its first bucket's start to the start of the one after its last.
+            first = z0 * width + Math.Max(0, bx - look);
+            last = z0 * width + Math.Min(width - 1, bx + look) + 1;
+            k = end = 0;
+            Current = -1;
+        }
+
+        public int Current { get; private set; }
+
+        public readonly Neighbours GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                while (k < end)
+                {
+                    int j = items[k++];
+                    if (j == except) continue;
+                    Current = j;
+                    return true;
+                }
+                if (rowsLeft == 0) return false;
+                rowsLeft--;
+                k = start[first];
+                end = start[last];
+                first += width;
+                last += width;
+            }
+        }
+    }
 }

@@ -69,7 +69,7 @@ public sealed class NavObstacle : SceneComponent
         return NavShape.Capsule(c, t.Rotation, r, height * scale.Y, SceneObject.Layer);
     }
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         if (!IsShape(shape)) check.Fail(nameof(shape), "Box or Capsule", ((int)shape).ToString(System.Globalization.CultureInfo.InvariantCulture));
         check.Finite(center, nameof(center));

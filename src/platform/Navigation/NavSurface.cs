@@ -79,7 +79,7 @@ public sealed class NavSurface : SceneComponent
         }
     }
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         check.Within(cellSize, 0.02f, 5f, nameof(cellSize));
         check.Within(agentRadius, 0f, 10f, nameof(agentRadius));
@@ -92,7 +92,7 @@ public sealed class NavSurface : SceneComponent
     private void ThrowOnBadSettings()
     {
         var check = new SettingsCheck();
-        CheckSettings(check);
+        Validate(check);
         if (!check.Passed) throw new ArgumentException($"'{DisplayName}': {string.Join("; ", check.Faults)}.");
     }
 }

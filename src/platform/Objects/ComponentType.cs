@@ -29,7 +29,7 @@ internal sealed class ComponentType
         HasFrame = Overrides(type, "OnFrame");
         HasAfterFrame = Overrides(type, "OnAfterFrame");
         HasPhysicsStep = Overrides(type, "OnPhysicsStep");
-        ChecksSettings = Overrides(type, "CheckSettings", typeof(SettingsCheck));
+        ChecksSettings = Overrides(type, "Validate", typeof(SettingsCheck));
         factory = Expression.Lambda<Func<SceneComponent>>(Expression.New(ctor)).Compile();
     }
 

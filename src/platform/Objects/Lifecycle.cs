@@ -158,7 +158,7 @@ internal sealed class Lifecycle
     private bool SettingsHold(SceneComponent c)
     {
         settings.Clear();
-        try { c.CheckSettings(settings); }
+        try { c.Validate(settings); }
         catch (Exception e) { host.Log.Exception(e, c); return false; }
         if (settings.Passed) return true;
         host.Log.Error($"'{c.DisplayName}' is left out, its settings break their rules: {string.Join("; ", settings.Faults)}", c);

@@ -74,10 +74,10 @@ public abstract class SceneComponent : HostObject
     /// <summary>
     /// Lists each setting that breaks its rule. This is the one place that decides whether the settings are
     /// valid: the loader asks every component it builds (so <c>validate</c> and play refuse the same files), and
-    /// enabling asks again, leaving a component with faults out with one warning. A class with checked settings
+    /// enabling asks again, leaving a component with faults out with one error in the log. A class with checked settings
     /// overrides this and holds its setters to the same rules.
     /// </summary>
-    protected internal virtual void CheckSettings(SettingsCheck check) { }
+    protected internal virtual void Validate(SettingsCheck check) { }
 
     // The host's way in: the steps stay protected for the classes that override them.
     internal void CallCreate() => OnCreate();

@@ -101,7 +101,7 @@ public sealed class ParticleEffect : SceneComponent
 
     private static string DurationRule(bool looping) => looping ? $"a looping cycle of at least {SettingRules.Show(MinLoopDuration)} seconds" : "a positive number of seconds";
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         if (!IsDuration(duration, loop)) check.Fail(nameof(duration), DurationRule(loop), SettingRules.Show(duration));
         check.NonNegative(startLifetime, nameof(startLifetime));

@@ -12,13 +12,11 @@ namespace Tallowind.Platform.Physics;
 /// only queue what they ask for (they may ask from inside the engine's step or a callback); the queue
 /// is applied between steps and before queries. Before every step the game's moves are carried over
 /// (static colliders jump, dynamic bodies are placed, kinematic bodies are driven there by velocity);
-/// after it the simulated poses are written back.
+/// after it the simulated poses are written back (BodyRegistry.Sync.cs). This file keeps the queue
+/// and the entries: which engine body and shape each collider and rigid body has.
 /// </summary>
-internal sealed class BodyRegistry
+internal sealed partial class BodyRegistry
 {
-    /// <summary>A body farther than this from the origin has flown off: it is put to sleep and warned about once.</summary>
-    public const float FlyOffDistance = 10_000f;
-
     // Kinematic bodies stay awake so their cached pairs are never pruned while they stand still.
     private static readonly TimeSpan KinematicDeactivationTime = TimeSpan.FromDays(3650);
     private static readonly TimeSpan DynamicDeactivationTime = TimeSpan.FromSeconds(1);
@@ -395,162 +393,5 @@ internal sealed class BodyRegistry
         e.Body.Orientation = t.Rotation.ToJitter();
         e.DrivenRotation = t.Rotation;
         e.SyncedVersion = t.Version;
-    }
-
-    // ----- before and after each step -----
-
-    /// <summary>Places static colliders whose transforms the game moved; queries call it, so they see such moves at once.</summary>
-    public void SyncStatics()
-    {
-        for (int i = 0; i < statics.Count; i++)
-        {
-            BodyEntry e = statics[i];
-            if (e.Transform.Version == e.SyncedVersion) continue;
-            PlaceAt(e);
-            CheckShapes(e);
-        }
-        if (leftOut.Count > 0) RetryLeftOut();
-        ApplyPending();
-    }
-
-    /// <summary>Carries the game's moves and pending forces over to the engine, for a step of <paramref name="dt"/>.</summary>
-    public void BeforeStep(float dt)
-    {
-        SyncStatics();
-        for (int i = 0; i < moving.Count; i++)
-        {
-            BodyEntry e = moving[i];
-            Transform t = e.Transform;
-            int version = t.Version;
-            bool moved = version != e.SyncedVersion;
-            RigidBody rb = e.Component!;
-            if (rb.settingsChanged || e.DampingStep != dt) ApplySettings(e);
-            if (e.IsDynamic)
-            {
-                if (moved) { PlaceAt(e); e.FlewOff = false; CheckShapes(e); }
-                if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse((rb.pendingForce * dt).ToJitter());
-                if (rb.pendingTorque != Vector3.Zero) e.ApplyTorque(rb.pendingTorque, dt);
-            }
-            else
-            {
-                if (moved)
-                {
-                    DriveTo(e, t, dt);
-                    e.SyncedVersion = version;
-                    e.FlewOff = false;
-                    CheckShapes(e);
-                }
-                else if (e.DrivenToTarget)
-                {
-                    e.Body.Velocity = JVector.Zero;
-                    e.Body.AngularVelocity = JVector.Zero;
-                    e.DrivenToTarget = e.Spinning = false;
-                }
-            }
-            rb.pendingForce = rb.pendingTorque = Vector3.Zero;
-            CheckChildShapes(e);
-        }
-        ApplyPending();
-    }
-
-    /// <summary>Sets the velocities that bring a kinematic body to its transform's pose in one step; it pushes what it meets on the way.</summary>
-    private static void DriveTo(BodyEntry e, Transform t, float dt)
-    {
-        float inverse = 1f / dt;
-        e.Body.Velocity = (t.Position.ToJitter() - e.Body.Position) * inverse;
-        e.DrivenToTarget = true;
-        e.VelocityDriven = false;
-        Quaternion target = t.Rotation;
-        if (target == e.DrivenRotation && !e.Spinning) return;   // most moves do not turn the body
-        e.DrivenRotation = target;
-        Quaternion current = e.Body.Orientation.ToNumerics();
-        Quaternion delta = Quaternion.Normalize(target * Quaternion.Inverse(current));
-        if (delta.W < 0) delta = Quaternion.Negate(delta);
-        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-        Vector3 spin = Vector3.Zero;
-        if (angle > 1e-6f)
-        {
-            Vector3 axis = Vector3.Normalize(new Vector3(delta.X, delta.Y, delta.Z));
-            spin = axis * (angle * inverse);
-        }
-        e.Body.AngularVelocity = spin.ToJitter();
-        e.Spinning = spin != Vector3.Zero;
-    }
-
-    /// <summary>
-    /// After a move of the body's own transform: a changed scale rebuilds the shape; a new parent, or
-    /// any move of a static collider below other objects, may have brought a rigid body above it.
-    /// </summary>
-    private void CheckShapes(BodyEntry e)
-    {
-        foreach (ColliderShape s in e.Shapes)
-        {
-            Transform ct = s.Collider.Transform;
-            if (ct.LossyScale != s.BuiltScale)
-            {
-                MarkShapeChanged(s.Collider);
-            }
-            else if (ct.Parent != s.BuiltParent || (e.IsStatic && ct.Parent is not null))
-            {
-                s.BuiltParent = ct.Parent;
-                Queue(s.Collider);
-            }
-        }
-    }
-
-    /// <summary>Colliders on objects below their body's: a change of their pose under the body rebuilds the shape.</summary>
-    private void CheckChildShapes(BodyEntry e)
-    {
-        foreach (ColliderShape s in e.Shapes)
-        {
-            Transform ct = s.Collider.Transform;
-            if (ct == e.Transform) continue;
-            int version = ct.Version;
-            if (version == s.BuiltVersion) continue;
-            s.BuiltVersion = version;
-            (JVector translation, JMatrix turn) = Placement(s.Collider, e);
-            bool samePlace = (translation - s.Translation).LengthSquared() < 1e-10f && SameMatrix(turn, s.Transformation);
-            if (!samePlace || ct.LossyScale != s.BuiltScale || ct.Parent != s.BuiltParent || FindOwner(s.Collider) != e)
-                MarkShapeChanged(s.Collider);
-        }
-    }
-
-    private static bool SameMatrix(in JMatrix a, in JMatrix b)
-    {
-        for (int i = 0; i < 3; i++)
-            if ((a.GetColumn(i) - b.GetColumn(i)).LengthSquared() > 1e-10f) return false;
-        return true;
-    }
-
-    /// <summary>Writes the simulated poses back to the transforms of dynamic bodies and of kinematic bodies moved by velocity.</summary>
-    public void AfterStep()
-    {
-        for (int i = 0; i < moving.Count; i++)
-        {
-            BodyEntry e = moving[i];
-            if (e.FlewOff) continue;
-            if (!e.IsDynamic && !e.VelocityDriven) continue;
-            JBody body = e.Body;
-            if (!body.IsActive) continue;
-            JVector p = body.Position;
-            if (!(p.LengthSquared() <= FlyOffDistance * FlyOffDistance))
-            {
-                FlyOff(e);
-                continue;
-            }
-            e.Transform.SetPositionAndRotation(p.ToNumerics(), body.Orientation.ToNumerics());
-            e.SyncedVersion = e.Transform.Version;
-        }
-    }
-
-    private void FlyOff(BodyEntry e)
-    {
-        e.FlewOff = true;
-        e.Body.Velocity = JVector.Zero;
-        e.Body.AngularVelocity = JVector.Zero;
-        e.Body.SetActivationState(false);
-        if (e.WarnedFlyOff) return;
-        e.WarnedFlyOff = true;
-        host.Log.Warning($"'{e.Transform.DisplayName}' flew more than {FlyOffDistance} units from the origin; its body was put to sleep.", e.Component);
     }
 }

@@ -62,7 +62,7 @@ public abstract class Collider : SceneComponent
     /// cannot give a smaller body an inertia, nor keep a larger one in its tree.</summary>
     public const float MinWorldExtent = 1e-3f, MaxWorldExtent = 1e5f;
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         check.Finite(center, nameof(center));
         CheckVolume(check);

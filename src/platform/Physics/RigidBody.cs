@@ -37,12 +37,17 @@ public sealed class RigidBody : SceneComponent
     [NotCopied] internal Vector3 pendingVelocity, pendingAngularVelocity;
     [NotCopied] internal bool settingsChanged = true;
 
+    /// <summary>The lightest and heaviest body: beyond them the engine's inertia loses its precision and the body spins into numbers that are not numbers.</summary>
+    public const float MinMass = 1e-6f, MaxMass = 1e9f;
+    private const string MassRule = "a mass from 0.000001 to 1000000000";
+    private static bool IsMass(float v) => v >= MinMass && v <= MaxMass;
+
     public float Mass
     {
         get => mass;
         set
         {
-            CheckPositive(value, nameof(mass));
+            if (!IsMass(value)) throw Invalid(nameof(mass), MassRule, SettingRules.Show(value));
             mass = value;
             settingsChanged = true;
         }
@@ -147,9 +152,9 @@ public sealed class RigidBody : SceneComponent
 
     protected override void OnDisable() => Host.Physics.Unregister(this);
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
-        check.Positive(mass, nameof(mass));
+        if (!IsMass(mass)) check.Fail(nameof(mass), MassRule, SettingRules.Show(mass));
         check.NonNegative(drag, nameof(drag));
         check.NonNegative(angularDrag, nameof(angularDrag));
     }

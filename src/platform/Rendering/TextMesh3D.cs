@@ -40,7 +40,7 @@ public sealed class TextMesh3D : SceneComponent
         }
     }
 
-    protected internal override void CheckSettings(SettingsCheck check) => check.NonNegative(size, nameof(size));
+    protected internal override void Validate(SettingsCheck check) => check.NonNegative(size, nameof(size));
 
     public Color Color { get => color; set => color = value; }
     public TextAlignment Alignment { get => alignment; set => alignment = value; }

@@ -190,13 +190,15 @@ public sealed class SceneAssets
             if (compiling.Count >= MaxTemplateNesting)
             {
                 // Each level is compiled inside the one that uses it; a bound keeps a long chain from exhausting the stack.
-                errors.Add(place, $"expected templates nested at most {MaxTemplateNesting} deep, found \"{name}\" below {string.Join(" → ", compiling.Select(t => t.Name))}", objectPath);
+                errors.Add(place, $"expected templates nested at most {MaxTemplateNesting} deep, found {JsonNode.Quote(name)} below {string.Join(" → ", compiling.Select(t => t.Name))}", objectPath);
                 return null;
             }
             string file = TemplateFile(name);
-            if (name.Contains("..") || name.StartsWith('/') || name.Contains('\\') || !store.Exists(file))
+            bool outside = name.Contains("..") || name.StartsWith('/') || name.Contains('\\') || name.Any(char.IsControl);
+            if (outside || !store.Exists(file))
             {
-                errors.Add(place, $"expected the name of a template under {TemplateFolder}/, found \"{name}\" (there is no {store.DisplayPath(file)})", objectPath);
+                string why = outside ? "a name that leads out of the folder or holds a control character" : $"there is no {store.DisplayPath(file)}";
+                errors.Add(place, $"expected the name of a template under {TemplateFolder}/, found {JsonNode.Quote(name)} ({why})", objectPath);
                 return null;
             }
             plan = new TemplatePlan(name);

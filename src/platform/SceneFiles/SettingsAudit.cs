@@ -3,7 +3,7 @@ namespace Tallowind.Platform.SceneFiles;
 /// <summary>
 /// Checks the settings of every component of a sound file as it will be built: the file's plans are built into a
 /// host of their own with the lifecycle held back, so template values, overrides and the objects' scales all count,
-/// and each component's <see cref="SceneComponent.CheckSettings"/> says what breaks its rules. This is how
+/// and each component's <see cref="SceneComponent.Validate"/> says what breaks its rules. This is how
 /// <c>validate</c> and loading refuse the same settings that enabling would leave out. One scratch host serves
 /// the files checked together (a scene and its templates build each template once), until <see cref="Dispose"/>.
 /// </summary>
@@ -53,7 +53,7 @@ internal sealed class SettingsAudit(ComponentCatalog catalog) : IDisposable
                 {
                     if (!c.Meta.ChecksSettings) continue;
                     check.Clear();
-                    c.CheckSettings(check);
+                    c.Validate(check);
                     foreach (SettingFault f in check.Faults)
                         errors.Add(places.Of(c, f.Field) ?? fallback, f.Message, c.SceneObject.DisplayName, catalog.NameOf(c.GetType()), f.Field);
                 }

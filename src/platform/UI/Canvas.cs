@@ -46,7 +46,7 @@ public sealed class Canvas : SceneComponent
     private const string ResolutionRule = "a size above 0 on both axes";
     private static bool IsResolution(Vector2 v) => SettingRules.IsFinite(v) && v.X > 0 && v.Y > 0;
 
-    protected internal override void CheckSettings(SettingsCheck check)
+    protected internal override void Validate(SettingsCheck check)
     {
         if (!IsResolution(referenceResolution)) check.Fail(nameof(referenceResolution), ResolutionRule, SettingRules.Show(referenceResolution));
     }

@@ -33,7 +33,7 @@ public sealed class UIText : Graphic
         }
     }
 
-    protected internal override void CheckSettings(SettingsCheck check) => check.NonNegative(fontSize, nameof(fontSize));
+    protected internal override void Validate(SettingsCheck check) => check.NonNegative(fontSize, nameof(fontSize));
 
     public TextAnchor Alignment { get => alignment; set => alignment = value; }
 }

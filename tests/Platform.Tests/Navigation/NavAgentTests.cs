@@ -72,6 +72,23 @@ public sealed class NavAgentTests
         Assert.True(distances[250] < 5.5f, $"half of them stand farther than {distances[250]} m from the point");
     }
 
+    [Fact]
+    public void A_crowd_walking_through_itself_allocates_nothing_per_frame()
+    {
+        using var f = new NavFixture();
+        f.Floor(-15, -15, 15, 15);
+        f.Surface.Bake();
+        for (int i = 0; i < 200; i++)
+        {
+            // Two groups that cross each other, so the neighbour walks and the pushes all have work.
+            float side = i % 2 == 0 ? -1f : 1f;
+            f.Agent(new Vector3(side * 10, 0, i * 0.05f - 5)).Destination = new Vector3(-side * 10, 0, 5 - i * 0.05f);
+        }
+        f.Frames(30);
+
+        Assert.Equal(0, Allocations.Of(() => f.Frames(60)));
+    }
+
     [Theory]
     [InlineData(1f, 0f)]     // straight at the edge
     [InlineData(1f, 1f)]     // at a slant along it

@@ -5,6 +5,12 @@ namespace Tallowind.Platform.Tests.Navigation;
 
 public sealed class NavBucketsTests
 {
+    private readonly struct Positions(Vector2[] positions) : NavBuckets.IPositions
+    {
+        public int Capacity => positions.Length;
+        public Vector2 this[int i] => positions[i];
+    }
+
     [Theory]
     [InlineData(10f, 10f)]       // a crowd: buckets half the reach wide
     [InlineData(5000f, 3000f)]   // agents strewn over a huge area: buckets widened
@@ -22,21 +28,18 @@ public sealed class NavBucketsTests
                 : new Vector2(random.NextSingle() * width, random.NextSingle() * depth);
         }
         var buckets = new NavBuckets();
-        buckets.Build(positions, positions.Length, reach);
+        buckets.Build(new Positions(positions), positions.Length, reach);
 
         for (int i = 0; i < positions.Length; i++)
         {
             var found = new HashSet<int>();
-            int bx = buckets.BucketX(positions[i].X), bz = buckets.BucketZ(positions[i].Y), look = buckets.LookAround;
-            for (int z = Math.Max(0, bz - look); z <= Math.Min(buckets.Depth - 1, bz + look); z++)
+            foreach (int j in buckets.Around(positions[i], except: i))
             {
-                int row = z * buckets.Width;
-                int x0 = Math.Max(0, bx - look), x1 = Math.Min(buckets.Width - 1, bx + look);
-                for (int k = buckets.Begin(row + x0); k < buckets.Begin(row + x1 + 1); k++)
-                    Assert.True(found.Add(buckets.Items[k]), $"agent {buckets.Items[k]} was listed twice");
+                Assert.NotEqual(i, j);
+                Assert.True(found.Add(j), $"agent {j} was listed twice");
             }
             for (int j = 0; j < positions.Length; j++)
-                if (Vector2.Distance(positions[i], positions[j]) < reach)
+                if (j != i && Vector2.Distance(positions[i], positions[j]) < reach)
                     Assert.True(found.Contains(j), $"agent {j} is within reach of agent {i} but was not looked at");
         }
         Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 32 * positions.Length), "the grid of buckets grew past its bound");

@@ -112,6 +112,24 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_push_past_what_the_physics_can_compute_puts_the_body_back_to_sleep_with_one_warning()
+    {
+        using var f = new PhysicsFixture();
+        RigidBody body = PhysicsFixture.Dynamic(f.Box("crate", Vector3.Zero, Vector3.One));
+        f.Frames(2);
+        Vector3 before = body.Transform.Position;
+
+        body.AddTorque(new Vector3(3e38f));
+        body.AddForce(new Vector3(0, 3e38f, 0));
+        f.Frames(10);
+
+        LogEntry warning = Assert.Single(f.Host.Log.Entries);
+        Assert.Contains("'crate' was pushed past what the physics can compute", warning.Message);
+        Assert.True(Vector3.Distance(before, body.Transform.Position) < 0.1f, $"at {body.Transform.Position}");
+        Assert.True(SettingRules.IsRotation(body.Transform.Rotation));
+    }
+
+    [Fact]
     public void A_mass_of_zero_from_the_scene_data_keeps_the_body_out_and_says_why()
     {
         using var f = new PhysicsFixture();

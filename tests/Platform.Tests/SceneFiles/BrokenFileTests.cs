@@ -64,7 +64,7 @@ public sealed class BrokenFileTests
         // Settings are checked as built: a component's own rules, then values that follow from the template and the pose.
         { "a negative sphere radius", """{ "objects": [ { "name": "A", "components": [ { "component": "SphereCollider", "radius": §-1 } ] } ] }""", "A SphereCollider.radius", "expected a positive number, found -1", [] },
         { "a camera that sees nothing", """{ "objects": [ { "name": "Eye", "components": [ { "component": "Camera", "fieldOfView": §0 } ] } ] }""", "Eye Camera.fieldOfView", "between 0 and 180 degrees", [] },
-        { "a body without mass", """{ "objects": [ { "name": "Crate", "components": [ { "component": "BoxCollider" }, { "component": "RigidBody", "mass": §0 } ] } ] }""", "Crate RigidBody.mass", "expected a positive number, found 0", [] },
+        { "a body without mass", """{ "objects": [ { "name": "Crate", "components": [ { "component": "BoxCollider" }, { "component": "RigidBody", "mass": §0 } ] } ] }""", "Crate RigidBody.mass", "expected a mass from 0.000001 to 1000000000, found 0", [] },
         { "an agent walking backwards", """{ "objects": [ { "name": "Peep", "components": [ { "component": "NavAgent", "speed": §-2 } ] } ] }""", "Peep NavAgent.speed", "a number of 0 or more", [] },
         { "a collider scaled flat", """{ "objects": [ { "name": "Wall", "transform": { "scale": [0, 1, 1] }, "components": [ §{ "component": "BoxCollider" } ] } ] }""", "Wall BoxCollider.size", "[0, 1, 1] under the object's scale [0, 1, 1]", [] },
         { "a body too small to have an inertia", """{ "objects": [ { "name": "Dust", "components": [ { "component": "BoxCollider", "size": §[0.0001, 0.0001, 0.0001] }, { "component": "RigidBody" } ] } ] }""", "Dust BoxCollider.size", "from 0.001 to 100000 across", [] },
@@ -182,6 +182,24 @@ public sealed class BrokenFileTests
 
         IReadOnlyList<SceneFileError> errors = assets.ErrorsOf("Main");
         Assert.Contains(errors, e => e.Message.StartsWith($"expected at most {SceneAssets.MaxObjectsPerFile} objects built from one file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_the_store_cannot_read_is_one_fault_naming_the_file_and_the_reason()
+    {
+        var store = new UnreadableStore(FileAssets.Store(("scenes/Main.scene.json", "{ \"objects\": [] }")), "scenes/Main.scene.json");
+        SceneFileError error = Assert.Single(SceneAssets.Open(store, Catalog).CheckAll());
+        Assert.Equal("scenes/Main.scene.json:1:1: expected a file that can be read, found an error: Access to the path is denied.", error.ToString());
+    }
+
+    /// <summary>A store where one file exists but reading it fails, as a file without read permission does.</summary>
+    private sealed class UnreadableStore(MemoryAssetStore files, string unreadable) : AssetStore
+    {
+        public override string DisplayPath(string path) => files.DisplayPath(path);
+        public override bool Exists(string path) => files.Exists(path);
+        public override long SizeOf(string path) => files.SizeOf(path);
+        public override byte[] Read(string path) => path == unreadable ? throw new UnauthorizedAccessException("Access to the path is denied.") : files.Read(path);
+        public override IReadOnlyList<string> List(string folder, string suffix) => files.List(folder, suffix);
     }
 
     [Fact]

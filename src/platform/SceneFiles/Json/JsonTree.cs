@@ -73,6 +73,9 @@ public sealed class JsonNode
 
     private static string Shorten(string s) => Printable(s.Length <= 40 ? s : s[..37] + "...");
 
+    /// <summary>A text from a file, quoted for a message.</summary>
+    internal static string Quote(string s) => "\"" + Printable(s) + "\"";
+
     // A control character written into a message would act on the terminal; it is shown as its escape.
     private static string Printable(string s)
     {

@@ -1,0 +1,25 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace PeepRush.App.Bench;
+
+/// <summary>A bench's count option (peeps, bodies, frames): a whole number within bounds, refused in the user's words otherwise.</summary>
+internal static class CountOption
+{
+    public static Option<int> Create(string name, string description, int defaultValue, int min = 1, int max = 1_000_000)
+    {
+        return new Option<int>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            DefaultValueFactory = _ => defaultValue,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max) return value;
+                r.AddError($"{name} must be a whole number from {min} to {max}; got '{text}'.");
+                return defaultValue;
+            },
+        };
+    }
+}

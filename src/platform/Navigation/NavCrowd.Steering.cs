@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Tallowind.Platform.Navigation;
+
+/// <summary>Steering along the path, away from the neighbours, and the pushes that part overlapping bodies.</summary>
+internal sealed partial class NavCrowd
+{
+    /// <summary>Separation reaches this many radii beyond touching.</summary>
+    private const float SeparationReach = 1f;
+    private const float SeparationGain = 1.5f;
+    private const int OverlapIterations = 2;
+
+    private void Steer(int i, float dt, NavGrid grid)
+    {
+        ref Body b = ref bodies[i];
+        ref Motion m = ref motion[i];
+        ref readonly Settings s = ref settings[i];
+        ref Route r = ref routes[i];
+        Vector2 p = b.Position;
+        byte f = b.Flags;
+        Vector2 desired = Vector2.Zero;
+        if ((f & OnSurfaceFlag) == 0)
+        {
+            b.Next = p;
+            return;
+        }
+        int count = r.CornerCount;
+        if ((f & ArrivedFlag) == 0 && count > 0)
+        {
+            int c = r.CornerIndex;
+            int baseIndex = i * MaxCorners;
+            Vector2 to = corners[baseIndex + c] - p;
+            float distance = to.Length();
+            float cornerReach = MathF.Max(0.1f, s.MaxSpeed * dt * 1.5f);
+            // A corner on the way counts as passed once the agent is near it.
+            while (c < count - 1 && distance < cornerReach)
+            {
+                c++;
+                to = corners[baseIndex + c] - p;
+                distance = to.Length();
+            }
+            r.CornerIndex = c;
+            bool lastLeg = c == count - 1 && (f & TruncatedFlag) == 0;
+            if (!lastLeg && c == count - 1 && distance < cornerReach)
+            {
+                // The kept corners are used up: go on from here.
+                b.Flags |= NeedsPathFlag;
+            }
+            if (distance > 1e-5f)
+            {
+                float wanted = s.MaxSpeed;
+                // Brake so as to stop at the destination rather than overshoot it.
+                if (lastLeg) wanted = MathF.Min(wanted, MathF.Sqrt(2f * s.Acceleration * MathF.Max(0f, distance - s.Stopping)));
+                desired = to * (wanted / distance);
+            }
+        }
+        if (b.Avoidance && (f & ArrivedFlag) == 0 && desired != Vector2.Zero) desired += Separation(i, Vector2.Normalize(desired)) * s.MaxSpeed;
+        float desiredLength = desired.Length();
+        if (desiredLength > s.MaxSpeed) desired *= s.MaxSpeed / desiredLength;
+
+        Vector2 v = m.Velocity;
+        Vector2 change = desired - v;
+        float most = s.Acceleration * dt;
+        float changeLength = change.Length();
+        if (changeLength > most) change *= most / changeLength;
+        v += change;
+        m.Velocity = v;
+        b.Next = grid.Move(p, p + v * dt);
+    }
+
+    /// <summary>
+    /// A push away from the neighbours within reach, stronger the nearer they are, and past those ahead
+    /// on the side they leave free (the right one when they stand square in the way), so that two
+    /// agents meeting head on pass each other instead of pushing.
+    /// </summary>
+    private Vector2 Separation(int i, Vector2 heading)
+    {
+        Vector2 right = new(heading.Y, -heading.X);
+        Vector2 p = bodies[i].Position;
+        float ri = bodies[i].Radius;
+        Vector2 push = Vector2.Zero;
+        foreach (int j in buckets.Around(p, except: i))
+        {
+            ref readonly Body other = ref bodies[j];
+            float touch = ri + other.Radius;
+            float range = touch + SeparationReach * ri;
+            if (!Near(i, p, j, other.Position, range, out Vector2 away, out float d)) continue;
+            if (d == 0f) d = 1f;   // on the same spot: a unit push
+            float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
+            push += away * (weight * SeparationGain / d);
+            float ahead = -Vector2.Dot(away, heading);
+            if (ahead > 0f)
+            {
+                float side = -Vector2.Dot(away, right);
+                Vector2 aside = side > 0.05f * d ? -right : right;
+                push += aside * (weight * SeparationGain * ahead / d);
+            }
+        }
+        return push;
+    }
+
+    /// <summary>
+    /// Moves agent <paramref name="i"/> out of the bodies it overlaps, by its share of each overlap;
+    /// each of them takes the rest in its own turn. One move per agent keeps it to one check of the surface.
+    /// </summary>
+    private void SeparateOverlaps(int i, NavGrid grid)
+    {
+        float wi = Mobility(i);
+        if (wi == 0f) return;
+        Vector2 p = bodies[i].Next;
+        float ri = bodies[i].Radius;
+        Vector2 correction = Vector2.Zero;
+        foreach (int j in touching.Around(p, except: i))
+        {
+            float touch = ri + bodies[j].Radius;
+            if (!Near(i, p, j, bodies[j].Next, touch, out Vector2 away, out float d)) continue;
+            if (d > 0f) away /= d;
+            correction += away * ((touch - d) * wi / (wi + Mobility(j)));
+        }
+        if (correction != Vector2.Zero) bodies[i].Next = grid.Move(p, p + correction);
+    }
+
+    /// <summary>
+    /// Whether agent <paramref name="i"/> at <paramref name="p"/> stands nearer than <paramref name="range"/> to
+    /// agent <paramref name="j"/> at <paramref name="q"/>, with the way from q to p and its length. Two agents on
+    /// the same spot part along a direction fixed by their slots, at a length of 0.
+    /// </summary>
+    private static bool Near(int i, Vector2 p, int j, Vector2 q, float range, out Vector2 away, out float d)
+    {
+        away = p - q;
+        float d2 = away.LengthSquared();
+        if (d2 >= range * range)
+        {
+            d = 0f;
+            return false;
+        }
+        d = MathF.Sqrt(d2);
+        if (d < 1e-5f)
+        {
+            away = i < j ? Vector2.UnitX : -Vector2.UnitX;
+            d = 0f;
+        }
+        return true;
+    }
+
+    /// <summary>How much of an overlap an agent takes: none without avoidance or off the surface, little while it stands at its goal.</summary>
+    private float Mobility(int i)
+    {
+        ref readonly Body b = ref bodies[i];
+        if (!b.Avoidance || (b.Flags & OnSurfaceFlag) == 0) return 0f;
+        return (b.Flags & ArrivedFlag) != 0 ? 0.25f : 1f;
+    }
+}

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -90,18 +91,26 @@ internal sealed class VirtualDisplay : IDisposable
         return file.ToArray();
     }
 
+    /// <summary>Asks the server to end (it then removes its socket file), and kills it if it does not.</summary>
     private static void Stop(Process server)
     {
+        const int sigterm = 15;
+        if (server.HasExited) return;
+        kill(server.Id, sigterm);
+        if (server.WaitForExit(TimeSpan.FromSeconds(10))) return;
         try
         {
-            if (!server.HasExited) server.Kill();
+            server.Kill();
         }
         catch (InvalidOperationException)
         {
-            // it exited on its own in between
+            // it ended on its own in between
         }
         server.WaitForExit();
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     public void Dispose()
     {

@@ -6,7 +6,7 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench crowd</c>: the game scene, headless, with the run started and N peeps running after the
-/// runner; times whole frames (components, physics steps, navigation) and prints the median, the 95th
+/// runner through the track's obstacles, which keep the crowd's size; times whole frames (components, physics steps, navigation) and prints the median, the 95th
 /// percentile, the allocation per frame and the split by stage.
 /// </summary>
 internal static class CrowdBench
@@ -26,6 +26,7 @@ internal static class CrowdBench
     {
         using Host host = GameSceneBench.Load(tiles: 120);
         host.RunFrame(1f / 60f);
+        GameSceneBench.KeepCrowdSize(host);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         int more = peepCount - CrowdPeep.NumPeeps;
         // spread over the track's width, as a crowd that has grown on the way

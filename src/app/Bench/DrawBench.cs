@@ -33,6 +33,7 @@ internal static class DrawBench
         var options = new WindowOptions { Width = 1280, Height = 720, SizeGiven = true, Uncapped = true, FixedFrameSeconds = 1f / 60f };
         using GameWindow window = GameWindow.Open(host, options);
         window.RunFrame(out _);
+        GameSceneBench.KeepCrowdSize(host);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         int more = peeps - CrowdPeep.NumPeeps;
         // spread over the track's width, as a crowd that has grown on the way

@@ -22,6 +22,19 @@ internal static class GameSceneBench
         return host;
     }
 
+    /// <summary>
+    /// Leaves the track's obstacles in place, drawn and acting, but makes them keep the crowd's size, so that a
+    /// bench of N peeps times N peeps all along: gates add none, panels count down and break without taking
+    /// any, blocks need none, weights fall on nobody. Call once the track is built (after the first frame).
+    /// </summary>
+    public static void KeepCrowdSize(Host host)
+    {
+        foreach (BonusTrigger gate in host.FindAll<BonusTrigger>()) gate.Setup(new BonusData(0, false, gate.BonusData.color));
+        foreach (PeepCollider detector in host.FindAll<PeepCollider>()) detector.removePeep = false;
+        foreach (PushableBlock block in host.FindAll<PushableBlock>()) block.peepRequired = 0;
+        foreach (FallingObject faller in host.FindAll<FallingObject>()) faller.hint = null;
+    }
+
     public static T Find<T>(Host host) where T : class =>
         host.FindFirst<T>() ?? throw new InvalidOperationException($"The game scene has no {typeof(T).Name}.");
 }

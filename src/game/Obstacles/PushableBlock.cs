@@ -28,8 +28,17 @@ public sealed class PushableBlock : SceneComponent
     [NotCopied] private bool isBeingPushed;
     [NotCopied] private float coeff;
     [NotCopied] private int currentPeepNumber;
-    [NotCopied] private Action? doAction;
+    [NotCopied] private Action doAction;
+    [NotCopied] private readonly Action doActionVoid, doActionPush, doActionFall;
     [NotCopied] private BlockState currentState;
+
+    public PushableBlock()
+    {
+        doActionVoid = DoActionVoid;
+        doActionPush = DoActionPush;
+        doActionFall = DoActionFall;
+        doAction = doActionVoid;
+    }
 
     public BlockState CurrentState => currentState;
 
@@ -63,7 +72,7 @@ public sealed class PushableBlock : SceneComponent
         SetMode(BlockState.Void);
     }
 
-    protected override void OnFrame() => doAction?.Invoke();
+    protected override void OnFrame() => doAction();
 
     private void SetMode(BlockState newState)
     {
@@ -71,9 +80,9 @@ public sealed class PushableBlock : SceneComponent
         isBeingPushed = newState == BlockState.Pushed;
         doAction = newState switch
         {
-            BlockState.Pushed => DoActionPush,
-            BlockState.Falling => DoActionFall,
-            _ => DoActionVoid,
+            BlockState.Pushed => doActionPush,
+            BlockState.Falling => doActionFall,
+            _ => doActionVoid,
         };
         currentState = newState;
     }

@@ -1,4 +1,5 @@
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 namespace PeepRush.Game.Tests.Bonuses;
 
@@ -71,5 +72,28 @@ public sealed class BonusManagerTests : IDisposable
         Assert.Equal(Add101, given);
         Assert.Empty(manager.CurrentRandomList);
         Assert.Equal(default, Manager().GetRandomBonus(10));
+    }
+
+    [Theory]
+    [InlineData(3, 23)]
+    [InlineData(0, 0)] // nobody to add them around: nothing happens
+    public void Space_adds_20_peeps_among_the_crowd(int crowd, int after)
+    {
+        ManagedScene.Load(world, scene =>
+        {
+            scene.AddManager<BonusManager>();
+            CrowdSpawner spawner = scene.AddManager<CrowdSpawner>();
+            SceneObject peep = scene.Host.CreateTemplate("Peep");
+            spawner.peepPrefab = peep.AddComponent<CrowdPeep>();
+        });
+        var keys = new ScriptedInput();
+        world.Host.Input.Backend = keys;
+        TestCrowd.Add(world, crowd);
+
+        keys.State.SetKey(Key.Space, true);
+        world.Frame(2);
+
+        Assert.Equal(after, CrowdPeep.NumPeeps);
+        Assert.Empty(world.Problems());
     }
 }

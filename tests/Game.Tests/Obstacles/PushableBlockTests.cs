@@ -67,6 +67,19 @@ public sealed class PushableBlockTests : IDisposable
     }
 
     [Fact]
+    public void A_block_that_needs_no_peeps_goes_through_at_once_even_with_no_crowd_counted()
+    {
+        PushableBlock block = Block(0);
+        world.Frame();
+
+        block.PeepCollision(null!);
+        (int push, int finish) = Run(world, block);
+
+        Assert.Equal((1, 31), (push, finish));
+        Assert.Equal(0, fails);
+    }
+
+    [Fact]
     public void Later_contacts_and_changes_of_the_crowd_during_the_push_change_nothing()
     {
         List<CrowdPeep> peeps = TestCrowd.Add(world, 30);

@@ -1,0 +1,90 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Tallowind.Framework;
+using Tallowind.Platform;
+
+namespace PeepRush.App.Bench;
+
+/// <summary>
+/// <c>bench gate</c>: the game scene with a crowd of half <c>--peeps</c> that takes a x3 gate, so that the
+/// gate spawns <c>--peeps</c> new peeps in one frame and they join the crowd in the next. Prints the take
+/// frame, the join frame and the slowest frame of the two seconds after it, each with its stage split, and
+/// the steady frame of the grown crowd.
+/// </summary>
+internal static class GateBench
+{
+    public static Command Command()
+    {
+        var peeps = new Option<int>("--peeps") { Description = "Peeps the gate spawns; the crowd taking it is half as many.", DefaultValueFactory = _ => 2000 };
+        var cmd = new Command("gate", "Frame costs when a x3 gate spawns a large number of peeps at once.");
+        cmd.Options.Add(peeps);
+        cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(peeps))); return 0; });
+        return cmd;
+    }
+
+    public static string Run(int spawned)
+    {
+        int crowd = Math.Max(1, spawned / 2);
+        // A short track with bonus walls whose gates are x3, which no maximum prunes.
+        using Host host = GameSceneBench.Load(tiles: 6);
+        TileRandomSpawner track = GameSceneBench.Find<TileRandomSpawner>(host);
+        foreach (TileType type in track.tileTypes)
+            if (type.name != "Bonuses") type.name = "!" + type.name;
+        BonusManager bonuses = GameSceneBench.Find<BonusManager>(host);
+        bonuses.bonusDatas = [new BonusData(3, true, Color.Blue)];
+        bonuses.maximumPeepNumber = int.MaxValue / 4;
+        host.RunFrame(1f / 60f);
+
+        // Only the bench takes a gate: the large crowd pressing forward must not reach one first.
+        foreach (BonusWall each in host.FindAll<BonusWall>())
+            foreach (PeepTrigger detector in each.GetComponentsInChildren<PeepTrigger>()) detector.Enabled = false;
+        BonusWall wall = host.FindFirst<BonusWall>()!;
+        CrowdSpawner spawner = GameInstance.GetManager<CrowdSpawner>()!;
+        spawner.Spawn(crowd - CrowdPeep.NumPeeps, 3f);
+        host.RunFrames(60);
+        int before = CrowdPeep.NumPeeps;
+
+        // The first peep through the gate, in a frame step as the physics would deliver it.
+        BonusTrigger gate = wall.bonuses[0];
+        host.CreateObject("Peep at the gate").AddComponent<GateToucher>().gate = gate;
+        (double takeMs, string takeSplit) = TimedFrame(host);
+        (double joinMs, string joinSplit) = TimedFrame(host);
+        int after = CrowdPeep.NumPeeps;
+        double slowestMs = Math.Max(takeMs, joinMs);
+        string slowestSplit = takeMs >= joinMs ? takeSplit : joinSplit;
+        for (int i = 0; i < 118; i++)
+        {
+            (double ms, string split) = TimedFrame(host);
+            if (ms <= slowestMs) continue;
+            slowestMs = ms;
+            slowestSplit = split;
+        }
+        double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120, warmupSeconds: 0) / 1000.0;
+
+        return $"bench gate peeps={spawned} crowd_before={before} crowd_after={after} take_frame_ms={Measure.F(takeMs)} join_frame_ms={Measure.F(joinMs)} " +
+               $"max_frame_ms={Measure.F(slowestMs)} steady_frame_ms={Measure.F(steadyMs)} {Named("take", takeSplit)} {Named("join", joinSplit)} {Named("max", slowestSplit)}";
+    }
+
+    private static (double Ms, string Split) TimedFrame(Host host)
+    {
+        host.Timings.Reset();
+        long start = Stopwatch.GetTimestamp();
+        host.RunFrame(1f / 60f);
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, StageSplit.Format(host.Timings));
+    }
+
+    // Every stage key of a split gets the frame's name in front: take.stage_us.frame=…
+    private static string Named(string frame, string split) => string.Join(' ', split.Split(' ').Select(pair => frame + "." + pair));
+
+    /// <summary>Touches the gate once, in its first frame step.</summary>
+    private sealed class GateToucher : SceneComponent
+    {
+        public BonusTrigger? gate;
+
+        protected override void OnFrame()
+        {
+            gate?.OnCollision();
+            Destroy();
+        }
+    }
+}

@@ -7,10 +7,10 @@ using System.Text;
 namespace PeepRush.App.Tests;
 
 /// <summary>
-/// A virtual X server of one test run's own, stopped on dispose. The server picks a free display number
-/// itself (-displayfd) and reports it only once it accepts connections, so runs started side by side, by
-/// this process or another, never race for a number or connect before the server is up. Clients get
-/// in with a cookie of this server's own.
+/// A virtual X server of one test run's own, stopped on dispose. The server takes a free display number
+/// itself (-displayfd: binding its socket is the lock) and reports it only once it accepts connections,
+/// so runs started side by side, by this process or another, never share a number or connect before
+/// the server is up. Clients get in with a cookie of this server's own; others are refused.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {

@@ -122,6 +122,35 @@ public sealed class KinematicCrowdTests
         Assert.Equal("peep", hit.SceneObject.Name);
     }
 
+    [Fact]
+    public void An_overlap_finds_exactly_the_kinematic_peeps_it_touches_in_a_dense_crowd_and_a_spread_one()
+    {
+        using var f = new PhysicsFixture();
+        // a packed block of 20 x 20 peeps 0.3 apart, and a line of 50 peeps 100 apart far to the side
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++)
+                f.Peep($"packed {x} {z}", new Vector3(x * 0.3f, 0, z * 0.3f), layer: Peeps);
+        for (int i = 0; i < 50; i++) f.Peep($"far {i}", new Vector3(1000 + i * 100f, 0, -500), layer: Peeps);
+        f.Frames();
+        var found = new List<Collider>();
+
+        foreach ((Vector3 centre, Vector3 half) in new[]
+                 {
+                     (new Vector3(1.5f, 0.5f, 1.5f), new Vector3(0.6f, 0.5f, 0.6f)),
+                     (new Vector3(0f, 0.5f, 5.7f), new Vector3(0.05f, 0.5f, 0.05f)),
+                     (new Vector3(3200f, 0.5f, -500f), new Vector3(150f, 0.5f, 1f)),
+                     (new Vector3(-50f, 0.5f, -50f), new Vector3(1f, 0.5f, 1f)),
+                 })
+        {
+            f.Physics.OverlapBox(centre, half, Quaternion.Identity, found);
+            // the truth: every peep whose capsule (radius 0.2, feet at y 0, height 1) reaches into the box
+            var expected = f.Host.FindAll<CapsuleCollider>()
+                .Where(c => MathF.Abs(c.Transform.Position.X - centre.X) < half.X + 0.2f && MathF.Abs(c.Transform.Position.Z - centre.Z) < half.Z + 0.2f)
+                .Select(c => c.SceneObject.Name).Order().ToList();
+            Assert.Equal(expected, found.Select(c => c.SceneObject.Name).Order().ToList());
+        }
+    }
+
     private static string Names(List<RaycastHit> hits, int count) =>
         string.Join(" ", hits.Take(count).Select(h => h.SceneObject.Name));
 }

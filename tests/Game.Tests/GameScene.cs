@@ -1,3 +1,4 @@
+using Tallowind.Modules;
 using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
@@ -6,12 +7,17 @@ namespace PeepRush.Game.Tests;
 /// <summary>The game's real assets installed on a headless host, for tests that play the game scene.</summary>
 public sealed class GameScene : IDisposable
 {
+    private readonly SceneAssets assets;
+
     public GameScene(int seed = 1)
     {
         SharedRandom.Seed(seed);
+        // Every game scene of a test starts on the first level, whatever an earlier one on this thread reached.
+        LevelStarter.ForgetReachedLevel();
         World = new TestWorld();
         // Each its own: the loader's caches are not shared between tests running side by side.
-        SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog).Install(Host);
+        assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
+        assets.Install(Host);
     }
 
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
@@ -22,7 +28,20 @@ public sealed class GameScene : IDisposable
 
     public void Load() => Host.LoadScene("Game");
 
+    /// <summary>
+    /// A component of the template of the level the scene starts on: changed after <see cref="Load"/> and before
+    /// the first frame, it changes the level the scene plays.
+    /// </summary>
+    public T FirstLevel<T>() where T : class => Find<LevelManager>().levelPrefabs[0].GetComponent<T>()!;
+
+    /// <summary>A component of one of the game's templates, for a test that puts a track of its own together.</summary>
+    public T Template<T>(string name) where T : class => assets.LoadTemplate(Host, name).GetComponent<T>()!;
+
     public T Find<T>() where T : class => Host.FindFirst<T>() ?? throw new InvalidOperationException($"The game scene has no {typeof(T).Name}.");
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        LevelStarter.ForgetReachedLevel();
+    }
 }

@@ -1,4 +1,5 @@
 using PeepRush.App.Tools;
+using Tallowind.Modules;
 using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
@@ -7,7 +8,14 @@ namespace PeepRush.App.Bench;
 /// <summary>The game scene of the game's own assets, loaded headless for the benches that play it.</summary>
 internal static class GameSceneBench
 {
-    /// <summary>A host with the game scene loaded (creation pass done, first frame not yet run) on a track of <paramref name="tiles"/> tiles.</summary>
+    // Level 5: gates, damage panels, crates and falling weights among the turns.
+    private const int BenchLevel = 4;
+
+    /// <summary>
+    /// A host with the game scene loaded (creation pass done, first frame not yet run) to play level 5 on a
+    /// track of <paramref name="tiles"/> tiles. The level is loaded and its track built on the first frame;
+    /// until then <see cref="Level{T}"/> changes what they will be.
+    /// </summary>
     public static Host Load(int tiles)
     {
         SceneAssets assets = GameData.Open(null, out List<string> faults)
@@ -16,11 +24,16 @@ internal static class GameSceneBench
         var host = new Host();
         host.Log.Output = null;
         assets.Install(host);
+        LevelStarter.ForgetReachedLevel();
         host.LoadScene("Game");
-        // A long track, so the run goes on for every measured frame and nobody reaches the door.
-        Find<TileSpawner>(host).tileNum = tiles;
+        LevelManager levels = Find<LevelManager>(host);
+        levels.levelPrefabs = [levels.levelPrefabs[BenchLevel]];
+        Level<TileRandomSpawner>(host).tileNum = tiles;
         return host;
     }
+
+    /// <summary>A component of the template of the level the bench plays.</summary>
+    public static T Level<T>(Host host) where T : class => Find<LevelManager>(host).levelPrefabs[0].GetComponent<T>()!;
 
     /// <summary>
     /// Leaves the track's obstacles in place, drawn and acting, but makes them keep the crowd's size, so that a

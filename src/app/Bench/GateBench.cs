@@ -27,12 +27,11 @@ internal static class GateBench
         int crowd = Math.Max(1, spawned / 2);
         // A short track with bonus walls whose gates are x3, which no maximum prunes.
         using Host host = GameSceneBench.Load(tiles: 6);
-        TileRandomSpawner track = GameSceneBench.Find<TileRandomSpawner>(host);
-        foreach (TileType type in track.tileTypes)
-            if (type.name != "Bonuses") type.name = "!" + type.name;
-        BonusManager bonuses = GameSceneBench.Find<BonusManager>(host);
-        bonuses.bonusDatas = [new BonusData(3, true, Color.Blue)];
-        bonuses.maximumPeepNumber = int.MaxValue / 4;
+        foreach (TileType type in GameSceneBench.Level<TileRandomSpawner>(host).tileTypes)
+            if (type.name != "Bonus") type.name = "!" + type.name;
+        LevelSetup level = GameSceneBench.Level<LevelSetup>(host);
+        level.bonusDatas = [new BonusData(3, true, Color.Blue)];
+        level.maximumPeepNumber = int.MaxValue / 4;
         host.RunFrame(1f / 60f);
 
         // Only the bench takes a gate: the large crowd pressing forward must not reach one first.

@@ -6,7 +6,7 @@ namespace PeepRush.App.Cli;
 internal static class LevelResultLine
 {
     public static string Format(LevelOutcome outcome) =>
-        string.Create(CultureInfo.InvariantCulture, $"level result={(outcome.Won ? "win" : "lose")} peeps={outcome.Peeps} seconds={outcome.Seconds:0.00}");
+        string.Create(CultureInfo.InvariantCulture, $"level result={(outcome.Won ? "win" : "lose")} level={outcome.Level} peeps={outcome.Peeps} seconds={outcome.Seconds:0.00}");
 
     public static void Print(LevelOutcome outcome) => Console.WriteLine(Format(outcome));
 }

@@ -45,6 +45,8 @@ internal sealed class PlaySession
         }
 
         if (Seed is int s) SharedRandom.Seed(s);
+        // A run starts on the first level, even after an earlier run in the same process.
+        LevelStarter.ForgetReachedLevel();
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         try
         {

@@ -61,6 +61,6 @@ internal static unsafe class ButtonHook
     {
         // 1 is a press, 0 a release; repeats (2) are not button changes.
         if (action is 0 or 1) queue?.Record(button, action == 1);
-        if (raylibHandler != null) raylibHandler(window, button, action, mods);
+        if (raylibHandler is not null) raylibHandler(window, button, action, mods);
     }
 }

@@ -21,6 +21,17 @@ public sealed class BonusManager : Manager
     public IReadOnlyList<BonusData> CurrentRandomList => currentRandomList;
 
     /// <summary>
+    /// Gives the gates a new bonus table and maximum. The pool of the old table is emptied, so the first gate
+    /// after a change draws from the new table and never an old bonus.
+    /// </summary>
+    public void SetBonusTable(BonusData[] table, int maximum)
+    {
+        bonusDatas = table;
+        maximumPeepNumber = maximum;
+        currentRandomList.Clear();
+    }
+
+    /// <summary>
     /// The next bonus for a place where the crowd can be at most <paramref name="maxPeepNumber"/>. When no bonus
     /// of the table fits under the maximum there, the mildest one is given (the fewest peeps added), so a gate
     /// always does something; it is not taken from the pool.

@@ -22,21 +22,21 @@ public sealed class BonusTrigger : SceneComponent
     public void Setup(BonusData bonus)
     {
         bonusData = bonus;
-        if (vfx != null) vfx.StartColor = bonus.color;
-        if (rend != null)
+        if (vfx.Exists()) vfx.StartColor = bonus.color;
+        if (rend.Exists())
         {
             float alpha = rend.Color.A;
             bonusData.color = bonus.color.WithAlpha(alpha);
             rend.Color = bonusData.color;
         }
-        if (text != null) text.Text = bonusData.Name;
+        if (text.Exists()) text.Text = bonusData.Name;
     }
 
     /// <summary>A peep touched the gate; bound in the scene data to the gate's peep detector.</summary>
     [Bindable]
     public void OnCollision()
     {
-        if (vfx != null) vfx.Play();
+        if (vfx.Exists()) vfx.Play();
         OnTrigger?.Invoke(this);
         // Gone at the end of the frame: peeps touching the gate in the same frame still come here.
         Destroy();

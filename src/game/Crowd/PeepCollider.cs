@@ -11,10 +11,10 @@ public abstract class PeepCollider : SceneComponent
 
     public bool removePeep;
     public bool damage = true;
-    public PeepCollisionEvent onCollision = new();
-
     /// <summary>The listeners, bound in the scene data or added at run time, that get each peep caught.</summary>
-    public PeepCollisionEvent OnCollision => onCollision;
+#pragma warning disable IDE1006 // game events bound in the scene data are named On…, like the class-wide ones
+    public PeepCollisionEvent OnCollision = new();
+#pragma warning restore IDE1006
 
     /// <summary>Acts on the object of <paramref name="colTransform"/> if it is a peep; anything else is ignored.</summary>
     public void CheckCollision(Transform colTransform)
@@ -24,6 +24,6 @@ public abstract class PeepCollider : SceneComponent
         if (peep is null) return;
         if (removePeep) peep.RemovePeep(damage, manualRemovalUpdate: false);
         // A removed peep is destroyed only at the end of the frame, so the listeners still get a live one.
-        onCollision.Invoke(peep);
+        OnCollision.Invoke(peep);
     }
 }

@@ -1,10 +1,12 @@
 using Tallowind.Platform;
 
-/// <summary>A number that raises <see cref="onUpdateNumber"/> whenever it changes, starting with its configured value.</summary>
+/// <summary>A number that raises <see cref="OnUpdateNumber"/> whenever it changes, starting with its configured value.</summary>
 public sealed class Counter : SceneComponent
 {
     public int currentNumber;
-    public IntEvent onUpdateNumber = new();
+#pragma warning disable IDE1006 // game events bound in the scene data are named On…, like the class-wide ones
+    public IntEvent OnUpdateNumber = new();
+#pragma warning restore IDE1006
 
     public int CurrentNumber => currentNumber;
 
@@ -16,6 +18,6 @@ public sealed class Counter : SceneComponent
     private void UpdateNumber(int newNumber)
     {
         currentNumber = newNumber;
-        onUpdateNumber.Invoke(newNumber);
+        OnUpdateNumber.Invoke(newNumber);
     }
 }

@@ -1,8 +1,10 @@
 using Tallowind.Framework;
+using Tallowind.Modules;
 using Tallowind.Platform;
 
 /// <summary>
-/// Announces every finished level with its <see cref="LevelOutcome"/>: it times each run from the entry of the
+/// Announces every finished level with its <see cref="LevelOutcome"/>, numbered after the level manager's
+/// current level: it times each run from the entry of the
 /// playing state and counts the peeps that reach the door zone, until the win or the lose state is entered.
 /// </summary>
 public sealed class LevelReporter : SceneComponent
@@ -63,7 +65,9 @@ public sealed class LevelReporter : SceneComponent
     private void Finish(bool won)
     {
         StopCounting();
-        onLevelFinished?.Invoke(new LevelOutcome(won, arrived, Host.Time.TimeSinceStartExact - startTime));
+        Level? level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
+        int number = level.Exists() ? level.LevelIndex : 0;
+        onLevelFinished?.Invoke(new LevelOutcome(number, won, arrived, Host.Time.TimeSinceStartExact - startTime));
     }
 
     private void StopCounting()

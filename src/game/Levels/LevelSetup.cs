@@ -25,8 +25,8 @@ public sealed class LevelSetup : SceneComponent
         if (bonusManager is not null)
         {
             // A copy: the level's own goes with the level.
-            if (bonusDatas.Length > 0) bonusManager.bonusDatas = (BonusData[])bonusDatas.Clone();
-            if (maximumPeepNumber > 0) bonusManager.maximumPeepNumber = maximumPeepNumber;
+            BonusData[] table = bonusDatas.Length > 0 ? (BonusData[])bonusDatas.Clone() : bonusManager.bonusDatas;
+            bonusManager.SetBonusTable(table, maximumPeepNumber > 0 ? maximumPeepNumber : bonusManager.maximumPeepNumber);
         }
         // A template cannot name the scene's objects, so the level's track meets the runner here.
         if (trackBuilder is not null && trackBuilder.tileRunner is null) trackBuilder.tileRunner = Host.FindFirst<TileRunner>();

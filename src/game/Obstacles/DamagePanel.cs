@@ -23,26 +23,43 @@ public sealed class DamagePanel : SceneComponent
     public float maxNumber = 50f;
     public Transform? visual;
     public MeshRenderer? rend;
-    /// <summary>The number's text object: placed here, written by a listener of <see cref="onUpdateNumber"/>.</summary>
+    /// <summary>The number's text object: placed here, written by a listener of <see cref="OnUpdateNumber"/>.</summary>
     public Transform? text;
-    public IntEvent onUpdateNumber = new();
+#pragma warning disable IDE1006 // game events bound in the scene data are named On…, like the class-wide ones
+    public IntEvent OnUpdateNumber = new();
+#pragma warning restore IDE1006
 
     [NotCopied] private DamageTile? damageTileParent;
     [NotCopied] private int damageNumber = NONE;
     [NotCopied] private float defaultScaleY;
+    [NotCopied] private int startNumber = NONE;
+
+    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
+    [ThreadStatic] private static Action<DamagePanel>? onAnyBreak;
+
+    /// <summary>Raised when any panel breaks, while the panel still answers (its place, its <see cref="StartNumber"/>).</summary>
+    public static event Action<DamagePanel>? OnAnyBreak
+    {
+        add => onAnyBreak += value;
+        remove => onAnyBreak -= value;
+    }
 
     /// <summary>The panel's current number: the peeps it still takes before it breaks at the next touch.</summary>
     public int DamageNumber => damageNumber;
+
+    /// <summary>The number the panel was set up with: what it showed before the first peep ran into it.</summary>
+    public int StartNumber => startNumber;
 
     /// <summary>Raised when this panel breaks.</summary>
     public event Action? OnDestroyTile;
 
     public void Setup(int number, DamageTile damageTile)
     {
+        startNumber = number;
         SetNumber(number);
         damageTileParent = damageTile;
         damageTile.OnOneTileDestroyed += DamageTile_OnOneTileDestroyed;
-        if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
+        if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = false;
     }
 
     /// <summary>A peep ran into the panel; bound in the scene data to the panel's peep detector.</summary>
@@ -60,6 +77,7 @@ public sealed class DamagePanel : SceneComponent
         if (number < 0)
         {
             OnDestroyTile?.Invoke();
+            onAnyBreak?.Invoke(this);
             RemoveTile();
         }
 
@@ -71,8 +89,8 @@ public sealed class DamagePanel : SceneComponent
             Vector3 scale = visual.LocalScale;
             visual.LocalScale = new Vector3(scale.X, s * defaultScaleY, scale.Z);
         }
-        if (rend != null) rend.Color = colorEvoNumber.Evaluate(t);
-        onUpdateNumber.Invoke(damageNumber);
+        if (rend.Exists()) rend.Color = colorEvoNumber.Evaluate(t);
+        OnUpdateNumber.Invoke(damageNumber);
         if (text is not null)
         {
             Vector3 p = text.Position;
@@ -84,9 +102,9 @@ public sealed class DamagePanel : SceneComponent
 
     private void DamageTile_OnOneTileDestroyed()
     {
-        if (rend != null) rend.Color = disabledColor;
+        if (rend.Exists()) rend.Color = disabledColor;
         foreach (SceneComponent component in componentsToDestroyOnDisable)
-            if (component != null) component.Destroy();
-        if (navMeshObstacle != null) navMeshObstacle.Enabled = true;
+            if (component.Exists()) component.Destroy();
+        if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = true;
     }
 }

@@ -48,7 +48,7 @@ public sealed class PushableBlockValueSetter : TileModifyPeepNumber
     private void UpdateText(int value)
     {
         // The push reports every frame; the text is rewritten only when the number changes.
-        if (value == shownValue || valueText == null) return;
+        if (value == shownValue || !valueText.Exists()) return;
         shownValue = value;
         valueText.Text = value.ToString(CultureInfo.InvariantCulture);
     }

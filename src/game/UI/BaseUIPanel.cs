@@ -11,7 +11,7 @@ public class BaseUIPanel : UIPanel
     public override void SetVisibility(bool isVisible)
     {
         base.SetVisibility(isVisible);
-        if (animationGroup == null) return;
+        if (animationGroup is null) return;
         if (isVisible)
         {
             animationGroup.ResetState();

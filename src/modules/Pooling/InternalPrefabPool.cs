@@ -53,8 +53,8 @@ public partial class Poolable
         /// </summary>
         public void Release(Poolable? poolable, bool worldPositionStays)
         {
-            if (poolable == null) return;
-            if (poolable.basePrefab == null)
+            if (!poolable.Exists()) return;
+            if (!poolable.basePrefab.Exists())
             {
                 poolable.Host.Destroy(poolable.SceneObject);
                 return;

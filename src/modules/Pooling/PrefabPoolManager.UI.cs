@@ -23,7 +23,7 @@ public partial class PrefabPoolManager
     private T InstantiateUnderUI<T>(T prefab) where T : Poolable
     {
         T element = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
-        UIUtility.PutUnderUI(element);
+        UIUtility.PutUnderUI(element, prefab.Transform.LocalScale);
         return element;
     }
 }

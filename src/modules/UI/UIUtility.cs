@@ -31,8 +31,10 @@ public static class UIUtility
     public static void MoveUIElementAtViewportPos(RectTransform rectTransform, Vector2 viewportPos, AnchorPoint anchorPoint)
     {
         ArgumentNullException.ThrowIfNull(rectTransform);
+        // The size on screen: an element under a canvas that scales with the screen is drawn at the canvas's scale.
         Vector2 size = rectTransform.Size;
-        float w = size.X, h = size.Y;
+        Vector3 scale = rectTransform.Transform.LossyScale;
+        float w = size.X * scale.X, h = size.Y * scale.Y;
         float px = viewportPos.X * rectTransform.Host.Render.ScreenWidth;
         float py = viewportPos.Y * rectTransform.Host.Render.ScreenHeight;
         (float x, float y) target;
@@ -82,12 +84,17 @@ public static class UIUtility
         return copy;
     }
 
-    /// <summary>Moves a new UI element under the scene's UI manager, keeping its world pose.</summary>
-    internal static void PutUnderUI(SceneComponent element)
+    /// <summary>
+    /// Moves a new UI element under the scene's UI manager, keeping its world position and rotation. Its scale is
+    /// the template's in the canvas's units, so that it is drawn at the size it was made for on a canvas that
+    /// scales with the screen, like every other element there.
+    /// </summary>
+    internal static void PutUnderUI(SceneComponent element, Vector3 templateScale)
     {
         UIManager ui = GameInstance.GetUIManager<UIManager>()
             ?? throw new InvalidOperationException($"'{element.DisplayName}' is a UI element, but the scene has no UI manager to hold it.");
         element.Transform.SetParent(ui.Transform, keepWorldPose: true);
+        element.Transform.LocalScale = templateScale;
     }
 
     internal static RectTransform RectOf(SceneComponent element) =>
@@ -98,7 +105,7 @@ public static class UIUtility
     {
         ArgumentNullException.ThrowIfNull(prefab);
         T copy = prefab.Host.Instantiate(prefab, prefab.Transform.Position, prefab.Transform.Rotation);
-        PutUnderUI(copy);
+        PutUnderUI(copy, prefab.Transform.LocalScale);
         return copy;
     }
 

@@ -196,7 +196,8 @@ internal sealed class Lifecycle
         while (startQueue.Count > 0)
         {
             (startQueue, startRunning) = (startRunning, startQueue);
-            startRunning.Sort(byPriority);
+            DropUnstartable(startRunning);
+            if (!InPriorityOrder(startRunning)) startRunning.Sort(byPriority);
             for (int i = 0; i < startRunning.Count; i++)
             {
                 SceneComponent c = startRunning[i];
@@ -209,6 +210,27 @@ internal sealed class Lifecycle
             }
             startRunning.Clear();
         }
+    }
+
+    // Components switched off (or destroyed) again before their first frame wait for their next enabling: they leave
+    // the queue before it is sorted, so a pool that hands out and takes back many copies in one frame costs no sort.
+    private static void DropUnstartable(List<SceneComponent> queue)
+    {
+        int kept = 0;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            SceneComponent c = queue[i];
+            if (c.started || c.destroyed || !c.enabledCalled) { c.startQueued = false; continue; }
+            queue[kept++] = c;
+        }
+        queue.RemoveRange(kept, queue.Count - kept);
+    }
+
+    private static bool InPriorityOrder(List<SceneComponent> queue)
+    {
+        for (int i = 1; i < queue.Count; i++)
+            if (byPriority(queue[i - 1], queue[i]) > 0) return false;
+        return true;
     }
 
     // ----- destruction -----

@@ -1,7 +1,9 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Cli;
 using PeepRush.App.Tools;
+using Tallowind.Modules;
 using Tallowind.Platform;
 
 namespace PeepRush.App.Tests.Autoplay;
@@ -10,7 +12,7 @@ namespace PeepRush.App.Tests.Autoplay;
 [Collection(ConsoleCollection.Name)]
 public sealed partial class AutoplayTests
 {
-    [GeneratedRegex(@"^level result=(win|lose) peeps=(\d+) seconds=\d+\.\d\d$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^level result=(win|lose) level=\d+ peeps=(\d+) seconds=\d+\.\d\d$", RegexOptions.Multiline)]
     private static partial Regex ResultLine();
 
     [Fact]
@@ -26,9 +28,64 @@ public sealed partial class AutoplayTests
         Assert.True(int.Parse(first.Groups[2].Value) > 0, first.Value);
     }
 
+    [GeneratedRegex(@"^level result=(win|lose) level=(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex LevelOfResult();
+
     [Fact]
-    public void After_a_win_the_restart_builds_a_new_track_and_crowd_and_the_counters_count_up_from_the_first_peep()
+    public void Autoplay_plays_on_through_the_chain_and_the_analytics_file_has_a_start_and_a_finish_for_each_level_played()
     {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-autoplay-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            // with seed 3: level 1 won, level 2 lost and won at its retry, then levels 3 and 4 won
+            (int status, string output, string error) = ConsoleCapture.Run(() =>
+                CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "3", "--analytics", path]));
+
+            Assert.Equal((0, ""), (status, error));
+            (bool Won, string Level)[] results = LevelOfResult().Matches(output).Select(m => (m.Groups[1].Value == "win", m.Groups[2].Value)).ToArray();
+            Assert.True(LongestRunOfWonLevels(results) >= 3, output);
+
+            JsonElement[] reports = File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToArray();
+            Assert.All(reports, r => Assert.Equal(JsonValueKind.Object, r.ValueKind));
+            string?[] starts = reports.Where(r => r.GetProperty("kind").GetString() == "game_started").Select(r => r.GetProperty("level").GetString()).ToArray();
+            (bool, string)[] finishes = reports.Where(r => r.GetProperty("kind").GetString() == "game_finished")
+                .Select(r => (r.GetProperty("outcome").GetString() == "win", r.GetProperty("level").GetString()!)).ToArray();
+            Assert.Equal(results, finishes);
+            // each game reported as it starts and as it ends, in turn; a level still in play when the run ends has only its start
+            Assert.Equal(results.Select(r => r.Level), starts.Take(results.Length));
+            Assert.InRange(starts.Length - results.Length, 0, 1);
+            Assert.Equal(reports.Length, starts.Length + finishes.Length);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // The most levels won one after the other without a loss between, each the level after the one before.
+    private static int LongestRunOfWonLevels((bool Won, string Level)[] results)
+    {
+        int longest = 0, run = 0, last = -1;
+        foreach ((bool won, string level) in results)
+        {
+            if (!won)
+            {
+                (run, last) = (0, -1);
+                continue;
+            }
+            int number = int.Parse(level);
+            run = number == last + 1 ? run + 1 : 1;
+            last = number;
+            longest = Math.Max(longest, run);
+        }
+        return longest;
+    }
+
+    [Fact]
+    public void After_a_win_the_next_level_builds_its_own_track_and_crowd_and_the_counters_count_up_from_the_first_peep()
+    {
+        // The track and the crowd's spread are random; a fixed seed plays the same level every run.
+        SharedRandom.Seed(1);
         using var world = new TestWorld();
         Host host = world.Host;
         GameData.Open(null, out List<string> faults)!.Install(host);
@@ -47,20 +104,23 @@ public sealed partial class AutoplayTests
             // on the playing panel, hidden until play
             counter = Assert.Single(host.FindAll<PeepNumberUI>(includeInactive: true));
             TileSpawner spawner = host.FindFirst<TileSpawner>()!;
-            int startCrowd = host.FindFirst<CrowdSpawner>()!.StartSpawnNumber;
+            CrowdSpawner crowd = host.FindFirst<CrowdSpawner>()!;
             for (int f = 0; f < 3000 && outcomes.Count == 0; f++) world.Frame();
             Assert.True(outcomes.Single().Won);
             List<Tile> firstTrack = spawner.AllTiles.ToList();
 
+            // The player taps "Next level": the level's starting crowd is set as the level loads, and then spawned.
             CrowdPeep.OnChangePeepNumber += counted;
-            for (int f = 0; f < 300 && CrowdPeep.CrowdPeeps.Count < startCrowd; f++) world.Frame();
+            for (int f = 0; f < 300 && (counts.Count == 0 || CrowdPeep.CrowdPeeps.Count < crowd.StartSpawnNumber); f++) world.Frame();
             CrowdPeep.OnChangePeepNumber -= counted;
 
-            Assert.Equal(Enumerable.Range(1, startCrowd), counts.Select(c => c.Count));
+            Assert.Equal(2, host.FindFirst<LevelManager>()!.CurrentLevel!.LevelIndex);
+            Assert.Equal(Enumerable.Range(1, crowd.StartSpawnNumber), counts.Select(c => c.Count));
             Assert.All(counts, c => Assert.Equal(c.Count.ToString(), c.Shown));
             Assert.All(firstTrack, t => Assert.False(t.Exists()));
-            Assert.NotEmpty(spawner.AllTiles);
-            Assert.DoesNotContain(spawner.AllTiles, firstTrack.Contains);
+            TileSpawner nextTrack = host.FindFirst<TileSpawner>()!;
+            Assert.NotSame(spawner, nextTrack);
+            Assert.NotEmpty(nextTrack.AllTiles);
             Assert.Empty(world.Problems());
         }
         finally

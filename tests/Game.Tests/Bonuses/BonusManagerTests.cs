@@ -48,6 +48,19 @@ public sealed class BonusManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_new_bonus_table_empties_the_pool_so_no_bonus_of_the_old_table_is_drawn_after_it()
+    {
+        BonusManager manager = Manager(Add10, Times2, Times3);
+        SharedRandom.Seed(7);
+        manager.GetRandomBonus(50); // two of the old table left in the pool
+
+        manager.SetBonusTable([Add101], 500);
+
+        Assert.Empty(manager.CurrentRandomList);
+        Assert.Equal(Add101, manager.GetRandomBonus(50));
+    }
+
+    [Fact]
     public void A_pool_down_to_the_threshold_refills_before_the_draw_so_the_bonus_just_drawn_can_come_again()
     {
         bool cameAgain = false;

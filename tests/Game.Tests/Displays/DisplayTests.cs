@@ -37,7 +37,7 @@ public sealed class DisplayTests : IDisposable
         Counter counter = world.Create("Counter").AddComponent<Counter>();
         counter.currentNumber = 5;
         var announced = new List<int>();
-        counter.onUpdateNumber.AddListener(announced.Add);
+        counter.OnUpdateNumber.AddListener(announced.Add);
 
         world.Frame();
         counter.AddNumber(-2);

@@ -30,11 +30,14 @@ public sealed class LevelTemplateTests : IDisposable
 
     private Level Template(string name) => assets.Value.LoadTemplate(w.Host, name).GetComponent<Level>()!;
 
-    private void Load(bool withStarter = false) => ModuleScene.Load(w, s =>
+    private void Load(params string[] levelNames) => Load(false, levelNames);
+
+    private void Load(bool withStarter, params string[] levelNames) => ModuleScene.Load(w, s =>
     {
         levels = s.AddManager<LevelManager>();
-        levels.levelPrefabs = withStarter ? [Template("levels/Level01"), Template("levels/Level02")] : [Template("levels/Level01")];
+        levels.levelPrefabs = levelNames.Select(Template).ToArray();
         crowd = s.AddManager<CrowdSpawner>();
+        s.AddManager<ScoreManager>(); // the end tile's door zone scores
         crowd.peepPrefab = assets.Value.LoadTemplate(w.Host, "peeps/Peep").GetComponent<CrowdPeep>();
         s.AddManager<BonusManager>().bonusDatas = [new BonusData(10, false, Color.White), new BonusData(2, true, Color.White)];
         s.Host.CreateObject("Runner").AddComponent<TileRunner>();
@@ -44,7 +47,7 @@ public sealed class LevelTemplateTests : IDisposable
     [Fact]
     public void Each_level_builds_its_own_track_for_the_runner_and_starts_its_own_crowd()
     {
-        Load();
+        Load("levels/Level01");
         Level first = levels.LoadLevel(0)!;
         w.Frame(2);
 
@@ -68,16 +71,34 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal(["+5", "+10", "+15", "x2"], bonuses.bonusDatas.Select(b => b.Name));
         Assert.False(first.Exists()); // with its track
         Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
-        Assert.False(levels.LoadNextLevel()); // the end of the chain
         Assert.Empty(w.Problems());
+    }
+
+    [Fact]
+    public void The_chain_runs_from_level_1_to_level_10_each_as_hard_as_the_one_before_or_harder()
+    {
+        Level? level = Template("levels/Level01");
+        var chain = new List<Level>();
+        for (; level is not null && chain.Count < 20; level = level.NextLevelPrefab) chain.Add(level);
+
+        Assert.Equal(Enumerable.Range(1, 10), chain.Select(l => l.LevelIndex));
+        for (int i = 1; i < chain.Count; i++)
+        {
+            LevelSetup before = chain[i - 1].GetComponent<LevelSetup>()!, setup = chain[i].GetComponent<LevelSetup>()!;
+            string which = $"level {i + 1}";
+            Assert.True(chain[i].GetComponent<TileRandomSpawner>()!.tileNum > chain[i - 1].GetComponent<TileRandomSpawner>()!.tileNum, which + ": a longer track");
+            Assert.True(setup.startingCrowd <= before.startingCrowd, which + ": no larger a starting crowd");
+            Assert.True(setup.maximumPeepNumber <= before.maximumPeepNumber, which + ": no higher a maximum");
+            Assert.NotEmpty(setup.bonusDatas); // each states its own table, or the last level's would stay
+        }
     }
 
     [Fact]
     public void The_run_starts_on_the_level_it_reached_moves_on_through_the_chain_and_goes_round_again()
     {
-        Load(withStarter: true);
+        Load(withStarter: true, "levels/Level09", "levels/Level10");
         w.Frame();
-        Assert.Equal(1, levels.CurrentLevel!.LevelIndex);
+        Assert.Equal(9, levels.CurrentLevel!.LevelIndex);
         LevelStarter starter = w.Host.FindFirst<LevelStarter>()!;
 
         int[] seen = new int[3];
@@ -87,13 +108,13 @@ public sealed class LevelTemplateTests : IDisposable
             seen[i] = levels.CurrentLevel!.LevelIndex;
             w.Frame();
         }
-        Assert.Equal([2, 1, 2], seen); // after the last level, the first again
+        Assert.Equal([10, 9, 10], seen); // after the last level, the first of the list again
         Assert.Equal(1, LevelStarter.ReachedLevel);
 
-        Load(withStarter: true); // a retry loads the scene again
+        Load(withStarter: true, "levels/Level09", "levels/Level10"); // a retry loads the scene again
         w.Frame();
-        Assert.Equal(2, levels.CurrentLevel!.LevelIndex);
-        Assert.Equal(12, levels.CurrentLevel.GetComponent<TileRandomSpawner>()!.AllTiles.Count);
+        Assert.Equal(10, levels.CurrentLevel!.LevelIndex);
+        Assert.Equal(22, levels.CurrentLevel.GetComponent<TileRandomSpawner>()!.AllTiles.Count);
         Assert.Empty(w.Problems());
     }
 }

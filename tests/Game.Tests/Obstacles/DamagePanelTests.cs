@@ -35,7 +35,7 @@ public sealed class DamagePanelTests : IDisposable
         panel.text = world.Create("Number", o).Transform;
         panel.navMeshObstacle = o.AddComponent<NavObstacle>();
         panel.componentsToDestroyOnDisable = [o.AddComponent<Counter>()];
-        panel.onUpdateNumber.AddListener(shown.Add);
+        panel.OnUpdateNumber.AddListener(shown.Add);
         return panel;
     }
 

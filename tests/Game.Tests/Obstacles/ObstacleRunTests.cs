@@ -5,13 +5,27 @@ namespace PeepRush.Game.Tests.Obstacles;
 /// <summary>Runs of the real game scene, headless and seeded, on tracks of one kind of obstacle, the crowd left unsteered.</summary>
 public sealed class ObstacleRunTests
 {
-    // The game scene with only the tile type named: its track is a straight start, that type's tiles with straights between, and the end.
-    private static GameScene TrackOf(string tileType, int seed = 3)
+    private static readonly Dictionary<string, (string[] Tiles, int MinGap, int MaxGap)> obstacles = new()
+    {
+        ["Bonuses"] = (["tiles/BonusTile"], 2, 4),
+        ["Blocks"] = (["tiles/BlockTile"], 5, 8),
+        ["Falling"] = (["tiles/FallingTileLeft", "tiles/FallingTileRight"], 4, 7),
+    };
+
+    // The game scene with its first level's track made of one kind of obstacle: a straight start, 12 tiles of
+    // that kind with straights between, and the end. The track is built on the first frame.
+    private static GameScene TrackOf(string obstacle, int seed = 3)
     {
         var game = new GameScene(seed);
         game.Load();
-        foreach (TileType type in game.Find<TileRandomSpawner>().tileTypes)
-            if (type.name != tileType && type.name != "Straights") type.name = "!" + type.name;
+        TileRandomSpawner track = game.FirstLevel<TileRandomSpawner>();
+        (string[] tiles, int minGap, int maxGap) = obstacles[obstacle];
+        track.tileNum = 14;
+        track.tileTypes =
+        [
+            new TileType { name = obstacle, tiles = tiles.Select(game.Template<Tile>).ToArray(), randomTilesNumBetween = new IntRange(minGap, maxGap) },
+            new TileType { name = "Straights", tiles = [game.Template<Tile>("tiles/StraightTile")], randomTilesNumBetween = new IntRange(1, 2) },
+        ];
         return game;
     }
 
@@ -54,8 +68,7 @@ public sealed class ObstacleRunTests
     public void A_crowd_taking_a_x2_gate_doubles()
     {
         using GameScene game = TrackOf("Bonuses");
-        BonusManager bonuses = game.Find<BonusManager>();
-        bonuses.bonusDatas = [new BonusData(2, true, Tallowind.Platform.Color.Blue)];
+        game.FirstLevel<LevelSetup>().bonusDatas = [new BonusData(2, true, Tallowind.Platform.Color.Blue)];
         game.World.Frame();
         var taken = new List<int>();
         Action<BonusTrigger> onTaken = _ => taken.Add(CrowdPeep.NumPeeps);

@@ -1,17 +1,23 @@
+using Tallowind.Modules;
+using Tallowind.Platform.UI;
+
 namespace PeepRush.Game.Tests.Track;
 
 public sealed class GameRunTests
 {
     [Fact]
-    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left()
+    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left_each_peep_scoring_a_coin()
     {
         using var game = new GameScene();
         game.Load();
         // Every peep is to reach the door: a track of straights and turns only, without the obstacles that cost peeps.
-        foreach (TileType type in game.Find<TileRandomSpawner>().tileTypes)
+        foreach (TileType type in game.FirstLevel<TileRandomSpawner>().tileTypes)
             if (type.name is not ("Straights" or "Turns")) type.name = "!" + type.name;
         game.World.Frame();
-        game.Find<StartGameState>().Play();
+        ScoreManager score = game.Find<ScoreManager>();
+        Assert.Equal(-1f, score.CurrentScore); // unset before the first play: the coin counter shows nothing
+        // the player's tap on the start panel: the score is put at 0 and the level played
+        game.Host.FindAll<Button>().Single(b => b.SceneObject.Name == "Tap Area").Click();
         TileRunner runner = game.Find<TileRunner>();
         TileSpawner spawner = game.Find<TileSpawner>();
         Assert.Equal(30, CrowdPeep.NumPeeps);
@@ -29,6 +35,7 @@ public sealed class GameRunTests
 
         Assert.Equal(0, CrowdPeep.NumPeeps);
         Assert.Equal(30, arrivals);
+        Assert.Equal(30f, score.CurrentScore); // a coin for each peep brought to the door
         Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
         Assert.False(game.Find<CrowdControl>().hasControl);
         Assert.Empty(game.World.Problems());

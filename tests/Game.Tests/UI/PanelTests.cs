@@ -5,15 +5,20 @@ using Tallowind.Platform.UI;
 
 namespace PeepRush.Game.Tests.UI;
 
-/// <summary>An animated panel: a title that pops in and a backdrop that fades in, as the game's panels do.</summary>
+/// <summary>
+/// An animated panel as the game's panels are built: a title that drops in from above, a button that springs in
+/// from nothing, a backdrop that fades in from clear.
+/// </summary>
 public sealed class PanelTests : IDisposable
 {
-    private static readonly Vector3 OwnScale = new(2, 2, 2);
+    private static readonly Vector3 TitleLanding = new(0, 260, 0);
+    private static readonly Color Veil = new(0, 0, 0, 0.6f);
 
     private readonly TestWorld t = new();
     private readonly BaseUIPanel panel;
     private readonly UIAnimationGroup group;
-    private readonly Transform title;
+    private readonly RectTransform title;
+    private readonly Transform button;
     private readonly Image backdrop;
 
     public PanelTests()
@@ -23,17 +28,35 @@ public sealed class PanelTests : IDisposable
         SceneObject root = t.Create("Panel", canvas);
         root.AddComponent<RectTransform>();
         backdrop = root.AddComponent<Image>();
-        backdrop.Color = new Color(0, 0, 0, 0.6f);
-        title = t.Create("Title", root).Transform;
-        title.LocalScale = OwnScale;
-        var pop = title.SceneObject.AddComponent<PanelScalePop>();
-        pop.fromScale = 0.5f;
-        pop.duration = 0.5f;
-        var fade = root.AddComponent<PanelFadeIn>();
-        fade.graphics = [backdrop];
+        backdrop.Color = Veil;
+        var fade = root.AddComponent<UI_Color>();
+        fade.graphic = backdrop;
+        fade.fromColor = Veil.WithAlpha(0);
+        fade.toColor = Veil;
         fade.duration = 0.25f;
+        fade.useCustomInitialColor = true;
+        fade.initialColor = Veil.WithAlpha(0);
+
+        title = t.Create("Title", root).AddComponent<RectTransform>();
+        title.AnchoredPosition = TitleLanding;
+        var drop = title.SceneObject.AddComponent<UI_LocalMove>();
+        drop.moveVal = TitleLanding;
+        drop.TweenDuration = 0.5f;
+        drop.loopCount = 1;
+        drop.useCustomInitialPosition = true;
+        drop.initialPosition = new Vector2(0, 1300);
+
+        button = t.Create("Button", root).Transform;
+        button.SceneObject.AddComponent<RectTransform>();
+        var pop = button.SceneObject.AddComponent<UI_Scale>();
+        pop.scaleVal = 1f;
+        pop.tweenDuration = 0.4f;
+        pop.delay = 0.3f;
+        pop.useCustomInitialScale = true;
+        pop.initialScale = Vector3.Zero;
+
         group = root.AddComponent<UIAnimationGroup>();
-        group.animations = [pop, fade];
+        group.animations = [fade, drop, pop];
         panel = root.AddComponent<BaseUIPanel>();
         panel.animationGroup = group;
         t.Frame();
@@ -47,14 +70,17 @@ public sealed class PanelTests : IDisposable
     {
         panel.SetVisibility(true);
         t.Frame(60);
-        Assert.Equal(OwnScale, title.LocalScale);
+        Assert.Equal(TitleLanding, title.AnchoredPosition);
+        Assert.Equal(Vector3.One, button.LocalScale);
         Assert.Equal(0.6f, backdrop.Color.A, 3);
+        Assert.False(group.IsPlayingAnimation);
         panel.SetVisibility(false);
 
         panel.SetVisibility(true);
 
         Assert.True(panel.SceneObject.ActiveSelf);
-        Assert.Equal(OwnScale * 0.5f, title.LocalScale);
+        Assert.Equal(new Vector3(0, 1300, 0), title.AnchoredPosition);
+        Assert.Equal(Vector3.Zero, button.LocalScale);
         Assert.Equal(0f, backdrop.Color.A);
         Assert.True(group.IsPlayingAnimation);
     }
@@ -68,14 +94,14 @@ public sealed class PanelTests : IDisposable
         t.Frame(10);
 
         panel.SetVisibility(false);
-        Vector3 stoppedAt = title.LocalScale;
+        Vector3 stoppedAt = title.AnchoredPosition;
         t.Frame(60);
 
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.False(group.IsPlayingAnimation);
         Assert.Equal(0, completions);
-        Assert.Equal(stoppedAt, title.LocalScale);
-        Assert.NotEqual(OwnScale, stoppedAt);
+        Assert.Equal(stoppedAt, title.AnchoredPosition);
+        Assert.NotEqual(TitleLanding, stoppedAt);
 
         panel.SetVisibility(true);
         t.Frame(60);

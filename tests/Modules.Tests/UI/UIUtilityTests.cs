@@ -108,4 +108,23 @@ public sealed class UIUtilityTests : IDisposable
         Assert.Same(scene.UI.Transform, again.Transform.Parent);
         Assert.Equal(new Vector3(10, 20, 0), again.Transform.Position);
     }
+
+    [Fact]
+    public void On_a_canvas_that_scales_with_the_screen_a_pooled_element_takes_the_canvas_scale_and_its_anchor_still_lands_on_the_point()
+    {
+        w.Host.Render.SetScreenSize(540, 960); // half the canvas's reference resolution
+        w.Frame();
+        SceneObject template = w.Host.CreateTemplate("Notification");
+        template.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 100);
+        Poolable prefab = template.AddComponent<Poolable>();
+
+        for (int handOut = 0; handOut < 2; handOut++)
+        {
+            Poolable shown = scene.Pools.InstantiateUIElementAtScreenPos(prefab, new Vector2(270, 480), AnchorPoint.Center);
+
+            Assert.Equal(new Vector3(0.5f, 0.5f, 1f), shown.Transform.LossyScale);
+            Assert.Equal(new Vector3(220, 455, 0), shown.Transform.Position); // 200 x 100 drawn as 100 x 50, centred
+            shown.Release(true);
+        }
+    }
 }

@@ -85,6 +85,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_first_frame_starts_once_when_next_enabled_and_the_rest_start_in_priority_order()
+    {
+        var late = t.Host.CreateObject("late").AddComponent<Late>();
+        var toggled = t.Host.CreateObject("toggled").AddComponent<Probe>();
+        var early = t.Host.CreateObject("early").AddComponent<Early>();
+        toggled.Enabled = false;
+        Probe.Log.Clear();
+
+        t.Frame();
+        Assert.Equal(new[] { "early.Early:Start", "late.Late:Start" }, Probe.Log.Where(e => e.EndsWith(":Start")));
+
+        // Switched on and off again before the frame: still no start, however often.
+        toggled.Enabled = true;
+        toggled.Enabled = false;
+        t.Frame();
+        toggled.Enabled = true;
+        t.Frame(2);
+
+        Assert.Equal(new[] { "early.Early:Start", "late.Late:Start", "toggled.Probe:Start" }, Probe.Log.Where(e => e.EndsWith(":Start")));
+    }
+
+    [Fact]
     public void A_disabled_component_misses_frames_and_resumes_when_enabled()
     {
         var p = t.Host.CreateObject("o").AddComponent<Probe>();

@@ -19,7 +19,7 @@ public class UINotification : Poolable
 
     private void OnHandedOut(Poolable self)
     {
-        if (startAnimation == null) return;
+        if (startAnimation is null) return;
         startAnimation.PlayAnimation();
         if (releaseOnAnimationFinished) startAnimation.SetOnComplete(releaseSelf);
     }

@@ -36,6 +36,8 @@ internal sealed partial class BodyRegistry
     private readonly List<Collider> leftOut = new();
     private readonly LayerCollisionMatrix layers;
     private readonly OutOfTreeShapes outOfTree;
+    // The layers the solid shapes of dynamic bodies are on, as of the last placing of the shapes.
+    private uint dynamicLayers;
     private int nextSequence;
 
     public BodyRegistry(World world, Host host, ContactTracker contacts, LayerCollisionMatrix layers)
@@ -156,7 +158,7 @@ internal sealed partial class BodyRegistry
     private void PlaceShapes()
     {
         outOfTree.Dirty = false;
-        uint dynamicLayers = 0;
+        dynamicLayers = 0;
         for (int i = 0; i < moving.Count; i++)
         {
             BodyEntry e = moving[i];
@@ -167,15 +169,18 @@ internal sealed partial class BodyRegistry
         for (int i = 0; i < moving.Count; i++)
         {
             BodyEntry e = moving[i];
-            bool quiet = !e.IsDynamic && !e.FlewOff && !e.SleepAsked && e.Body.IsActive;
+            bool quiet = IsQuiet(e);
             foreach (ColliderShape s in e.Shapes)
             {
-                bool outside = quiet && !s.IsTrigger && (layers.Row(s.Layer) & dynamicLayers) == 0;
-                if (outside) outOfTree.TakeOut(s);
+                if (quiet && BelongsOutside(s)) outOfTree.TakeOut(s);
                 else outOfTree.PutBack(s);
             }
         }
     }
+
+    private static bool IsQuiet(BodyEntry e) => !e.IsStatic && !e.IsDynamic && !e.FlewOff && !e.SleepAsked && e.Body.IsActive;
+
+    private bool BelongsOutside(ColliderShape s) => !s.IsTrigger && (layers.Row(s.Layer) & dynamicLayers) == 0;
 
 
     /// <summary>Puts the collider's shape where it belongs now: on its nearest rigid body, on a static body of its own, or nowhere.</summary>
@@ -258,6 +263,10 @@ internal sealed partial class BodyRegistry
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
+        // A new kinematic shape leaves the engine's tree at once, while the tree is small: a crowd spawned
+        // in one frame would otherwise grow the tree by thousands of proxies and then empty it again.
+        // The layers are those of the last placing; the placing after this batch corrects any that changed.
+        if (IsQuiet(entry) && BelongsOutside(shape)) outOfTree.TakeOut(shape);
         outOfTree.Dirty = true;
         contacts.ListenersChanged();
         UpdateMass(entry);

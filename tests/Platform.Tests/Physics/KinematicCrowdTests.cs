@@ -92,6 +92,26 @@ public sealed class KinematicCrowdTests
         Assert.Equal(1, atGate.Count("trigger exit", "peep"));
     }
 
+    [Theory]
+    [InlineData(true)]    // one batch: the peep's shape is placed before the crate's layer is known
+    [InlineData(false)]   // the crate first, the peep a frame later
+    public void A_new_peep_pushes_a_dynamic_crate_on_a_meeting_layer_however_their_creation_falls(bool sameFrame)
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 2), Vector3.One, layer: Walls);
+        RigidBody crateBody = PhysicsFixture.Dynamic(crate);
+        crateBody.UseGravity = false;
+        if (!sameFrame) f.Frames();
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero, layer: Peeps);
+        f.Frames();
+        for (int i = 1; i <= 30; i++)
+        {
+            peep.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            f.Frames();
+        }
+        Assert.True(crate.Transform.Position.Z > 2.5f, $"the crate stands at {crate.Transform.Position}");
+    }
+
     [Fact]
     public void A_kinematic_peep_can_sleep_wake_change_layer_and_be_destroyed_while_the_crowd_runs()
     {

@@ -12,8 +12,8 @@ internal static class AppProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>
-    /// How a window can be opened here: "" on the current X display, "xvfb-run" under a virtual one,
-    /// null when neither is possible (then <see cref="SkipReason"/> says why).
+    /// How a window can be opened here: "" on the current X display, "Xvfb" on a virtual one of each run's
+    /// own, null when neither is possible (then <see cref="SkipReason"/> says why).
     /// </summary>
     public static string? WindowWrapper { get; }
 
@@ -23,35 +23,26 @@ internal static class AppProcess
     {
         if (!OperatingSystem.IsLinux()) SkipReason = "the window test runs on Linux only";
         else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) WindowWrapper = "";
-        else if (HasXvfb) WindowWrapper = "xvfb-run";
-        else SkipReason = "no X display and no xvfb-run: the window test is skipped (install xvfb to run it)";
+        else if (HasXvfb) WindowWrapper = "Xvfb";
+        else SkipReason = "no X display and no Xvfb: the window test is skipped (install xvfb to run it)";
     }
 
-    private static readonly int ServerNumberBase = 100 + Environment.ProcessId % 500 * 16;
-    private static int serversStarted;
-
-    public static bool HasXvfb { get; } = OperatingSystem.IsLinux() && OnPath("xvfb-run");
+    public static bool HasXvfb { get; } = OperatingSystem.IsLinux() && OnPath("Xvfb");
 
     /// <summary>
-    /// Runs the app; <paramref name="inWindow"/> gives it a display (under xvfb-run when there is
-    /// none, with <paramref name="xvfbServer"/> as the server's arguments).
+    /// Runs the app; <paramref name="inWindow"/> gives it a display (a virtual X server of its own when
+    /// there is none, with <paramref name="xvfbServer"/> as the server's arguments).
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool inWindow = false, IDictionary<string, string?>? environment = null,
         string xvfbServer = "-screen 0 1280x1024x24", int timeoutMs = 120_000)
     {
+        using VirtualDisplay? display = inWindow && WindowWrapper == "Xvfb" ? VirtualDisplay.Start(xvfbServer) : null;
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        if (inWindow && WindowWrapper == "xvfb-run")
+        info.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        if (display is not null)
         {
-            info.FileName = "xvfb-run";
-            // xvfb-run -a takes the first free display from -n on, and two runs started at once can pick the
-            // same one; each run here starts its search at a number of its own.
-            string first = (ServerNumberBase + Interlocked.Increment(ref serversStarted)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string a in new[] { "-a", "-n", first, "-s", xvfbServer, dotnet }) info.ArgumentList.Add(a);
-        }
-        else
-        {
-            info.FileName = dotnet;
+            info.Environment["DISPLAY"] = display.Name;
+            info.Environment["XAUTHORITY"] = display.AuthorityFile;
         }
         info.ArgumentList.Add(AppPath);
         foreach (string a in args) info.ArgumentList.Add(a);
@@ -105,11 +96,11 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that needs its own virtual X server: skipped where xvfb-run is missing.</summary>
+/// <summary>A test that needs its own virtual X server: skipped where Xvfb is missing.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (AppProcess.WindowWrapper != "xvfb-run") Skip = "needs xvfb-run and no X display of its own, to start a server without GL";
+        if (AppProcess.WindowWrapper != "Xvfb") Skip = "needs Xvfb and no X display of its own, to start a server without GL";
     }
 }

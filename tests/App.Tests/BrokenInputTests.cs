@@ -12,7 +12,11 @@ namespace PeepRush.App.Tests;
 [Collection(ConsoleCollection.Name)]
 public sealed partial class BrokenInputTests : IDisposable
 {
+    /// <summary>The processor time a run may take: its work, which the wall clock on a loaded machine overstates.</summary>
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
+    /// <summary>The wall-clock wait for a run: one that blocks (reading a pipe, say) never ends and uses no processor time.</summary>
+    private static readonly TimeSpan HangBound = TimeSpan.FromSeconds(60);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"peeprush-broken-{Guid.NewGuid():N}");
 
@@ -202,12 +206,18 @@ public sealed partial class BrokenInputTests : IDisposable
 
     private Outcome Play() => Run("--assets", folder, "--headless", "--frames", "30");
 
-    /// <summary>Runs the command line in this process within the bound, and checks that no stack trace or control character reached the user.</summary>
+    /// <summary>Runs the command line in this process within the bounds, and checks that no stack trace or control character reached the user.</summary>
     private static Outcome Run(params string[] args)
     {
-        Task<(int, string, string)> run = Task.Run(() => ConsoleCapture.Run(() => CommandLine.Run(args)));
-        Assert.True(run.Wait(Bound), $"'{string.Join(' ', args)}' did not finish within {Bound.TotalSeconds} s");
-        (int status, string output, string error) = run.Result;
+        Task<((int, string, string), TimeSpan)> run = Task.Run(() =>
+        {
+            TimeSpan start = ThreadTime.Now();
+            (int, string, string) outcome = ConsoleCapture.Run(() => CommandLine.Run(args));
+            return (outcome, ThreadTime.Now() - start);
+        });
+        Assert.True(run.Wait(HangBound), $"'{string.Join(' ', args)}' did not finish within {HangBound.TotalSeconds} s");
+        ((int status, string output, string error), TimeSpan used) = run.Result;
+        Assert.True(used < Bound, $"'{string.Join(' ', args)}' took {used} of processor time, more than {Bound.TotalSeconds} s");
         foreach (string text in new[] { output, error })
         {
             Assert.False(StackFrame().IsMatch(text), $"a stack trace reached the user:\n{text}");

@@ -1,46 +1,18 @@
 using Tallowind.Platform;
-using Tallowind.Platform.UI;
 
 namespace Tallowind.Framework.Tests;
 
 /// <summary>
-/// A playable scene built in code: a game instance, a game flow manager with its state machine, and a
-/// UI manager. States, panels and transitions are added by the test while the scene is built, and
-/// everything records what happens to it in <see cref="Log"/>.
+/// The playable scene for the game flow: states, panels and transitions are added by the test while the
+/// scene is built, and everything records what happens to it in <see cref="Log"/>.
 /// </summary>
-internal sealed class FlowScene
+internal sealed class FlowScene : GameScene
 {
-    private FlowScene(Host host)
-    {
-        Host = host;
-        Instance = host.CreateObject("Game").AddComponent<GameInstance>();
-        SceneObject flow = host.CreateObject("Flow");
-        Machine = flow.AddComponent<StateMachine>();
-        Gameflow = flow.AddComponent<GameflowManager>();
-        UI = host.CreateObject("UI").AddComponent<Canvas>().SceneObject.AddComponent<UIManager>();
-        Gameflow.uiManager = UI;
-    }
+    private FlowScene(Host host) : base(host) { }
 
-    public Host Host { get; }
-    public GameInstance Instance { get; }
-    public StateMachine Machine { get; }
-    public GameflowManager Gameflow { get; }
-    public UIManager UI { get; }
     public List<string> Log { get; } = new();
 
-    /// <summary>Builds the scene through the host's scene loading, so the start-up passes run as in the game.</summary>
-    public static FlowScene Load(TestWorld world, Action<FlowScene> configure)
-    {
-        FlowScene? built = null;
-        string name = "Flow scene " + world.Host.Scenes.Count;
-        world.Host.Scenes.Add(name, (h, _) =>
-        {
-            built = new FlowScene(h);
-            configure(built);
-        });
-        world.Host.LoadScene(name);
-        return built!;
-    }
+    public static FlowScene Load(TestWorld world, Action<FlowScene> configure) => Load(world, h => new FlowScene(h), configure);
 
     /// <summary>A game state of type <typeparamref name="T"/> under the machine, with a panel of its own unless told otherwise.</summary>
     public T AddState<T>(string name, bool withPanel = true) where T : GameState, new()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tallowind.Platform;
 using Tallowind.Platform.SceneFiles;
 
@@ -20,7 +19,7 @@ internal static class AssetFuzz
         Assert.Empty(SceneAssets.Open(original, catalog).CheckAll());
 
         var random = new Random(20261223);
-        var clock = Stopwatch.StartNew();
+        TimeSpan start = ThreadTime.Now();
         int faulty = 0, built = 0;
         for (int i = 0; i < Cases; i++)
         {
@@ -41,7 +40,8 @@ internal static class AssetFuzz
             host.RunFrames(2);
             built++;
         }
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"{Cases} damaged loads took {clock.Elapsed}");
+        TimeSpan used = ThreadTime.Now() - start;
+        Assert.True(used < TimeSpan.FromSeconds(60), $"{Cases} damaged loads took {used} of processor time");
         Assert.True(faulty > Cases / 3, $"only {faulty} of {Cases} damaged sets were found faulty, {built} built");
     }
 

@@ -6,11 +6,18 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench crowd</c>: the game scene, headless, with the run started and N peeps running after the
-/// runner through the track's obstacles, which keep the crowd's size; times whole frames (components, physics steps, navigation) and prints the median, the 95th
+/// runner; times whole frames (components, physics steps, navigation) and prints the median, the 95th
 /// percentile, the allocation per frame and the split by stage.
+///
+/// The track is the game's own, gates and obstacles included, so the crowd grows and shrinks on the
+/// way. Before each timed frame the bench brings the crowd back to N (new peeps around the crowd, as a
+/// gate makes them, or the last ones removed) and lets one untimed frame take the change in, so every
+/// timed frame starts with N peeps running; <c>restocks</c> counts the times that was needed.
 /// </summary>
 internal static class CrowdBench
 {
+    private const float FrameSeconds = 1f / 60f;
+
     public static Command Command()
     {
         var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000);
@@ -25,34 +32,73 @@ internal static class CrowdBench
     public static string Run(int peepCount, int frameCount)
     {
         using Host host = GameSceneBench.Load(tiles: 120);
-        host.RunFrame(1f / 60f);
-        GameSceneBench.KeepCrowdSize(host);
+        host.RunFrame(FrameSeconds);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         int more = peepCount - CrowdPeep.NumPeeps;
         // spread over the track's width, as a crowd that has grown on the way
         if (more > 0) spawner.Spawn(more, spawner.Transform, 5f);
         GameSceneBench.Find<TileRunner>(host).StartRun();
         host.RunFrames(120);
-        if (CrowdPeep.NumPeeps != peepCount)
-            throw new InvalidOperationException($"The crowd has {CrowdPeep.NumPeeps} peeps, not {peepCount}.");
+        int restocks = 0;
 
         // Warm up until the hot code is tiered up (a second, and enough frames for the slow large crowds), then time each frame on its own.
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 1.0; i++) host.RunFrame(1f / 60f);
+        for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 1.0; i++)
+        {
+            restocks += Restock(host, spawner, peepCount);
+            host.RunFrame(FrameSeconds);
+        }
+        restocks = 0;
         var times = new double[frameCount];
+        var stageSums = new double[FrameTimings.Stages.Length];
+        // Allocation in frames where the crowd kept its size, in three windows; the fewest bytes of the
+        // three, so a one-off growth of a buffer as the crowd meets a corner does not count.
+        var steadyBytes = new long[3];
+        var steadyFrames = new int[3];
         for (int i = 0; i < frameCount; i++)
         {
+            restocks += Restock(host, spawner, peepCount);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            host.RunFrame(1f / 60f);
+            host.RunFrame(FrameSeconds);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            foreach (FrameStage stage in FrameTimings.Stages) stageSums[(int)stage] += host.Timings.LastMicroseconds(stage);
+            if (CrowdPeep.NumPeeps != peepCount) continue;
+            int window = Math.Min(i * 3 / frameCount, 2);
+            steadyBytes[window] += bytes;
+            steadyFrames[window]++;
         }
         Array.Sort(times);
-        // Steady state: the fewest bytes of three windows, so a one-off growth of a buffer as the crowd meets a corner does not count.
         long alloc = long.MaxValue;
-        for (int i = 0; i < 3; i++) alloc = Math.Min(alloc, Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), Math.Max(frameCount / 3, 1)));
-        string stages = StageSplit.Of(host, frameCount);
+        for (int w = 0; w < 3; w++)
+            if (steadyFrames[w] > 0) alloc = Math.Min(alloc, steadyBytes[w] / steadyFrames[w]);
+        if (alloc == long.MaxValue)
+            throw new InvalidOperationException("The crowd changed size in every timed frame; no steady frame to measure allocation in.");
+        string stages = StageSplit.Format(stage => stageSums[(int)stage] / frameCount);
+        return $"bench crowd peeps={peepCount} frame_us={Measure.F(times[frameCount / 2])} p95_us={Measure.F(times[(int)(frameCount * 0.95)])} alloc_bytes_per_frame={alloc} restocks={restocks} {stages}";
+    }
+
+    /// <summary>Brings the crowd back to <paramref name="peepCount"/> peeps with untimed frames; returns 1 if it had to, else 0.</summary>
+    private static int Restock(Host host, CrowdSpawner spawner, int peepCount)
+    {
+        if (CrowdPeep.NumPeeps == peepCount) return 0;
+        for (int attempt = 0; attempt < 10 && CrowdPeep.NumPeeps != peepCount; attempt++)
+        {
+            int more = peepCount - CrowdPeep.NumPeeps;
+            if (CrowdPeep.NumPeeps == 0)
+                throw new InvalidOperationException("The whole crowd was lost on the track; the bench cannot keep it running.");
+            if (more > 0) spawner.Spawn(more, 1f);
+            else
+            {
+                IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
+                for (int i = crowd.Count - 1; i >= peepCount; i--) crowd[i].RemovePeep(isDamage: false, manualRemovalUpdate: true);
+                CrowdPeep.RemovalUpdate();
+            }
+            host.RunFrame(FrameSeconds);
+        }
         if (CrowdPeep.NumPeeps != peepCount)
-            throw new InvalidOperationException($"The crowd lost peeps while it was timed: {CrowdPeep.NumPeeps} of {peepCount} are left.");
-        return $"bench crowd peeps={peepCount} frame_us={Measure.F(times[frameCount / 2])} p95_us={Measure.F(times[(int)(frameCount * 0.95)])} alloc_bytes_per_frame={alloc} {stages}";
+            throw new InvalidOperationException($"The crowd has {CrowdPeep.NumPeeps} peeps, not {peepCount}, after ten frames of restocking.");
+        return 1;
     }
 }

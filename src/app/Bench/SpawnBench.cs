@@ -7,11 +7,13 @@ namespace PeepRush.App.Bench;
 /// <summary>
 /// <c>bench spawn</c>: in the game scene, the time to create N peeps from the peep template in one frame,
 /// that frame included (where they join the crowd and the physics and the navigation take them in): the
-/// medians of several rounds, with the copying apart and the mean split of that frame by stage.
+/// medians of several rounds, with the copying apart and the mean split of that frame by stage;
+/// <c>max_frame_ms</c> is the slowest frame of all rounds, the spawn frame or one of the few after it.
 /// </summary>
 internal static class SpawnBench
 {
     private const int Rounds = 9;
+    private const int AfterFrames = 5;
 
     public static Command Command()
     {
@@ -29,20 +31,35 @@ internal static class SpawnBench
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         double[] times = new double[Rounds], copies = new double[Rounds];
         var stageSums = new double[FrameTimings.Stages.Length];
+        double slowest = 0;
         // The first round also compiles the copying code; it is left out.
         for (int round = -5; round < Rounds; round++)
         {
             CrowdPeep.ClearAllPeeps();
             host.RunFrame(1f / 60f);
+            // The last round's peeps leave the physics at its next sync: here, so their removal is not timed as the spawn.
+            _ = host.Physics.BodyCount;
             long start = Stopwatch.GetTimestamp();
             spawner.Spawn(peepCount, spawner.Transform, 5f);
             double copied = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            host.RunFrame(1f / 60f);
+            // A frame as long as the fixed step always runs one physics step: the one that takes the new bodies in.
+            host.RunFrame(host.Time.FixedStep);
+            if (round >= 0)
+                foreach (FrameStage stage in FrameTimings.Stages) stageSums[(int)stage] += host.Timings.LastMicroseconds(stage);
+            double spawnFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The frames after it still settle the newcomers (first paths, first contacts): the slowest of them.
+            double after = 0;
+            for (int k = 0; k < AfterFrames; k++)
+            {
+                long frameStart = Stopwatch.GetTimestamp();
+                host.RunFrame(1f / 60f);
+                after = Math.Max(after, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            }
             if (round >= 0)
             {
-                times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                slowest = Math.Max(slowest, Math.Max(spawnFrame, after));
+                times[round] = spawnFrame;
                 copies[round] = copied;
-                foreach (FrameStage stage in FrameTimings.Stages) stageSums[(int)stage] += host.Timings.LastMicroseconds(stage);
             }
             if (CrowdPeep.NumPeeps != peepCount) throw new InvalidOperationException($"{CrowdPeep.NumPeeps} of {peepCount} peeps joined.");
         }
@@ -50,6 +67,6 @@ internal static class SpawnBench
         Array.Sort(copies);
         // where the time goes: copying the template, then the stages of the frame in which the new peeps come alive
         string stages = StageSplit.Format(stage => stageSums[(int)stage] / Rounds);
-        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])} copy_ms={Measure.F(copies[Rounds / 2])} {stages}";
+        return $"bench spawn peeps={peepCount} ms={Measure.F(times[Rounds / 2])} copy_ms={Measure.F(copies[Rounds / 2])} max_frame_ms={Measure.F(slowest)} {stages}";
     }
 }

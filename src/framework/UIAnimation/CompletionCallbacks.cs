@@ -1,22 +1,48 @@
 namespace Tallowind.Framework;
 
-/// <summary>The callback lists of animations and groups: run over a count fixed at the start, removal of the last occurrence.</summary>
-internal static class CompletionCallbacks
+/// <summary>
+/// The completion callbacks of an animation or a group: the parameterless ones run first, then those that
+/// receive the owner. Removal takes the last occurrence; one that is not there changes nothing.
+/// </summary>
+internal sealed class CompletionCallbacks<TOwner>
 {
+    private readonly List<Action> plain = new();
+    private readonly List<Action<TOwner>> withOwner = new();
+
+    public void Set(Action callback) => Replace(plain, callback);
+
+    public void Set(Action<TOwner> callback) => Replace(withOwner, callback);
+
+    public void Add(Action callback) => Append(plain, callback);
+
+    public void Add(Action<TOwner> callback) => Append(withOwner, callback);
+
+    public void Remove(Action callback) => RemoveLast(plain, callback);
+
+    public void Remove(Action<TOwner> callback) => RemoveLast(withOwner, callback);
+
     // A callback may add or remove callbacks of the same list; those added belong to the next completion.
-    public static void Run(List<Action> list)
+    public void Run(TOwner owner)
     {
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++) list[i]();
+        int n = plain.Count;
+        for (int i = 0; i < n && i < plain.Count; i++) plain[i]();
+        n = withOwner.Count;
+        for (int i = 0; i < n && i < withOwner.Count; i++) withOwner[i](owner);
     }
 
-    public static void Run<T>(List<Action<T>> list, T argument)
+    private static void Replace<T>(List<T> list, T callback) where T : Delegate
     {
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++) list[i](argument);
+        list.Clear();
+        Append(list, callback);
     }
 
-    public static void RemoveLast<T>(List<T> list, T callback) where T : Delegate
+    private static void Append<T>(List<T> list, T callback) where T : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        list.Add(callback);
+    }
+
+    private static void RemoveLast<T>(List<T> list, T callback) where T : Delegate
     {
         int i = list.LastIndexOf(callback);
         if (i >= 0) list.RemoveAt(i);

@@ -15,8 +15,7 @@ public abstract class UIAnimation : SceneComponent
 {
     public SceneEvent onComplete = new();
 
-    [NotCopied] private readonly List<Action> onCompleteCallback = new();
-    [NotCopied] private readonly List<Action<UIAnimation>> onCompleteUIAnimParamCallback = new();
+    [NotCopied] private readonly CompletionCallbacks<UIAnimation> callbacks = new();
     [NotCopied] private readonly HashSet<Tween> tweens = new();
     // Cached so that registering a tween allocates no delegate, and reused as the snapshot a cancel walks.
     [NotCopied] private readonly Action<Tween> tweenCompleted;
@@ -48,6 +47,14 @@ public abstract class UIAnimation : SceneComponent
         tweens.Add(tween);
     }
 
+    /// <summary>Loops <paramref name="tween"/> <paramref name="loopCount"/> times, there and back with <paramref name="pingPong"/>, and registers it.</summary>
+    protected void AddLoopingTween(Tween tween, int loopCount, bool pingPong)
+    {
+        tween.SetLoopCount(loopCount);
+        if (pingPong) tween.SetLoopPingPong(loopCount);
+        AddTween(tween);
+    }
+
     /// <summary>
     /// Stops every running tween where it is, without their completion callbacks; with <paramref name="callOnComplete"/>
     /// the animation's own completion callbacks then run once. An idle animation ignores the call.
@@ -65,19 +72,19 @@ public abstract class UIAnimation : SceneComponent
     }
 
     /// <summary>Replaces the parameterless completion callbacks with <paramref name="callback"/>.</summary>
-    public UIAnimation SetOnComplete(Action callback) => Replace(onCompleteCallback, callback);
+    public UIAnimation SetOnComplete(Action callback) { callbacks.Set(callback); return this; }
 
     /// <summary>Replaces the completion callbacks that receive the animation with <paramref name="callback"/>.</summary>
-    public UIAnimation SetOnComplete(Action<UIAnimation> callback) => Replace(onCompleteUIAnimParamCallback, callback);
+    public UIAnimation SetOnComplete(Action<UIAnimation> callback) { callbacks.Set(callback); return this; }
 
-    public UIAnimation AddOnComplete(Action callback) => Append(onCompleteCallback, callback);
+    public UIAnimation AddOnComplete(Action callback) { callbacks.Add(callback); return this; }
 
-    public UIAnimation AddOnComplete(Action<UIAnimation> callback) => Append(onCompleteUIAnimParamCallback, callback);
+    public UIAnimation AddOnComplete(Action<UIAnimation> callback) { callbacks.Add(callback); return this; }
 
     /// <summary>Removes the last occurrence of <paramref name="callback"/>; one that is not there changes nothing.</summary>
-    public UIAnimation RemoveOnComplete(Action callback) => RemoveLast(onCompleteCallback, callback);
+    public UIAnimation RemoveOnComplete(Action callback) { callbacks.Remove(callback); return this; }
 
-    public UIAnimation RemoveOnComplete(Action<UIAnimation> callback) => RemoveLast(onCompleteUIAnimParamCallback, callback);
+    public UIAnimation RemoveOnComplete(Action<UIAnimation> callback) { callbacks.Remove(callback); return this; }
 
     /// <summary>The UI rectangle of this component's own object, which the rectangle kinds animate.</summary>
     protected RectTransform OwnRect =>
@@ -92,27 +99,7 @@ public abstract class UIAnimation : SceneComponent
 
     private void RaiseComplete()
     {
-        CompletionCallbacks.Run(onCompleteCallback);
-        CompletionCallbacks.Run(onCompleteUIAnimParamCallback, this);
+        callbacks.Run(this);
         onComplete.Invoke();
-    }
-
-    private UIAnimation Replace<T>(List<T> list, T callback) where T : Delegate
-    {
-        list.Clear();
-        return Append(list, callback);
-    }
-
-    private UIAnimation Append<T>(List<T> list, T callback) where T : Delegate
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        list.Add(callback);
-        return this;
-    }
-
-    private UIAnimation RemoveLast<T>(List<T> list, T callback) where T : Delegate
-    {
-        CompletionCallbacks.RemoveLast(list, callback);
-        return this;
     }
 }

@@ -13,8 +13,7 @@ public class UIAnimationGroup : SceneComponent
     public UIAnimation[] animations = [];
     public SceneEvent onComplete = new();
 
-    [NotCopied] private readonly List<Action> onCompleteCallback = new();
-    [NotCopied] private readonly List<Action<UIAnimationGroup>> onCompleteUIAnimParamCallback = new();
+    [NotCopied] private readonly CompletionCallbacks<UIAnimationGroup> callbacks = new();
     [NotCopied] private readonly HashSet<UIAnimation> playingAnimations = new();
     [NotCopied] private readonly Action<UIAnimation> animationCompleted;
     [NotCopied] private readonly List<UIAnimation> cancelSnapshot = new();
@@ -72,17 +71,17 @@ public class UIAnimationGroup : SceneComponent
         for (int i = 0; i < members.Length; i++) members[i].ResetState();
     }
 
-    public UIAnimationGroup SetOnComplete(Action callback) => Replace(onCompleteCallback, callback);
+    public UIAnimationGroup SetOnComplete(Action callback) { callbacks.Set(callback); return this; }
 
-    public UIAnimationGroup SetOnComplete(Action<UIAnimationGroup> callback) => Replace(onCompleteUIAnimParamCallback, callback);
+    public UIAnimationGroup SetOnComplete(Action<UIAnimationGroup> callback) { callbacks.Set(callback); return this; }
 
-    public UIAnimationGroup AddOnComplete(Action callback) => Append(onCompleteCallback, callback);
+    public UIAnimationGroup AddOnComplete(Action callback) { callbacks.Add(callback); return this; }
 
-    public UIAnimationGroup AddOnComplete(Action<UIAnimationGroup> callback) => Append(onCompleteUIAnimParamCallback, callback);
+    public UIAnimationGroup AddOnComplete(Action<UIAnimationGroup> callback) { callbacks.Add(callback); return this; }
 
-    public UIAnimationGroup RemoveOnComplete(Action callback) => RemoveLast(onCompleteCallback, callback);
+    public UIAnimationGroup RemoveOnComplete(Action callback) { callbacks.Remove(callback); return this; }
 
-    public UIAnimationGroup RemoveOnComplete(Action<UIAnimationGroup> callback) => RemoveLast(onCompleteUIAnimParamCallback, callback);
+    public UIAnimationGroup RemoveOnComplete(Action<UIAnimationGroup> callback) { callbacks.Remove(callback); return this; }
 
     private void OnAnimationCompleted(UIAnimation animation)
     {
@@ -93,27 +92,7 @@ public class UIAnimationGroup : SceneComponent
 
     private void RaiseComplete()
     {
-        CompletionCallbacks.Run(onCompleteCallback);
-        CompletionCallbacks.Run(onCompleteUIAnimParamCallback, this);
+        callbacks.Run(this);
         onComplete.Invoke();
-    }
-
-    private UIAnimationGroup Replace<T>(List<T> list, T callback) where T : Delegate
-    {
-        list.Clear();
-        return Append(list, callback);
-    }
-
-    private UIAnimationGroup Append<T>(List<T> list, T callback) where T : Delegate
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        list.Add(callback);
-        return this;
-    }
-
-    private UIAnimationGroup RemoveLast<T>(List<T> list, T callback) where T : Delegate
-    {
-        CompletionCallbacks.RemoveLast(list, callback);
-        return this;
     }
 }

@@ -30,11 +30,7 @@ public class UI_Color : UIAnimation
 
     public override UIAnimation PlayAnimation()
     {
-        Tween tween = Host.Tweens.Value(SceneObject, fromColor, toColor, duration, applyColor)
-            .SetLoopCount(loopCount)
-            .SetEase(tweenType);
-        if (usePingPong) tween.SetLoopPingPong(loopCount);
-        AddTween(tween);
+        AddLoopingTween(Host.Tweens.Value(SceneObject, fromColor, toColor, duration, applyColor).SetEase(tweenType), loopCount, usePingPong);
         return this;
     }
 

@@ -36,10 +36,8 @@ public class UI_LocalMove : UIAnimation
     {
         Tween tween = Host.Tweens.Property(SceneObject, readPosition, writePosition, moveVal, TweenDuration)
             .SetDelay(delay)
-            .SetEase(TweenType)
-            .SetLoopCount(loopCount);
-        if (usePingPong) tween.SetLoopPingPong(loopCount);
-        AddTween(tween);
+            .SetEase(TweenType);
+        AddLoopingTween(tween, loopCount, usePingPong);
         return this;
     }
 

@@ -28,10 +28,8 @@ public class UI_LocalRotate : UIAnimation
     {
         Tween tween = Host.Tweens.RotateLocal(Transform, rotationVal, TweenDuration)
             .SetDelay(delay)
-            .SetEase(TweenType)
-            .SetLoopCount(loopCount);
-        if (usePingPong) tween.SetLoopPingPong(loopCount);
-        AddTween(tween);
+            .SetEase(TweenType);
+        AddLoopingTween(tween, loopCount, usePingPong);
         return this;
     }
 

@@ -23,10 +23,7 @@ public class UI_Move : UIAnimation
 
     public override UIAnimation PlayAnimation()
     {
-        AddTween(Host.Tweens.Move(Transform, moveVal, tweenDuration)
-            .SetDelay(delay)
-            .SetEase(tweenType)
-            .SetLoopPingPong(loopCount));
+        AddLoopingTween(Host.Tweens.Move(Transform, moveVal, tweenDuration).SetDelay(delay).SetEase(tweenType), loopCount, pingPong: true);
         return this;
     }
 

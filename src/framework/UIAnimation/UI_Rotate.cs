@@ -20,11 +20,7 @@ public class UI_Rotate : UIAnimation
 
     public override UIAnimation PlayAnimation()
     {
-        Tween tween = Host.Tweens.Rotate(Transform, rotationVal, tweenDuration)
-            .SetEase(tweenType)
-            .SetLoopCount(loopCount);
-        if (usePingPong) tween.SetLoopPingPong(loopCount);
-        AddTween(tween);
+        AddLoopingTween(Host.Tweens.Rotate(Transform, rotationVal, tweenDuration).SetEase(tweenType), loopCount, usePingPong);
         return this;
     }
 

@@ -24,10 +24,8 @@ public class UI_Scale : UIAnimation
     {
         Tween tween = Host.Tweens.ScaleLocal(Transform, new Vector3(scaleVal), tweenDuration)
             .SetDelay(delay)
-            .SetLoopCount(loopCount)
             .SetEase(tweenType);
-        if (usePingPong) tween.SetLoopPingPong(loopCount);
-        AddTween(tween);
+        AddLoopingTween(tween, loopCount, usePingPong);
         return this;
     }
 

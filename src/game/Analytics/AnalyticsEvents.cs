@@ -8,36 +8,23 @@ using Tallowind.Platform;
 /// </summary>
 public class AnalyticsEvents : AnalyticsEventsBase
 {
-    [NotCopied] private readonly Action onGameStarts;
-    [NotCopied] private readonly Action onGameWin;
-    [NotCopied] private readonly Action onGameLose;
+    [NotCopied] private readonly GameRunListeners listeners;
 
-    public AnalyticsEvents()
-    {
-        // Bound to the overridable hooks, so a subclass's override is the one called.
-        onGameStarts = OnGameStarts;
-        onGameWin = OnGameWin;
-        onGameLose = OnGameLose;
-    }
+    // Bound to the overridable hooks, so a subclass's override is the one called.
+    public AnalyticsEvents() { listeners = new GameRunListeners(OnGameStarts, OnGameWin, OnGameLose); }
 
     protected override void OnCreate()
     {
         base.OnCreate();
         GameflowManager gameflow = GameInstance.GameflowMgr
             ?? throw new InvalidOperationException($"'{DisplayName}' hears the scene's game states, but the scene has no game flow manager.");
-        gameflow.GetGameState<PlayingGameState>()?.onEnter.AddListener(onGameStarts);
-        gameflow.GetGameState<WinGameState>()?.onEnter.AddListener(onGameWin);
-        gameflow.GetGameState<LoseGameState>()?.onEnter.AddListener(onGameLose);
+        listeners.Attach(gameflow);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        GameflowManager? gameflow = GameInstance.GameflowMgr;
-        if (!gameflow.Exists()) return;
-        gameflow.GetGameState<PlayingGameState>()?.onEnter.RemoveListener(onGameStarts);
-        gameflow.GetGameState<WinGameState>()?.onEnter.RemoveListener(onGameWin);
-        gameflow.GetGameState<LoseGameState>()?.onEnter.RemoveListener(onGameLose);
+        listeners.Detach();
     }
 
     protected virtual void OnGameStarts() { }

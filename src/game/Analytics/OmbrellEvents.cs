@@ -12,16 +12,12 @@ public sealed class OmbrellEvents : SceneComponent
 
     [NotCopied] private int peepsAtDoor;
     [NotCopied] private bool counting;
-    [NotCopied] private readonly Action startGame;
-    [NotCopied] private readonly Action winGame;
-    [NotCopied] private readonly Action loseGame;
+    [NotCopied] private readonly GameRunListeners listeners;
     [NotCopied] private readonly Action onPeepReachZone;
 
     public OmbrellEvents()
     {
-        startGame = StartGame;
-        winGame = WinGame;
-        loseGame = LoseGame;
+        listeners = new GameRunListeners(StartGame, WinGame, LoseGame);
         onPeepReachZone = () => peepsAtDoor++;
     }
 
@@ -29,19 +25,13 @@ public sealed class OmbrellEvents : SceneComponent
     {
         GameflowManager gameflow = GameInstance.GameflowMgr
             ?? throw new InvalidOperationException($"'{DisplayName}' reports the scene's games, but the scene has no game flow manager.");
-        gameflow.GetGameState<PlayingGameState>()?.onEnter.AddListener(startGame);
-        gameflow.GetGameState<WinGameState>()?.onEnter.AddListener(winGame);
-        gameflow.GetGameState<LoseGameState>()?.onEnter.AddListener(loseGame);
+        listeners.Attach(gameflow);
     }
 
     protected override void OnDestroyed()
     {
         StopCounting();
-        GameflowManager? gameflow = GameInstance.GameflowMgr;
-        if (!gameflow.Exists()) return;
-        gameflow.GetGameState<PlayingGameState>()?.onEnter.RemoveListener(startGame);
-        gameflow.GetGameState<WinGameState>()?.onEnter.RemoveListener(winGame);
-        gameflow.GetGameState<LoseGameState>()?.onEnter.RemoveListener(loseGame);
+        listeners.Detach();
     }
 
     private void StartGame()

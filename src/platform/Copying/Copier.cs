@@ -91,6 +91,9 @@ internal sealed class Copier(Host host)
         Transform st = src.Transform, dt = dst.Transform;
         dt.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
         dt.LocalScale = st.LocalScale;
+        // sized once: a copy's lists never grow, and a spawn of thousands allocates less
+        dst.components.Capacity = src.components.Count;
+        dt.ReserveChildren(st.ChildCount);
         if (parent is not null) parent.AttachChildRaw(dt);
         context.Add(src, dst);
         context.Add(st, dt);

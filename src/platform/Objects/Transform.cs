@@ -188,6 +188,8 @@ public sealed class Transform : HostObject
         return null;
     }
 
+    internal void ReserveChildren(int count) => children.Capacity = Math.Max(children.Capacity, count);
+
     /// <summary>Adds the child without touching poses; used while building and copying hierarchies.</summary>
     internal void AttachChildRaw(Transform child)
     {

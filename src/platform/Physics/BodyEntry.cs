@@ -42,6 +42,26 @@ internal sealed class BodyEntry
     /// <summary>The step length the engine's per-step damping was worked out for.</summary>
     public float DampingStep;
 
+    /// <summary>How many of the shapes are kept out of the engine's tree, and the list that keeps them.</summary>
+    public int OutOfTreeShapes;
+    public OutOfTreeShapes? OutOfTree;
+
+    /// <summary>Wakes the body or puts it to sleep; the engine then touches its shapes' proxies, so they go back to its tree first.</summary>
+    public void SetActivation(bool active)
+    {
+        if (OutOfTree is not null)
+        {
+            OutOfTree.PutBack(this);
+            OutOfTree.Dirty = true;
+        }
+        // The engine puts a body to sleep at its next step, and after a wake may put it back to sleep
+        // on its own: a body the game once put to sleep keeps its shapes in the tree.
+        if (!active) SleepAsked = true;
+        Body.SetActivationState(active);
+    }
+
+    public bool SleepAsked;
+
     public bool FlewOff, WarnedFlyOff;
     public bool Removed;
     /// <summary>Where the entry sits in the registry's list.</summary>

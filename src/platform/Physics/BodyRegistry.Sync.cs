@@ -136,6 +136,7 @@ internal sealed partial class BodyRegistry
     /// <summary>Writes the simulated poses back to the transforms of dynamic bodies and of kinematic bodies moved by velocity.</summary>
     public void AfterStep()
     {
+        outOfTree.RefreshBoxes();
         for (int i = 0; i < moving.Count; i++)
         {
             BodyEntry e = moving[i];
@@ -163,6 +164,8 @@ internal sealed partial class BodyRegistry
     /// <summary>A pose that is not a number (forces far beyond what the body's mass can take): the body goes back to where its transform was, and sleeps.</summary>
     private void BreakDown(BodyEntry e)
     {
+        outOfTree.PutBack(e);   // placing the body updates its proxies in the engine's tree
+        outOfTree.Dirty = true;
         PlaceAt(e);
         FlyOff(e, $"'{e.Transform.DisplayName}' was pushed past what the physics can compute; its body was put back and to sleep.");
     }
@@ -175,7 +178,7 @@ internal sealed partial class BodyRegistry
         e.FlewOff = true;
         e.Body.Velocity = JVector.Zero;
         e.Body.AngularVelocity = JVector.Zero;
-        e.Body.SetActivationState(false);
+        e.SetActivation(false);
         if (e.WarnedFlyOff) return;
         e.WarnedFlyOff = true;
         host.Log.Warning(warning, e.Component);

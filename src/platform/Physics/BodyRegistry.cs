@@ -34,14 +34,23 @@ internal sealed partial class BodyRegistry
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     private readonly List<Collider> scratch = new();
     private readonly List<Collider> leftOut = new();
+    private readonly LayerCollisionMatrix layers;
+    private readonly OutOfTreeShapes outOfTree;
+    // The layers the solid shapes of dynamic bodies are on, as of the last placing of the shapes.
+    private uint dynamicLayers;
     private int nextSequence;
 
-    public BodyRegistry(World world, Host host, ContactTracker contacts)
+    public BodyRegistry(World world, Host host, ContactTracker contacts, LayerCollisionMatrix layers)
     {
         this.world = world;
         this.host = host;
         this.contacts = contacts;
+        this.layers = layers;
+        outOfTree = new OutOfTreeShapes(world);
     }
+
+    /// <summary>The shapes kept out of the engine's tree, which the host's own passes and queries look at besides it.</summary>
+    public OutOfTreeShapes OutOfTree => outOfTree;
 
     public IReadOnlyList<ColliderShape> Triggers => triggers;
     public IReadOnlyList<BodyEntry> Statics => statics;
@@ -139,7 +148,40 @@ internal sealed partial class BodyRegistry
             foreach (BodyEntry e in leaving) DestroyEntry(e);
             leaving.Clear();
         }
+        if (outOfTree.Dirty) PlaceShapes();
     }
+
+    /// <summary>
+    /// Keeps out of the engine's tree exactly the solid shapes of awake kinematic bodies whose layer
+    /// collides with no layer a dynamic body's solid shape is on; the rest go back in.
+    /// </summary>
+    private void PlaceShapes()
+    {
+        outOfTree.Dirty = false;
+        dynamicLayers = 0;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            BodyEntry e = moving[i];
+            if (!e.IsDynamic) continue;
+            foreach (ColliderShape s in e.Shapes)
+                if (!s.IsTrigger) dynamicLayers |= 1u << s.Layer;
+        }
+        for (int i = 0; i < moving.Count; i++)
+        {
+            BodyEntry e = moving[i];
+            bool quiet = IsQuiet(e);
+            foreach (ColliderShape s in e.Shapes)
+            {
+                if (quiet && BelongsOutside(s)) outOfTree.TakeOut(s);
+                else outOfTree.PutBack(s);
+            }
+        }
+    }
+
+    private static bool IsQuiet(BodyEntry e) => !e.IsStatic && !e.IsDynamic && !e.FlewOff && !e.SleepAsked && e.Body.IsActive;
+
+    private bool BelongsOutside(ColliderShape s) => !s.IsTrigger && (layers.Row(s.Layer) & dynamicLayers) == 0;
+
 
     /// <summary>Puts the collider's shape where it belongs now: on its nearest rigid body, on a static body of its own, or nowhere.</summary>
     private void Rehome(Collider c)
@@ -221,6 +263,11 @@ internal sealed partial class BodyRegistry
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
+        // A new kinematic shape leaves the engine's tree at once, while the tree is small: a crowd spawned
+        // in one frame would otherwise grow the tree by thousands of proxies and then empty it again.
+        // The layers are those of the last placing; the placing after this batch corrects any that changed.
+        if (IsQuiet(entry) && BelongsOutside(shape)) outOfTree.TakeOut(shape);
+        outOfTree.Dirty = true;
         contacts.ListenersChanged();
         UpdateMass(entry);
     }
@@ -263,6 +310,8 @@ internal sealed partial class BodyRegistry
             return;
         }
         contacts.ForgetShape(e.Body, s);
+        outOfTree.PutBack(s);
+        outOfTree.Dirty = true;
         e.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         UpdateMass(e);
     }
@@ -270,6 +319,8 @@ internal sealed partial class BodyRegistry
     private void ChangeLayer(ColliderShape s)
     {
         s.Layer = s.Collider.SceneObject.Layer;
+        outOfTree.PutBack(s);
+        outOfTree.Dirty = true;
         world.DynamicTree.Update(s);   // the tree caches its verdict on each pair until the proxy is updated
         WakeAndForgetContacts(s.Entry);
     }
@@ -281,9 +332,10 @@ internal sealed partial class BodyRegistry
         foreach (BodyEntry e in moving) WakeAndForgetContacts(e);
     }
 
-    private static void WakeAndForgetContacts(BodyEntry e)
+    private void WakeAndForgetContacts(BodyEntry e)
     {
-        if (!e.IsStatic) e.Body.SetActivationState(true);
+        outOfTree.Dirty = true;
+        if (!e.IsStatic) e.SetActivation(true);
         e.Body.ClearContactCache();
     }
 
@@ -301,7 +353,7 @@ internal sealed partial class BodyRegistry
     private void CreateBodyEntry(RigidBody rb)
     {
         JBody body = world.CreateRigidBody();
-        var entry = new BodyEntry(body, rb, rb.Transform);
+        var entry = new BodyEntry(body, rb, rb.Transform) { OutOfTree = outOfTree };
         body.Tag = entry;
         body.BeginCollide += contacts.OnBeginCollide;
         body.EndCollide += contacts.OnEndCollide;
@@ -325,6 +377,8 @@ internal sealed partial class BodyRegistry
     {
         if (e.Removed) return;
         e.Removed = true;
+        outOfTree.PutBack(e);   // the engine takes every proxy of the body out of its tree
+        outOfTree.Dirty = true;
         foreach (ColliderShape s in e.Shapes)
         {
             s.Removed = true;
@@ -355,6 +409,8 @@ internal sealed partial class BodyRegistry
             // The engine drops contacts that no longer apply without telling; they restart under the new type.
             contacts.ForgetBody(e.Body);
             e.Body.ClearContactCache();
+            outOfTree.PutBack(e);
+            outOfTree.Dirty = true;
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;

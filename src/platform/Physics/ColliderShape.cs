@@ -30,6 +30,10 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The shape's body is dynamic (a copy of its entry's flag).</summary>
     public bool OnDynamicBody;
 
+    /// <summary>Kept out of the engine's tree (see OutOfTreeShapes), at this index of its list.</summary>
+    public bool OutOfTree;
+    public int OutIndex;
+
     /// <summary>Set when the shape leaves the world: pairs remembered with it end without exit callbacks.</summary>
     public bool Removed;
 

@@ -205,7 +205,9 @@ internal sealed class ContactTracker
         candidates.Clear();
         JBoundingBox box = s.WorldBoundingBox;
         var margin = new JVector(ContactOffset);
-        world.DynamicTree.Query(candidates, new JBoundingBox(box.Min - margin, box.Max + margin));
+        var around = new JBoundingBox(box.Min - margin, box.Max + margin);
+        world.DynamicTree.Query(candidates, around);
+        registry.OutOfTree.Query(candidates, around);
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape o || o.Entry == s.Entry || o.IsTrigger || o.Removed) continue;
@@ -257,6 +259,7 @@ internal sealed class ContactTracker
         candidates.Clear();
         JBoundingBox box = t.WorldBoundingBox;
         world.DynamicTree.Query(candidates, box);
+        registry.OutOfTree.Query(candidates, box);
         JBody tb = t.Entry.Body;
         for (int i = 0; i < candidates.Count; i++)
         {

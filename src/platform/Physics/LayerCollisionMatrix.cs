@@ -52,6 +52,9 @@ public sealed class LayerCollisionMatrix
     // Unchecked and read-only: the collision filters call it from the engine's worker threads.
     internal bool Collides(int a, int b) => (rows[a] & (1u << b)) != 0;
 
+    /// <summary>The layers <paramref name="layer"/> collides with, one bit each; unchecked.</summary>
+    internal uint Row(int layer) => rows[layer];
+
     private static void Check(int layer, string name)
     {
         if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(name, $"Layer {layer} is outside 0..31.");

@@ -18,6 +18,7 @@ internal sealed class PhysicsQueries
     private static readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly World world;
+    private readonly OutOfTreeShapes outOfTree;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayCollect;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -30,9 +31,10 @@ internal sealed class PhysicsQueries
     private Vector3 origin, direction;
     private List<RaycastHit>? collecting;
 
-    public PhysicsQueries(World world)
+    public PhysicsQueries(World world, OutOfTreeShapes outOfTree)
     {
         this.world = world;
+        this.outOfTree = outOfTree;
         rayPre = Accept;
         sweepPre = Accept;
         rayCollect = CollectRayHit;
@@ -44,9 +46,23 @@ internal sealed class PhysicsQueries
         Begin(layerMask, triggers);
         JVector d = Direction(dir);
         hit = default;
-        if (!world.DynamicTree.RayCast(from.ToJitter(), d, maxDistance, rayPre, null,
-                out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, from + d.ToNumerics() * lambda, normal.ToNumerics(), lambda);
+        JVector start = from.ToJitter();
+        bool found = world.DynamicTree.RayCast(start, d, maxDistance, rayPre, null,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        ColliderShape? nearest = found ? (ColliderShape)proxy! : null;
+        float reach = found ? lambda : maxDistance;
+        for (int i = 0; i < outOfTree.Count; i++)
+        {
+            ColliderShape s = outOfTree[i];
+            if (!Accept(s) || !RayMeetsBox(start, d, reach, s.WorldBoundingBox, 0f)) continue;
+            if (!s.RayCast(start, d, out JVector n, out float l) || l > reach) continue;
+            if (nearest is not null && l == reach && s.Sequence > nearest.Sequence) continue;   // a tie goes to the older collider, on every run
+            nearest = s;
+            normal = n;
+            reach = l;
+        }
+        if (nearest is null) return false;
+        hit = new RaycastHit(nearest.Collider, from + d.ToNumerics() * reach, normal.ToNumerics(), reach);
         return true;
     }
 
@@ -59,8 +75,16 @@ internal sealed class PhysicsQueries
         direction = d.ToNumerics();
         collecting = results;
         // The post filter sees every exact hit; rejecting each one keeps the search going.
-        world.DynamicTree.RayCast(from.ToJitter(), d, maxDistance, rayPre, rayCollect, out _, out _, out _);
+        JVector start = from.ToJitter();
+        world.DynamicTree.RayCast(start, d, maxDistance, rayPre, rayCollect, out _, out _, out _);
         collecting = null;
+        for (int i = 0; i < outOfTree.Count; i++)
+        {
+            ColliderShape s = outOfTree[i];
+            if (!Accept(s) || !RayMeetsBox(start, d, maxDistance, s.WorldBoundingBox, 0f)) continue;
+            if (!s.RayCast(start, d, out JVector n, out float l) || l > maxDistance) continue;
+            results.Add(new RaycastHit(s.Collider, from + direction * l, n.ToNumerics(), l));
+        }
         CollectionsMarshal.AsSpan(results).Sort(byDistance);
         return results.Count;
     }
@@ -71,10 +95,25 @@ internal sealed class PhysicsQueries
         JVector d = Direction(dir);
         JVector start = from.ToJitter();
         hit = default;
-        if (!world.DynamicTree.SweepCastSphere(radius, start, d, maxDistance, sweepPre, null,
-                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)) return false;
+        bool found = world.DynamicTree.SweepCastSphere(radius, start, d, maxDistance, sweepPre, null,
+            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        ColliderShape? nearest = found ? (ColliderShape)proxy! : null;
+        float reach = found ? lambda : maxDistance;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        for (int i = 0; i < outOfTree.Count; i++)
+        {
+            ColliderShape s = outOfTree[i];
+            if (!Accept(s) || !RayMeetsBox(start, d, reach, s.WorldBoundingBox, radius)) continue;
+            if (!s.Sweep(sphere, JQuaternion.Identity, start, d, out _, out JVector b, out JVector n, out float l) || l > reach) continue;
+            if (nearest is not null && l == reach && s.Sequence > nearest.Sequence) continue;
+            nearest = s;
+            pointB = b;
+            normal = n;
+            reach = l;
+        }
+        if (nearest is null) return false;
         // The sweep's normal points into the body that was hit; a hit record carries the surface normal.
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, pointB.ToNumerics(), -normal.ToNumerics(), lambda);
+        hit = new RaycastHit(nearest.Collider, pointB.ToNumerics(), -normal.ToNumerics(), reach);
         return true;
     }
 
@@ -84,8 +123,17 @@ internal sealed class PhysicsQueries
         JVector d = Direction(dir);
         results.Clear();
         collecting = results;
-        world.DynamicTree.SweepCastSphere(radius, from.ToJitter(), d, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
+        JVector start = from.ToJitter();
+        world.DynamicTree.SweepCastSphere(radius, start, d, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         collecting = null;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        for (int i = 0; i < outOfTree.Count; i++)
+        {
+            ColliderShape s = outOfTree[i];
+            if (!Accept(s) || !RayMeetsBox(start, d, maxDistance, s.WorldBoundingBox, radius)) continue;
+            if (!s.Sweep(sphere, JQuaternion.Identity, start, d, out _, out JVector b, out JVector n, out float l) || l > maxDistance) continue;
+            results.Add(new RaycastHit(s.Collider, b.ToNumerics(), -n.ToNumerics(), l));
+        }
         CollectionsMarshal.AsSpan(results).Sort(byDistance);
         return results.Count;
     }
@@ -106,6 +154,7 @@ internal sealed class PhysicsQueries
         ShapeHelper.CalculateBoundingBox(support, q, position, out JBoundingBox box);
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
+        outOfTree.Query(candidates, box);
         for (int i = 0; i < candidates.Count; i++)
         {
             if (!Accept(candidates[i])) continue;
@@ -114,6 +163,30 @@ internal sealed class PhysicsQueries
             if (NarrowPhase.Overlap(support, s, q, b.Orientation, position, b.Position)) results.Add(s.Collider);
         }
         return results.Count;
+    }
+
+    /// <summary>Whether the ray from <paramref name="o"/> along unit <paramref name="d"/>, up to <paramref name="length"/>, passes through the box grown by <paramref name="grow"/>.</summary>
+    private static bool RayMeetsBox(in JVector o, in JVector d, float length, in JBoundingBox box, float grow)
+    {
+        float near = 0f, far = length;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float origin = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float dir = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float min = (axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z) - grow;
+            float max = (axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z) + grow;
+            if (MathF.Abs(dir) < 1e-12f)
+            {
+                if (origin < min || origin > max) return false;
+                continue;
+            }
+            float t0 = (min - origin) / dir, t1 = (max - origin) / dir;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far) return false;
+        }
+        return true;
     }
 
     private void Begin(int layerMask, bool triggers)

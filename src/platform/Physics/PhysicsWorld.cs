@@ -42,9 +42,9 @@ public sealed class PhysicsWorld : IDisposable
         treeFilter = filter.Admit;
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = treeFilter;
-        bodies = new BodyRegistry(world, host, contacts);
+        bodies = new BodyRegistry(world, host, contacts, Layers);
         contacts.Attach(bodies);
-        queries = new PhysicsQueries(world);
+        queries = new PhysicsQueries(world, bodies.OutOfTree);
     }
 
     /// <summary>Which layers meet; every pair by default.</summary>

@@ -88,9 +88,9 @@ public sealed class RigidBody : SceneComponent
     /// <summary>True while the body sleeps: it has come to rest and the simulation skips it until something wakes it.</summary>
     public bool IsSleeping => entry is not null && !entry.Body.IsActive;
 
-    public void WakeUp() => entry?.Body.SetActivationState(true);
+    public void WakeUp() => entry?.SetActivation(true);
 
-    public void Sleep() => entry?.Body.SetActivationState(false);
+    public void Sleep() => entry?.SetActivation(false);
 
     /// <summary>Adds a force at the centre of mass; see <see cref="ForceMode"/>. Kinematic bodies ignore forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -84,6 +84,8 @@ public sealed partial class AutoplayTests
     [Fact]
     public void After_a_win_the_next_level_builds_its_own_track_and_crowd_and_the_counters_count_up_from_the_first_peep()
     {
+        // The track and the crowd's spread are random; a fixed seed plays the same level every run.
+        SharedRandom.Seed(1);
         using var world = new TestWorld();
         Host host = world.Host;
         GameData.Open(null, out List<string> faults)!.Install(host);

@@ -1,3 +1,4 @@
+using Tallowind.Modules.Tests;
 using Tallowind.Platform;
 using Tallowind.Platform.Input;
 
@@ -92,7 +93,7 @@ public sealed class BonusManagerTests : IDisposable
     [InlineData(0, 0)] // nobody to add them around: nothing happens
     public void Space_adds_20_peeps_among_the_crowd(int crowd, int after)
     {
-        ManagedScene.Load(world, scene =>
+        ModuleScene.Load(world, scene =>
         {
             scene.AddManager<BonusManager>();
             CrowdSpawner spawner = scene.AddManager<CrowdSpawner>();

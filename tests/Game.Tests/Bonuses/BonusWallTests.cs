@@ -1,3 +1,4 @@
+using Tallowind.Modules.Tests;
 using Tallowind.Platform;
 using Tallowind.Platform.Rendering;
 
@@ -39,7 +40,7 @@ public sealed class BonusWallTests : IDisposable
     private BonusWall LoadWall(params string[] gateNames)
     {
         BonusWall wall = null!;
-        ManagedScene.Load(world, scene =>
+        ModuleScene.Load(world, scene =>
         {
             manager = scene.AddManager<BonusManager>();
             manager.bonusDatas = [Add10, Times2];

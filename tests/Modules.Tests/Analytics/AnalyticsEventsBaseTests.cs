@@ -18,9 +18,7 @@ public sealed class AnalyticsEventsBaseTests : IDisposable
             levels = s.AddManager<LevelManager>();
             score = s.AddManager<ScoreManager>();
         });
-        Level template = w.Host.CreateTemplate("Level 1").AddComponent<Level>();
-
-        levels.LoadLevel(template);
+        levels.LoadLevel(LevelOne());
         score.AddScore(3f);
         score.AddScore(0f);     // no change, no hook
         score.MultiplyScore(1f);
@@ -33,20 +31,24 @@ public sealed class AnalyticsEventsBaseTests : IDisposable
     [Fact]
     public void Without_a_score_manager_only_the_level_hook_is_subscribed()
     {
-        LevelManager levels = null!;
-        RecordingAnalytics hooks = null!;
-        ModuleScene.Load(w, s =>
-        {
-            levels = s.AddManager<LevelManager>();
-            hooks = s.Host.CreateObject("Analytics").AddComponent<RecordingAnalytics>();
-        });
-        levels.LoadLevel(w.Host.CreateTemplate("Level 1").AddComponent<Level>());
+        (LevelManager levels, RecordingAnalytics hooks) = LoadLevelsAndHooks();
+        levels.LoadLevel(LevelOne());
         Assert.Equal(["level Level 1"], hooks.heard);
         Assert.Empty(w.Problems());
     }
 
     [Fact]
     public void A_destroyed_hook_hears_nothing_more()
+    {
+        (LevelManager levels, RecordingAnalytics hooks) = LoadLevelsAndHooks();
+        hooks.SceneObject.Destroy();
+        w.Frame();
+        levels.LoadLevel(LevelOne());
+        Assert.Empty(hooks.heard);
+    }
+
+    /// <summary>A scene with a level manager and, created after it, the hooks; no frame has run yet.</summary>
+    private (LevelManager, RecordingAnalytics) LoadLevelsAndHooks()
     {
         LevelManager levels = null!;
         RecordingAnalytics hooks = null!;
@@ -55,11 +57,10 @@ public sealed class AnalyticsEventsBaseTests : IDisposable
             levels = s.AddManager<LevelManager>();
             hooks = s.Host.CreateObject("Analytics").AddComponent<RecordingAnalytics>();
         });
-        hooks.SceneObject.Destroy();
-        w.Frame();
-        levels.LoadLevel(w.Host.CreateTemplate("Level 1").AddComponent<Level>());
-        Assert.Empty(hooks.heard);
+        return (levels, hooks);
     }
+
+    private Level LevelOne() => w.Host.CreateTemplate("Level 1").AddComponent<Level>();
 
     private sealed class RecordingAnalytics : AnalyticsEventsBase
     {

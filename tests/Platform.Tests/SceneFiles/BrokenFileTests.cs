@@ -161,9 +161,10 @@ public sealed class BrokenFileTests
         // One line of 100,000 faulty items: listing them must not cost a scan from the line's start for each.
         string items = string.Join(", ", Enumerable.Repeat("true", 100_000));
         string text = "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"component\": \"AllKinds\", \"numbers\": [" + items + "] } ] } ] }";
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan start = ThreadTime.Now();
         IReadOnlyList<SceneFileError> errors = Open(("scenes/Main.scene.json", text)).ErrorsOf("Main");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed}");
+        TimeSpan used = ThreadTime.Now() - start;
+        Assert.True(used < TimeSpan.FromSeconds(5), $"took {used} of processor time");
 
         Assert.Equal(ErrorSink.MaxFaults + 1, errors.Count);
         Assert.Contains("and 99000 more faults from here on, not listed", errors[^1].Message);

@@ -1,0 +1,153 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Tallowind.Platform.Physics;
+
+/// <summary>
+/// The shapes of kinematic bodies that no dynamic body can meet (no dynamic shape sits on a layer
+/// theirs collides with), kept out of the engine's tree. The engine computes nothing for their pairs,
+/// yet every move of a proxy in its tree costs a scan of the proxies its box overlaps: in a dense
+/// running crowd that scan grows with the crowd's size and density, and once a crowd is thousands
+/// strong it is most of the step. Out of the tree the shapes cost nothing in the step; the host's own
+/// passes (triggers, contacts with kinematic and static colliders, queries) look at them here.
+///
+/// The engine touches a shape's proxy when its body is removed, changes motion type, falls asleep or
+/// wakes, and when the shape is removed or updated: every such call puts the body's shapes back first.
+/// </summary>
+internal sealed class OutOfTreeShapes(World world)
+{
+    private readonly List<ColliderShape> shapes = new();
+    // A grid over x and z, rebuilt when the boxes moved: each shape in the cell of its box's centre, so
+    // a query looks at the cells its box, grown by the largest half size, covers. Triggers far from the
+    // crowd then cost one bounds test instead of one per shape.
+    private int[] cellStart = new int[1];
+    private int[] cellItems = [];
+    private int[] cellOf = [];
+    private float minX, minZ, maxX, maxZ, reachX, reachZ, inverseCell;
+    private int width, depth;
+    private bool gridStale = true;
+
+    /// <summary>Set by any change that may let a dynamic body meet a kinematic one, or no longer, or put a body to sleep or wake it: the registry places the shapes again.</summary>
+    public bool Dirty;
+
+    public int Count => shapes.Count;
+
+    public ColliderShape this[int i] => shapes[i];
+
+    /// <summary>Takes the shape out of the engine's tree.</summary>
+    public void TakeOut(ColliderShape s)
+    {
+        if (s.OutOfTree) return;
+        world.DynamicTree.RemoveProxy(s);
+        s.OutOfTree = true;
+        s.OutIndex = shapes.Count;
+        shapes.Add(s);
+        s.Entry.OutOfTreeShapes++;
+        gridStale = true;
+    }
+
+    /// <summary>Returns the shape to the engine's tree, with its box where its body stands now.</summary>
+    public void PutBack(ColliderShape s)
+    {
+        if (!s.OutOfTree) return;
+        s.OutOfTree = false;
+        // Swap-remove: the order of the list carries no meaning, every pass sorts or keeps the nearest.
+        int last = shapes.Count - 1;
+        ColliderShape moved = shapes[last];
+        shapes[s.OutIndex] = moved;
+        moved.OutIndex = s.OutIndex;
+        shapes.RemoveAt(last);
+        s.Entry.OutOfTreeShapes--;
+        gridStale = true;
+        s.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.AddProxy(s, active: s.Entry.Body.IsActive);
+    }
+
+    /// <summary>Returns every shape of the body to the engine's tree, before the engine touches them.</summary>
+    public void PutBack(BodyEntry e)
+    {
+        if (e.OutOfTreeShapes == 0) return;
+        List<ColliderShape> list = e.Shapes;
+        for (int i = 0; i < list.Count; i++) PutBack(list[i]);
+    }
+
+    /// <summary>After a step: the boxes follow the bodies the engine moved (it no longer updates them).</summary>
+    public void RefreshBoxes()
+    {
+        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox(0f);
+        gridStale = true;
+    }
+
+    /// <summary>Adds the shapes whose boxes overlap <paramref name="box"/> to <paramref name="into"/>, as the tree's query does.</summary>
+    public void Query(List<IDynamicTreeProxy> into, in JBoundingBox box)
+    {
+        if (shapes.Count == 0) return;
+        if (gridStale) BuildGrid();
+        if (box.Min.X > maxX + reachX || box.Max.X < minX - reachX || box.Min.Z > maxZ + reachZ || box.Max.Z < minZ - reachZ) return;
+        int x0 = CellX(box.Min.X - reachX), x1 = CellX(box.Max.X + reachX);
+        int z0 = CellZ(box.Min.Z - reachZ), z1 = CellZ(box.Max.Z + reachZ);
+        for (int z = z0; z <= z1; z++)
+        {
+            // a row of cells is one run of items
+            int end = cellStart[z * width + x1 + 1];
+            for (int k = cellStart[z * width + x0]; k < end; k++)
+            {
+                ColliderShape s = shapes[cellItems[k]];
+                JBoundingBox b = s.WorldBoundingBox;
+                if (b.Min.X > box.Max.X || box.Min.X > b.Max.X || b.Min.Z > box.Max.Z || box.Min.Z > b.Max.Z ||
+                    b.Min.Y > box.Max.Y || box.Min.Y > b.Max.Y) continue;
+                into.Add(s);
+            }
+        }
+    }
+
+    private void BuildGrid()
+    {
+        gridStale = false;
+        int n = shapes.Count;
+        if (cellOf.Length < n)
+        {
+            cellOf = new int[Math.Max(n, cellOf.Length * 2)];
+            cellItems = new int[cellOf.Length];
+        }
+        minX = minZ = float.PositiveInfinity;
+        maxX = maxZ = float.NegativeInfinity;
+        reachX = reachZ = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            JBoundingBox b = shapes[i].WorldBoundingBox;
+            float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
+            minX = MathF.Min(minX, cx); maxX = MathF.Max(maxX, cx);
+            minZ = MathF.Min(minZ, cz); maxZ = MathF.Max(maxZ, cz);
+            reachX = MathF.Max(reachX, 0.5f * (b.Max.X - b.Min.X));
+            reachZ = MathF.Max(reachZ, 0.5f * (b.Max.Z - b.Min.Z));
+        }
+        // Cells of about a body's size, but never more than a few per shape, so a spread-out set stays cheap to clear.
+        float spanX = maxX - minX, spanZ = maxZ - minZ;
+        float size = MathF.Max(2f * MathF.Max(reachX, reachZ), 0.5f);
+        float limit = Math.Max(1024, 4 * n);
+        if ((spanX / size + 1) * (spanZ / size + 1) > limit) size = MathF.Max(size, MathF.Sqrt((spanX + size) * (spanZ + size) / limit) * 1.01f);
+        inverseCell = 1f / size;
+        width = (int)(spanX * inverseCell) + 1;
+        depth = (int)(spanZ * inverseCell) + 1;
+        int cells = width * depth;
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, cells + 1);
+        for (int i = 0; i < n; i++)
+        {
+            JBoundingBox b = shapes[i].WorldBoundingBox;
+            int c = CellX(0.5f * (b.Min.X + b.Max.X)) + CellZ(0.5f * (b.Min.Z + b.Max.Z)) * width;
+            cellOf[i] = c;
+            cellStart[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        // Fill each cell from its start; cellStart[c] ends as the start of cell c + 1, so shift back after.
+        for (int i = 0; i < n; i++) cellItems[cellStart[cellOf[i]]++] = i;
+        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
+    }
+
+    private int CellX(float x) => Math.Clamp((int)((x - minX) * inverseCell), 0, width - 1);
+    private int CellZ(float z) => Math.Clamp((int)((z - minZ) * inverseCell), 0, depth - 1);
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Tallowind.Platform.Physics;
+using Xunit;
+
+namespace Tallowind.Platform.Tests.Physics;
+
+/// <summary>
+/// Kinematic bodies that no dynamic body can meet are kept out of the engine's broad phase (a crowd of
+/// them would otherwise cost a pair scan per move); queries, triggers and contacts still find them, and
+/// once a dynamic body can meet them they are back in the engine and push it.
+/// </summary>
+public sealed class KinematicCrowdTests
+{
+    private const int Peeps = 3, Walls = 4;
+
+    /// <summary>Along +x from the origin: a kinematic peep at 4 and a static wall at 8.</summary>
+    private static (PhysicsFixture, CapsuleCollider) PeepBeforeWall()
+    {
+        var f = new PhysicsFixture();
+        CapsuleCollider peep = f.Peep("peep", new Vector3(4, -0.5f, 0), layer: Peeps);
+        f.Box("wall", new Vector3(8, 0, 0), Vector3.One, layer: Walls);
+        f.Frames();
+        return (f, peep);
+    }
+
+    [Theory]
+    [InlineData("ray", -1, "peep")]
+    [InlineData("ray", 1 << Walls, "wall")]
+    [InlineData("ray all", -1, "peep wall")]
+    [InlineData("sphere", -1, "peep")]
+    [InlineData("sphere", 1 << Walls, "wall")]
+    [InlineData("sphere all", -1, "peep wall")]
+    [InlineData("overlap", -1, "peep")]
+    [InlineData("overlap", 1 << Walls, "")]
+    public void Queries_find_a_kinematic_peep_no_dynamic_body_can_meet(string query, int mask, string expected)
+    {
+        (PhysicsFixture f, _) = PeepBeforeWall();
+        using (f)
+        {
+            var hits = new List<RaycastHit>();
+            var overlaps = new List<Collider>();
+            string found = query switch
+            {
+                "ray" => f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit, 100f, mask) ? hit.SceneObject.Name : "",
+                "ray all" => Names(hits, f.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits, 100f, mask)),
+                "sphere" => f.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitX, out RaycastHit sweep, 100f, mask) ? sweep.SceneObject.Name : "",
+                "sphere all" => Names(hits, f.Physics.SphereCastAll(Vector3.Zero, 0.1f, Vector3.UnitX, hits, 100f, mask)),
+                _ => f.Physics.OverlapSphere(new Vector3(4.5f, 0, 0), 0.5f, overlaps, mask) > 0 ? overlaps[0].SceneObject.Name : "",
+            };
+            Assert.Equal(expected, found);
+        }
+    }
+
+    [Fact]
+    public void A_ray_to_a_kinematic_peep_stops_at_its_surface_and_honours_its_reach()
+    {
+        (PhysicsFixture f, _) = PeepBeforeWall();
+        using (f)
+        {
+            Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit, 100f));
+            Assert.Equal(3.8f, hit.Distance, 3);   // the capsule's radius is 0.2
+            Assert.Equal(-Vector3.UnitX, hit.Normal);
+            Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 3.5f));
+        }
+    }
+
+    [Fact]
+    public void A_peep_pushes_a_dynamic_crate_that_appears_on_a_meeting_layer_and_still_trips_a_trigger_once_it_is_gone()
+    {
+        using var f = new PhysicsFixture();
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero, layer: Peeps);
+        f.Frames();
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 2), Vector3.One, layer: Walls);
+        RigidBody crateBody = PhysicsFixture.Dynamic(crate);
+        crateBody.UseGravity = false;
+        for (int i = 1; i <= 30; i++)
+        {
+            peep.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            f.Frames();
+        }
+        Assert.True(crate.Transform.Position.Z > 2.5f, $"the crate stands at {crate.Transform.Position}");
+
+        f.Host.Destroy(crate.SceneObject);
+        BoxCollider gate = f.Box("gate", new Vector3(0, 0.5f, 6), new Vector3(2, 1, 1), trigger: true);
+        PhysicsRecorder atGate = PhysicsFixture.Record(gate);
+        for (int i = 31; i <= 100; i++)
+        {
+            peep.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            f.Frames();
+        }
+        Assert.Equal(1, atGate.Count("trigger enter", "peep"));
+        Assert.Equal(1, atGate.Count("trigger exit", "peep"));
+    }
+
+    [Theory]
+    [InlineData(true)]    // one batch: the peep's shape is placed before the crate's layer is known
+    [InlineData(false)]   // the crate first, the peep a frame later
+    public void A_new_peep_pushes_a_dynamic_crate_on_a_meeting_layer_however_their_creation_falls(bool sameFrame)
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 2), Vector3.One, layer: Walls);
+        RigidBody crateBody = PhysicsFixture.Dynamic(crate);
+        crateBody.UseGravity = false;
+        if (!sameFrame) f.Frames();
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero, layer: Peeps);
+        f.Frames();
+        for (int i = 1; i <= 30; i++)
+        {
+            peep.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            f.Frames();
+        }
+        Assert.True(crate.Transform.Position.Z > 2.5f, $"the crate stands at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_kinematic_peep_can_sleep_wake_change_layer_and_be_destroyed_while_the_crowd_runs()
+    {
+        using var f = new PhysicsFixture();
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero, layer: Peeps);
+        CapsuleCollider other = f.Peep("other", new Vector3(1, 0, 0), layer: Peeps);
+        BoxCollider gate = f.Box("gate", new Vector3(0, 0.5f, 3), new Vector3(4, 1, 1), trigger: true);
+        PhysicsRecorder atGate = PhysicsFixture.Record(gate);
+        RigidBody body = peep.AttachedRigidBody!;
+        f.Frames();
+
+        body.Sleep();
+        f.Frames();
+        body.WakeUp();
+        peep.SceneObject.Layer = Walls;
+        for (int i = 1; i <= 40; i++)
+        {
+            peep.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            other.Transform.Position = new Vector3(1, 0, i * 0.1f);
+            f.Frames();
+            if (i == 35) f.Host.Destroy(other.SceneObject);
+        }
+
+        Assert.Equal(1, atGate.Count("trigger enter", "peep"));
+        Assert.Equal(1, atGate.Count("trigger enter", "other"));
+        Assert.Equal(1, atGate.Count("trigger exit", "peep"));
+        Assert.True(f.Physics.Raycast(new Vector3(0, 0.5f, 10), -Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.Equal("peep", hit.SceneObject.Name);
+    }
+
+    [Fact]
+    public void An_overlap_finds_exactly_the_kinematic_peeps_it_touches_in_a_dense_crowd_and_a_spread_one()
+    {
+        using var f = new PhysicsFixture();
+        // a packed block of 20 x 20 peeps 0.3 apart, and a line of 50 peeps 100 apart far to the side
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++)
+                f.Peep($"packed {x} {z}", new Vector3(x * 0.3f, 0, z * 0.3f), layer: Peeps);
+        for (int i = 0; i < 50; i++) f.Peep($"far {i}", new Vector3(1000 + i * 100f, 0, -500), layer: Peeps);
+        f.Frames();
+        var found = new List<Collider>();
+
+        foreach ((Vector3 centre, Vector3 half) in new[]
+                 {
+                     (new Vector3(1.5f, 0.5f, 1.5f), new Vector3(0.6f, 0.5f, 0.6f)),
+                     (new Vector3(0f, 0.5f, 5.7f), new Vector3(0.05f, 0.5f, 0.05f)),
+                     (new Vector3(3200f, 0.5f, -500f), new Vector3(150f, 0.5f, 1f)),
+                     (new Vector3(-50f, 0.5f, -50f), new Vector3(1f, 0.5f, 1f)),
+                 })
+        {
+            f.Physics.OverlapBox(centre, half, Quaternion.Identity, found);
+            // the truth: every peep whose capsule (radius 0.2, feet at y 0, height 1) reaches into the box
+            var expected = f.Host.FindAll<CapsuleCollider>()
+                .Where(c => MathF.Abs(c.Transform.Position.X - centre.X) < half.X + 0.2f && MathF.Abs(c.Transform.Position.Z - centre.Z) < half.Z + 0.2f)
+                .Select(c => c.SceneObject.Name).Order().ToList();
+            Assert.Equal(expected, found.Select(c => c.SceneObject.Name).Order().ToList());
+        }
+    }
+
+    private static string Names(List<RaycastHit> hits, int count) =>
+        string.Join(" ", hits.Take(count).Select(h => h.SceneObject.Name));
+}

@@ -66,6 +66,24 @@ internal sealed partial class NavCrowd
         v += change;
         m.Velocity = v;
         b.Next = grid.Move(p, p + v * dt);
+        if (desired != Vector2.Zero && count > 0 && (f & NeedsPathFlag) == 0) ReplanIfCornerBarred(i, p, v * dt, grid);
+    }
+
+    /// <summary>
+    /// The path was drawn from where the agent stood when it was planned; pushed off it since, the way to
+    /// its next corner can run into a wall it would press against for good. An agent whose move was cut
+    /// short and that cannot step towards its corner from here is routed again from where it stands.
+    /// </summary>
+    private void ReplanIfCornerBarred(int i, Vector2 p, Vector2 wanted, NavGrid grid)
+    {
+        float wantedLength = wanted.Length();
+        if (Vector2.Distance(bodies[i].Next, p) >= 0.5f * wantedLength) return;
+        Vector2 to = corners[i * MaxCorners + routes[i].CornerIndex] - p;
+        float distance = to.Length();
+        float probe = MathF.Min(distance, grid.CellSize);
+        if (probe < 1e-4f) return;
+        Vector2 reached = grid.Move(p, p + to * (probe / distance));
+        if (Vector2.Distance(reached, p) < 0.5f * probe) bodies[i].Flags |= NeedsPathFlag;
     }
 
     /// <summary>

@@ -28,6 +28,33 @@ public sealed partial class AutoplayTests
         Assert.True(int.Parse(first.Groups[2].Value) > 0, first.Value);
     }
 
+    [Fact]
+    public void A_peep_pushed_off_its_path_does_not_press_against_an_obstacle_for_good_and_the_level_ends()
+    {
+        // With seed 16 a peep pushed off its path after the last turn of level 2 ran into a greyed-out damage
+        // panel and stayed there: the level never ended.
+        SharedRandom.Seed(16);
+        using var world = new TestWorld();
+        Host host = world.Host;
+        GameData.Open(null, out List<string> faults)!.Install(host);
+        Assert.Empty(faults);
+        host.Input.Backend = new AutoPlayer(host);
+        var outcomes = new List<LevelOutcome>();
+        Action<LevelOutcome> finished = outcomes.Add;
+        LevelReporter.OnLevelFinished += finished;
+        try
+        {
+            host.LoadScene("Game");
+            // levels last at most about 31 s, 1,900 frames at 60 per second
+            for (int f = 0; f < 5000 && outcomes.Count < 2; f++) world.Frame();
+            Assert.True(outcomes.Count >= 2, $"after 5000 frames only {outcomes.Count} level(s) ended; peeps left: {CrowdPeep.NumPeeps}");
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= finished;
+        }
+    }
+
     [GeneratedRegex(@"^level result=(win|lose) level=(\d+) ", RegexOptions.Multiline)]
     private static partial Regex LevelOfResult();
 

@@ -32,8 +32,9 @@ internal sealed partial class NavCrowd
             Vector2 to = corners[baseIndex + c] - p;
             float distance = to.Length();
             float cornerReach = MathF.Max(0.1f, s.MaxSpeed * dt * 1.5f);
-            // A corner on the way counts as passed once the agent is near it.
-            while (c < count - 1 && distance < cornerReach)
+            // A corner on the way counts as passed once the agent is near it, unless the wall it turns
+            // round still bars the first step to the next one: then the agent walks onto the corner itself.
+            while (c < count - 1 && distance < cornerReach && (distance < 0.01f || CanStepTowards(grid, p, corners[baseIndex + c + 1])))
             {
                 c++;
                 to = corners[baseIndex + c] - p;
@@ -76,14 +77,19 @@ internal sealed partial class NavCrowd
     /// </summary>
     private void ReplanIfCornerBarred(int i, Vector2 p, Vector2 wanted, NavGrid grid)
     {
-        float wantedLength = wanted.Length();
-        if (Vector2.Distance(bodies[i].Next, p) >= 0.5f * wantedLength) return;
-        Vector2 to = corners[i * MaxCorners + routes[i].CornerIndex] - p;
+        if (Vector2.Distance(bodies[i].Next, p) >= 0.5f * wanted.Length()) return;
+        if (!CanStepTowards(grid, p, corners[i * MaxCorners + routes[i].CornerIndex])) bodies[i].Flags |= NeedsPathFlag;
+    }
+
+    /// <summary>Whether a step of a cell from <paramref name="p"/> towards <paramref name="corner"/> gets at least halfway.</summary>
+    private static bool CanStepTowards(NavGrid grid, Vector2 p, Vector2 corner)
+    {
+        Vector2 to = corner - p;
         float distance = to.Length();
         float probe = MathF.Min(distance, grid.CellSize);
-        if (probe < 1e-4f) return;
+        if (probe < 1e-4f) return true;
         Vector2 reached = grid.Move(p, p + to * (probe / distance));
-        if (Vector2.Distance(reached, p) < 0.5f * probe) bodies[i].Flags |= NeedsPathFlag;
+        return Vector2.Distance(reached, p) >= 0.5f * probe;
     }
 
     /// <summary>

@@ -29,29 +29,34 @@ public sealed partial class AutoplayTests
     }
 
     [Fact]
-    public void A_peep_pushed_off_its_path_does_not_press_against_an_obstacle_for_good_and_the_level_ends()
+    public void A_peep_pushed_off_its_path_or_round_a_corner_does_not_stand_at_a_wall_for_good_and_the_level_ends()
     {
-        // With seed 16 a peep pushed off its path after the last turn of level 2 ran into a greyed-out damage
-        // panel and stayed there: the level never ended.
+        // With seed 16, in level 2, one peep stood at the inner corner of the turn for some 7 s, and another,
+        // pushed off its path after the last turn, pressed against a greyed-out damage panel and the level never ended.
         SharedRandom.Seed(16);
+        LevelStarter.ForgetReachedLevel();
         using var world = new TestWorld();
         Host host = world.Host;
         GameData.Open(null, out List<string> faults)!.Install(host);
         Assert.Empty(faults);
         host.Input.Backend = new AutoPlayer(host);
-        var outcomes = new List<LevelOutcome>();
-        Action<LevelOutcome> finished = outcomes.Add;
+        var endFrames = new List<int>();
+        int frame = 0;
+        Action<LevelOutcome> finished = _ => endFrames.Add(frame);
         LevelReporter.OnLevelFinished += finished;
         try
         {
             host.LoadScene("Game");
-            // levels last at most about 31 s, 1,900 frames at 60 per second
-            for (int f = 0; f < 5000 && outcomes.Count < 2; f++) world.Frame();
-            Assert.True(outcomes.Count >= 2, $"after 5000 frames only {outcomes.Count} level(s) ended; peeps left: {CrowdPeep.NumPeeps}");
+            for (; frame < 5000 && endFrames.Count < 2; frame++) world.Frame();
+            Assert.True(endFrames.Count == 2, $"after 5000 frames only {endFrames.Count} level(s) ended; peeps left: {CrowdPeep.NumPeeps}");
+            // level 2 of this seed takes about 1,200 frames, its end screen included
+            Assert.InRange(endFrames[1] - endFrames[0], 1, 1500);
         }
         finally
         {
             LevelReporter.OnLevelFinished -= finished;
+            // the levels won here are class-wide progress: the next game on this thread starts from the first
+            LevelStarter.ForgetReachedLevel();
         }
     }
 

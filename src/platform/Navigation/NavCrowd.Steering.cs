@@ -32,8 +32,9 @@ internal sealed partial class NavCrowd
             Vector2 to = corners[baseIndex + c] - p;
             float distance = to.Length();
             float cornerReach = MathF.Max(0.1f, s.MaxSpeed * dt * 1.5f);
-            // A corner on the way counts as passed once the agent is near it.
-            while (c < count - 1 && distance < cornerReach)
+            // A corner on the way counts as passed once the agent is near it, unless the wall it turns
+            // round still bars the first step to the next one: then the agent walks onto the corner itself.
+            while (c < count - 1 && distance < cornerReach && (distance < 0.01f || CanStepTowards(grid, p, corners[baseIndex + c + 1])))
             {
                 c++;
                 to = corners[baseIndex + c] - p;
@@ -66,6 +67,29 @@ internal sealed partial class NavCrowd
         v += change;
         m.Velocity = v;
         b.Next = grid.Move(p, p + v * dt);
+        if (desired != Vector2.Zero && count > 0 && (f & NeedsPathFlag) == 0) ReplanIfCornerBarred(i, p, v * dt, grid);
+    }
+
+    /// <summary>
+    /// The path was drawn from where the agent stood when it was planned; pushed off it since, the way to
+    /// its next corner can run into a wall it would press against for good. An agent whose move was cut
+    /// short and that cannot step towards its corner from here is routed again from where it stands.
+    /// </summary>
+    private void ReplanIfCornerBarred(int i, Vector2 p, Vector2 wanted, NavGrid grid)
+    {
+        if (Vector2.Distance(bodies[i].Next, p) >= 0.5f * wanted.Length()) return;
+        if (!CanStepTowards(grid, p, corners[i * MaxCorners + routes[i].CornerIndex])) bodies[i].Flags |= NeedsPathFlag;
+    }
+
+    /// <summary>Whether a step of a cell from <paramref name="p"/> towards <paramref name="corner"/> gets at least halfway.</summary>
+    private static bool CanStepTowards(NavGrid grid, Vector2 p, Vector2 corner)
+    {
+        Vector2 to = corner - p;
+        float distance = to.Length();
+        float probe = MathF.Min(distance, grid.CellSize);
+        if (probe < 1e-4f) return true;
+        Vector2 reached = grid.Move(p, p + to * (probe / distance));
+        return Vector2.Distance(reached, p) >= 0.5f * probe;
     }
 
     /// <summary>

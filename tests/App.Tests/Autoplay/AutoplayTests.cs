@@ -28,6 +28,38 @@ public sealed partial class AutoplayTests
         Assert.True(int.Parse(first.Groups[2].Value) > 0, first.Value);
     }
 
+    [Fact]
+    public void A_peep_pushed_off_its_path_or_round_a_corner_does_not_stand_at_a_wall_for_good_and_the_level_ends()
+    {
+        // With seed 16, in level 2, one peep stood at the inner corner of the turn for some 7 s, and another,
+        // pushed off its path after the last turn, pressed against a greyed-out damage panel and the level never ended.
+        SharedRandom.Seed(16);
+        LevelStarter.ForgetReachedLevel();
+        using var world = new TestWorld();
+        Host host = world.Host;
+        GameData.Open(null, out List<string> faults)!.Install(host);
+        Assert.Empty(faults);
+        host.Input.Backend = new AutoPlayer(host);
+        var endFrames = new List<int>();
+        int frame = 0;
+        Action<LevelOutcome> finished = _ => endFrames.Add(frame);
+        LevelReporter.OnLevelFinished += finished;
+        try
+        {
+            host.LoadScene("Game");
+            for (; frame < 5000 && endFrames.Count < 2; frame++) world.Frame();
+            Assert.True(endFrames.Count == 2, $"after 5000 frames only {endFrames.Count} level(s) ended; peeps left: {CrowdPeep.NumPeeps}");
+            // level 2 of this seed takes about 1,200 frames, its end screen included
+            Assert.InRange(endFrames[1] - endFrames[0], 1, 1500);
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= finished;
+            // the levels won here are class-wide progress: the next game on this thread starts from the first
+            LevelStarter.ForgetReachedLevel();
+        }
+    }
+
     [GeneratedRegex(@"^level result=(win|lose) level=(\d+) ", RegexOptions.Multiline)]
     private static partial Regex LevelOfResult();
 

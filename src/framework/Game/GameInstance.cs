@@ -193,6 +193,14 @@ public class GameInstance : SceneComponent
         instance?.gameflowMgr?.GetManager<T>(considerSubclass);
 
     /// <summary>
+    /// The <see cref="GetManager{T}"/> that <paramref name="needer"/> cannot do without: none is a fault of the
+    /// scene, named after the component that needs it.
+    /// </summary>
+    public static T RequireManager<T>(SceneComponent needer) where T : Manager =>
+        GetManager<T>() ?? throw new InvalidOperationException(
+            $"'{needer.DisplayName}' needs a {typeof(T).Name} among the game flow manager's managers.");
+
+    /// <summary>
     /// The first persistent manager, in list order, that is exactly a <typeparamref name="T"/> or, with
     /// <paramref name="considerSubclass"/>, derives from it: an earlier derived entry beats a later exact one.
     /// </summary>

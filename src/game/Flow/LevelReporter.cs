@@ -14,16 +14,12 @@ public sealed class LevelReporter : SceneComponent
     [NotCopied] private double startTime;
     [NotCopied] private int arrived;
     [NotCopied] private bool counting;
-    [NotCopied] private readonly Action onPlayingEnter;
-    [NotCopied] private readonly Action onWinEnter;
-    [NotCopied] private readonly Action onLoseEnter;
+    [NotCopied] private readonly GameRunListeners runListeners;
     [NotCopied] private readonly Action onPeepReachZone;
 
     public LevelReporter()
     {
-        onPlayingEnter = StartLevel;
-        onWinEnter = () => Finish(true);
-        onLoseEnter = () => Finish(false);
+        runListeners = new GameRunListeners(StartLevel, () => Finish(true), () => Finish(false));
         onPeepReachZone = () => arrived++;
     }
 
@@ -38,19 +34,13 @@ public sealed class LevelReporter : SceneComponent
     {
         GameflowManager gameflow = GameInstance.GameflowMgr
             ?? throw new InvalidOperationException($"'{DisplayName}' reports levels of the scene's game flow, but the scene has none.");
-        gameflow.GetGameState<PlayingGameState>()?.onEnter.AddListener(onPlayingEnter);
-        gameflow.GetGameState<WinGameState>()?.onEnter.AddListener(onWinEnter);
-        gameflow.GetGameState<LoseGameState>()?.onEnter.AddListener(onLoseEnter);
+        runListeners.Attach(gameflow);
     }
 
     protected override void OnDestroyed()
     {
         StopCounting();
-        GameflowManager? gameflow = GameInstance.GameflowMgr;
-        if (!gameflow.Exists()) return;
-        gameflow.GetGameState<PlayingGameState>()?.onEnter.RemoveListener(onPlayingEnter);
-        gameflow.GetGameState<WinGameState>()?.onEnter.RemoveListener(onWinEnter);
-        gameflow.GetGameState<LoseGameState>()?.onEnter.RemoveListener(onLoseEnter);
+        runListeners.Detach();
     }
 
     private void StartLevel()

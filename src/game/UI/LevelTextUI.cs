@@ -16,8 +16,7 @@ public class LevelTextUI : SceneComponent
     {
         // Left empty in the data, the text is the one on this object.
         textMesh ??= GetComponent<UIText>();
-        levelMgr = GameInstance.GetManager<LevelManager>()
-            ?? throw new InvalidOperationException($"'{DisplayName}' needs a {nameof(LevelManager)} among the game flow manager's managers.");
+        levelMgr = GameInstance.RequireManager<LevelManager>(this);
         levelMgr.onNewLevelLoaded += OnNewLevelLoaded;
     }
 

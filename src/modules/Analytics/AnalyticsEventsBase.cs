@@ -16,8 +16,7 @@ public class AnalyticsEventsBase : SceneComponent
 
     protected override void OnCreate()
     {
-        levelMgr = GameInstance.GetManager<LevelManager>()
-            ?? throw new InvalidOperationException($"'{DisplayName}' needs a {nameof(LevelManager)} among the game flow manager's managers.");
+        levelMgr = GameInstance.RequireManager<LevelManager>(this);
         levelMgr.onNewLevelLoaded += OnNewLevelLoaded;
         // The score is optional: without a score manager only its hook is left unused.
         scoreMgr = GameInstance.GetManager<ScoreManager>();

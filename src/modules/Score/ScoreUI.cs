@@ -18,8 +18,7 @@ public class ScoreUI : SceneComponent
 
     protected override void OnCreate()
     {
-        scoreMgr = GameInstance.GetManager<ScoreManager>()
-            ?? throw new InvalidOperationException($"'{DisplayName}' needs a {nameof(ScoreManager)} among the game flow manager's managers.");
+        scoreMgr = GameInstance.RequireManager<ScoreManager>(this);
         scoreMgr.onScoreChanged += ScoreMgr_OnScoreChanged;
     }
 

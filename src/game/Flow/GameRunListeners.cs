@@ -2,8 +2,9 @@ using Tallowind.Framework;
 using Tallowind.Platform;
 
 /// <summary>
-/// Three listeners on the scene's game states, for the hooks that hear every run of a level: one on the
-/// entry of play, one on a win and one on a loss. Whoever attaches them detaches them when it goes.
+/// Three listeners on the scene's game states, for whatever hears every run of a level (the analytics
+/// hooks, the level reporter): one on the entry of play, one on a win and one on a loss. Whoever attaches
+/// them detaches them when it goes.
 /// </summary>
 internal sealed class GameRunListeners
 {

@@ -26,6 +26,9 @@ internal sealed class NavGrid
     private readonly int[] discX, discZ;
     private int[]? nearest;
     private bool nearestValid;
+    // The nearest walkable cell found for a cell, and the version of the walkable cells it was found in.
+    private int[]? foundNearest;
+    private int[]? foundVersion;
 
     public NavGrid(float originX, float originZ, int width, int depth, float cellSize, float clearance)
     {
@@ -104,8 +107,7 @@ internal sealed class NavGrid
             cell = here;
             return true;
         }
-        int[] map = NearestMap();
-        cell = map[here];
+        cell = NearestWalkable(here);
         if (cell < 0) return false;
         // The closest point of that cell's square, kept a hair inside it.
         float inset = CellSize * 0.01f;
@@ -270,15 +272,18 @@ internal sealed class NavGrid
         int r = DiscRadiusCells;
         x0 = Math.Max(0, x0 - r); x1 = Math.Min(Width - 1, x1 + r);
         z0 = Math.Max(0, z0 - r); z1 = Math.Min(Depth - 1, z1 + r);
+        int count = WalkableCount;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 int c = z * Width + x;
-                walkable[c] = !IsSite(c) && ClearAround(x, z);
+                bool open = !IsSite(c) && ClearAround(x, z);
+                if (open != walkable[c]) count += open ? 1 : -1;
+                walkable[c] = open;
             }
         }
-        CountWalkable();
+        WalkableChanged(count);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -297,12 +302,78 @@ internal sealed class NavGrid
     {
         int count = 0;
         for (int c = 0; c < walkable.Length; c++) if (walkable[c]) count++;
+        WalkableChanged(count);
+    }
+
+    private void WalkableChanged(int count)
+    {
         WalkableCount = count;
         nearestValid = false;
         Version++;
     }
 
     // ----- the nearest walkable cell of every cell -----
+
+    /// <summary>How far, in cells, the nearest walkable cell is looked for around a cell before the whole grid's map is worked out.</summary>
+    public const int NearSearchCells = 16;
+
+    /// <summary>
+    /// The walkable cell nearest to an unwalkable one, or -1 when nothing is walkable. Looked for in
+    /// growing rings around it and remembered per cell until the walkable cells change, so the many
+    /// agents sent to the same few cells off the surface cost one search; only a cell farther than
+    /// <see cref="NearSearchCells"/> from every walkable cell needs the whole grid's map.
+    /// </summary>
+    private int NearestWalkable(int here)
+    {
+        int[] found = foundNearest ??= new int[CellCount];
+        int[] version = foundVersion ??= new int[CellCount];
+        // Stamps start at 0 and versions at 1 or more once the grid is finished, so a fresh array remembers nothing.
+        if (version[here] == Version) return found[here];
+        int cell = RingSearch(here % Width, here / Width);
+        if (cell < 0) cell = NearestMap()[here];
+        found[here] = cell;
+        version[here] = Version;
+        return cell;
+    }
+
+    /// <summary>
+    /// The walkable cell whose centre is nearest to cell (x, z)'s, the first in ring order on a tie, when
+    /// one lies within <see cref="NearSearchCells"/> rings; -1 otherwise.
+    /// </summary>
+    private int RingSearch(int x, int z)
+    {
+        int best = -1, bestD2 = int.MaxValue;
+        int rings = Math.Max(Width, Depth);
+        for (int k = 1; k <= rings; k++)
+        {
+            // Every cell of ring k lies at least k cells away: once the best is no farther, no ring beyond can beat it.
+            if (bestD2 <= k * k) break;
+            // Nothing within the near rings: the whole grid's map answers instead.
+            if (best < 0 && k > NearSearchCells) break;
+            int z0 = z - k, z1 = z + k;
+            for (int pz = Math.Max(0, z0); pz <= Math.Min(Depth - 1, z1); pz++)
+            {
+                if (pz == z0 || pz == z1)
+                {
+                    for (int px = Math.Max(0, x - k); px <= Math.Min(Width - 1, x + k); px++) Consider(x, z, px, pz, ref best, ref bestD2);
+                }
+                else
+                {
+                    if (x - k >= 0) Consider(x, z, x - k, pz, ref best, ref bestD2);
+                    if (x + k < Width) Consider(x, z, x + k, pz, ref best, ref bestD2);
+                }
+            }
+        }
+        return best;
+    }
+
+    private void Consider(int x, int z, int px, int pz, ref int best, ref int bestD2)
+    {
+        int c = pz * Width + px;
+        if (!walkable[c]) return;
+        int dx = px - x, dz = pz - z, d2 = dx * dx + dz * dz;
+        if (d2 < bestD2) { bestD2 = d2; best = c; }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] NearestMap()

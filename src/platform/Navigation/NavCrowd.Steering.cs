@@ -124,20 +124,22 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>
-    /// Moves agent <paramref name="i"/> out of the bodies it overlaps, by its share of each overlap;
-    /// each of them takes the rest in its own turn. One move per agent keeps it to one check of the surface.
+    /// Moves agent <paramref name="i"/> out of the bodies it overlaps, by its share of each overlap, from
+    /// where they all stood before this pass (<see cref="nextBefore"/>); each of them takes the rest of the
+    /// overlap in the same pass. So no agent sees another's move of this pass, and the order the agents
+    /// are taken in does not matter. One move per agent keeps it to one check of the surface.
     /// </summary>
     private void SeparateOverlaps(int i, NavGrid grid)
     {
         float wi = Mobility(i);
         if (wi == 0f) return;
-        Vector2 p = bodies[i].Next;
+        Vector2 p = nextBefore[i];
         float ri = bodies[i].Radius;
         Vector2 correction = Vector2.Zero;
         foreach (int j in touching.Around(p, except: i))
         {
             float touch = ri + bodies[j].Radius;
-            if (!Near(i, p, j, bodies[j].Next, touch, out Vector2 away, out float d)) continue;
+            if (!Near(i, p, j, nextBefore[j], touch, out Vector2 away, out float d)) continue;
             if (d > 0f) away /= d;
             correction += away * ((touch - d) * wi / (wi + Mobility(j)));
         }

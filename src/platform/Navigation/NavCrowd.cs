@@ -12,7 +12,9 @@ namespace Tallowind.Platform.Navigation;
 /// 5. overlapping bodies are pushed apart, again without leaving the surface;
 /// 6. arrivals are settled and the objects are moved and turned.
 /// Steering and separation are in NavCrowd.Steering.cs, arrival and the moves in NavCrowd.Arrival.cs.
-/// Nothing is allocated once the arrays have grown to the number of agents.
+/// Steps 4 and 5 and the moves of step 6 work each agent out from the state the step began with, so
+/// they are shared out among the process's workers (NavCrowd.Passes.cs) and give the same result on
+/// any number of threads. Nothing is allocated once the arrays have grown to the number of agents.
 /// </summary>
 internal sealed partial class NavCrowd
 {
@@ -90,8 +92,15 @@ internal sealed partial class NavCrowd
     private Settings[] settings = [];
     private Route[] routes = [];
     private Vector2[] corners = [];
+    /// <summary>Where each agent stood before an overlap pass: every agent is pushed out of the others' places as they were.</summary>
+    private Vector2[] nextBefore = [];
+    private readonly NavPasses passes;
 
-    public NavCrowd(Host host) { this.host = host; }
+    public NavCrowd(Host host)
+    {
+        this.host = host;
+        passes = new NavPasses(this);
+    }
 
     public int Count { get; private set; }
 
@@ -224,13 +233,20 @@ internal sealed partial class NavCrowd
         for (int i = 0; i < n; i++) body = MathF.Max(body, bodies[i].Radius);
         buckets.Build(new Positions(bodies), n, body * (2f + SeparationReach));
 
-        for (int i = 0; i < n; i++) Steer(i, dt, grid);
+        passes.Run(PassKind.Steer, n, dt, grid);
         // Overlaps are looked for among where the agents walked to, with a little room for the pushes.
         touching.Build(new NextPositions(bodies), n, body * 2.5f);
         for (int k = 0; k < OverlapIterations; k++)
-            for (int i = 0; i < n; i++) SeparateOverlaps(i, grid);
+        {
+            for (int i = 0; i < n; i++) nextBefore[i] = bodies[i].Next;
+            passes.Run(PassKind.SeparateOverlaps, n, dt, grid);
+        }
         for (int i = 0; i < n; i++) Settle(i, dt);
-        for (int i = 0; i < n; i++) Apply(i, dt, grid);
+        passes.LeftParented = false;
+        passes.Run(PassKind.Apply, n, dt, grid);
+        if (passes.LeftParented)
+            for (int i = 0; i < n; i++)
+                if (links[i].Transform.Parent is not null) Apply(i, dt, grid);
     }
 
     private void PutOnSurface(int i, NavGrid grid)
@@ -335,5 +351,6 @@ internal sealed partial class NavCrowd
         Array.Resize(ref settings, capacity);
         Array.Resize(ref routes, capacity);
         Array.Resize(ref corners, capacity * MaxCorners);
+        Array.Resize(ref nextBefore, capacity);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowind.Platform.Navigation;
+using Tallowind.Platform.Threading;
 
 namespace Tallowind.Platform.Tests.Navigation;
 
@@ -87,6 +88,36 @@ public sealed class NavAgentTests
         f.Frames(30);
 
         Assert.Equal(0, Allocations.Of(() => f.Frames(60)));
+    }
+
+    [Fact]
+    public void A_crowd_shared_out_among_workers_walks_exactly_as_on_one_thread_and_allocates_nothing()
+    {
+        Vector3[] Walk(RangeWorkers workers, out long allocated)
+        {
+            using var f = new NavFixture();
+            f.Host.Navigation.Agents.Workers = workers;
+            f.Floor(-15, -15, 15, 15);
+            f.Surface.Bake();
+            var agents = new List<NavAgent>();
+            for (int i = 0; i < 800; i++)
+            {
+                // Two dense groups that cross each other: steering, pushes and moves all have work.
+                float side = i % 2 == 0 ? -1f : 1f;
+                NavAgent a = f.Agent(new Vector3(side * (8 + i % 10 * 0.3f), 0, i / 10 * 0.25f - 10));
+                a.Destination = new Vector3(-side * 10, 0, 10 - i * 0.025f);
+                agents.Add(a);
+            }
+            f.Frames(30);
+            allocated = Allocations.Of(() => f.Frames(60));
+            return agents.Select(a => a.Transform.Position).ToArray();
+        }
+
+        Vector3[] alone = Walk(new RangeWorkers(0), out _);
+        Vector3[] shared = Walk(new RangeWorkers(5), out long allocated);
+
+        Assert.Equal(alone, shared);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

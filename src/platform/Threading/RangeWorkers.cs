@@ -1,0 +1,124 @@
+using System.Runtime.ExceptionServices;
+
+namespace Tallowind.Platform.Threading;
+
+/// <summary>Work over a range of indices that may be cut into slices and run in any order, on any thread.</summary>
+internal interface IRangeWork
+{
+    void Run(int start, int end);
+}
+
+/// <summary>
+/// Runs range work in slices on the calling thread and a few background workers shared by the process,
+/// and returns when every slice is done. Slices are claimed one at a time, so the caller finishes the
+/// range alone when the workers are slow to wake, and runs it alone outright when another thread's
+/// range holds the workers. The work must give the same result whatever thread runs which slice and
+/// in whatever order. Nothing is allocated per run; the first exception thrown by a slice is thrown
+/// again on the caller once every slice is done.
+/// </summary>
+internal sealed class RangeWorkers
+{
+    /// <summary>The process's workers: one fewer than the cores, at most seven, none on a single core.</summary>
+    public static RangeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+
+    /// <summary>Slices per thread: more slices than threads even out slices of uneven cost.</summary>
+    private const int SlicesPerThread = 4;
+
+    private readonly int workerCount;
+    private readonly object gate = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly ManualResetEventSlim done = new(false);
+    private bool started;
+
+    // The range in progress. The claim packs the run's number (high half) with the next unclaimed slice
+    // (low half): a worker that read a run's fields claims a slice only if the claim is still that run's.
+    private long claim;
+    private int run;
+    private IRangeWork? work;
+    private int count, sliceSize, sliceCount, pending;
+    private ExceptionDispatchInfo? failure;
+
+    public RangeWorkers(int workerCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
+        this.workerCount = workerCount;
+    }
+
+    public int WorkerCount => workerCount;
+
+    /// <summary>Runs <paramref name="range"/> over [0, <paramref name="total"/>) in slices of at least <paramref name="minSlice"/> indices.</summary>
+    public void Run(IRangeWork range, int total, int minSlice)
+    {
+        int slices = Math.Min((workerCount + 1) * SlicesPerThread, total / Math.Max(1, minSlice));
+        if (slices <= 1 || workerCount == 0 || !Monitor.TryEnter(gate))
+        {
+            range.Run(0, total);
+            return;
+        }
+        try
+        {
+            if (!started) Start();
+            work = range;
+            count = total;
+            sliceCount = slices;
+            sliceSize = (total + slices - 1) / slices;
+            pending = slices;
+            failure = null;
+            done.Reset();
+            run++;
+            Volatile.Write(ref claim, (long)run << 32);
+            wake.Release(Math.Min(workerCount, slices - 1));
+            RunSlices();
+            done.Wait();
+            work = null;
+            failure?.Throw();
+        }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
+    }
+
+    private void Start()
+    {
+        started = true;
+        for (int i = 0; i < workerCount; i++)
+        {
+            var thread = new Thread(WorkerLoop) { IsBackground = true, Name = $"Range worker {i + 1}" };
+            thread.Start();
+        }
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            wake.Wait();
+            RunSlices();
+        }
+    }
+
+    private void RunSlices()
+    {
+        while (true)
+        {
+            long seen = Volatile.Read(ref claim);
+            int next = (int)(seen & 0xFFFFFFFF);
+            // Read before the claim: the fields cannot change while a slice of this run is unclaimed.
+            IRangeWork? range = work;
+            int size = sliceSize, total = count;
+            if (range is null || next >= sliceCount) return;
+            if (Interlocked.CompareExchange(ref claim, seen + 1, seen) != seen) continue;
+            int start = next * size;
+            try
+            {
+                if (start < total) range.Run(start, Math.Min(total, start + size));
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
+            }
+            if (Interlocked.Decrement(ref pending) == 0) done.Set();
+        }
+    }
+}

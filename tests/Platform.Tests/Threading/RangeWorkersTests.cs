@@ -1,0 +1,78 @@
+using Tallowind.Platform.Threading;
+
+namespace Tallowind.Platform.Tests.Threading;
+
+public sealed class RangeWorkersTests
+{
+    /// <summary>Counts how often each index was run.</summary>
+    private sealed class Tally(int total) : IRangeWork
+    {
+        public readonly int[] Hits = new int[total];
+        public int FailAt = -1;
+
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Interlocked.Increment(ref Hits[i]);
+                if (i == FailAt) throw new InvalidOperationException($"index {i} failed");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(7, 7, 1)]
+    [InlineData(1000, 16, 128)]    // more slices than threads
+    [InlineData(1001, 3, 1)]       // a last slice shorter than the others
+    [InlineData(4097, 7, 16)]
+    [InlineData(5000, 0, 1)]       // no workers: the caller runs it all
+    public void Every_index_runs_exactly_once_in_run_after_run(int total, int workers, int minSlice)
+    {
+        var pool = new RangeWorkers(workers);
+        for (int run = 0; run < 200; run++)
+        {
+            var tally = new Tally(total);
+            pool.Run(tally, total, minSlice);
+            Assert.All(tally.Hits, h => Assert.Equal(1, h));
+        }
+    }
+
+    [Fact]
+    public void A_slice_that_throws_fails_the_run_on_the_caller_after_the_others_ran()
+    {
+        var pool = new RangeWorkers(4);
+        var tally = new Tally(1000) { FailAt = 500 };
+
+        var e = Assert.Throws<InvalidOperationException>(() => pool.Run(tally, 1000, 10));
+
+        Assert.Equal("index 500 failed", e.Message);
+        // The failing slice stops at its throw; every other slice ran whole.
+        Assert.All(tally.Hits.Take(501), h => Assert.Equal(1, h));
+        int skipped = tally.Hits.Skip(501).TakeWhile(h => h == 0).Count();
+        Assert.All(tally.Hits.Skip(501 + skipped), h => Assert.Equal(1, h));
+        Assert.InRange(skipped, 0, 100);
+        // The pool takes the next run as usual.
+        var next = new Tally(1000);
+        pool.Run(next, 1000, 10);
+        Assert.All(next.Hits, h => Assert.Equal(1, h));
+    }
+
+    [Fact]
+    public async Task Two_threads_sharing_the_workers_each_get_their_whole_range_run()
+    {
+        var pool = new RangeWorkers(3);
+        void Runs()
+        {
+            for (int run = 0; run < 300; run++)
+            {
+                var tally = new Tally(2000);
+                pool.Run(tally, 2000, 50);
+                Assert.All(tally.Hits, h => Assert.Equal(1, h));
+            }
+        }
+        Task other = Task.Run(Runs);
+        Runs();
+        await other;
+    }
+}

@@ -75,7 +75,12 @@ internal sealed partial class NavCrowd
         if ((f & OnSurfaceFlag) == 0) return;
         // It turns towards where it means to walk, not where the crowd shoves it.
         Vector2 v = m.Velocity;
-        m.Velocity = moved / dt;
+        // The velocity carried into the next pass is the motion, shoves included, but never beyond the
+        // agent's speed: a hard shove would otherwise be walked on as momentum, far along the way it came.
+        Vector2 actual = moved / dt;
+        float fastest = settings[i].MaxSpeed;
+        if (actual.LengthSquared() > fastest * fastest) actual *= fastest / actual.Length();
+        m.Velocity = actual;
         int cell = grid.CellAt(to.X, to.Y);
         float y = cell >= 0 ? grid.HeightAt(cell) : m.Height;
         bool turned = false;

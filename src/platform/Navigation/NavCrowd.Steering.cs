@@ -143,13 +143,18 @@ internal sealed partial class NavCrowd
             if (d > 0f) away /= d;
             correction += away * ((touch - d) * wi / (wi + Mobility(j)));
         }
-        if (correction != Vector2.Zero) bodies[i].Next = grid.Move(p, p + correction);
+        if (correction == Vector2.Zero) return;
+        // Agents heaped on one spot would each take a share of every overlap at once and shoot off: no
+        // agent is pushed farther than its radius in one pass, and the heap spreads over a few passes.
+        float length = correction.Length();
+        if (length > ri) correction *= ri / length;
+        bodies[i].Next = grid.Move(p, p + correction);
     }
 
     /// <summary>
     /// Whether agent <paramref name="i"/> at <paramref name="p"/> stands nearer than <paramref name="range"/> to
     /// agent <paramref name="j"/> at <paramref name="q"/>, with the way from q to p and its length. Two agents on
-    /// the same spot part along a direction fixed by their slots, at a length of 0.
+    /// the same spot part along a direction fixed by their slots (<see cref="SpotParting"/>), at a length of 0.
     /// </summary>
     private static bool Near(int i, Vector2 p, int j, Vector2 q, float range, out Vector2 away, out float d)
     {
@@ -163,10 +168,24 @@ internal sealed partial class NavCrowd
         d = MathF.Sqrt(d2);
         if (d < 1e-5f)
         {
-            away = i < j ? Vector2.UnitX : -Vector2.UnitX;
+            away = SpotParting(i, j);
             d = 0f;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The way agent <paramref name="i"/> leaves agent <paramref name="j"/> standing on the same spot: the
+    /// opposite of the way j leaves i, and spread round the circle over the pairs, so that a heap of agents
+    /// created on one point opens into a disc rather than a line.
+    /// </summary>
+    private static Vector2 SpotParting(int i, int j)
+    {
+        int low = Math.Min(i, j), high = Math.Max(i, j);
+        float turn = low * 0.618034f + high * 0.414214f;
+        float angle = (turn - MathF.Floor(turn)) * MathF.Tau;
+        var way = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        return i < j ? way : -way;
     }
 
     /// <summary>How much of an overlap an agent takes: none without avoidance or off the surface, little while it stands at its goal.</summary>

@@ -91,6 +91,34 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void A_heap_of_agents_created_on_one_spot_opens_round_it_instead_of_shooting_along_the_walls()
+    {
+        using var f = new NavFixture();
+        f.Floor(-3, -30, 3, 30);   // a corridor as wide as the game's track
+        f.Surface.Bake();
+        const float r = 0.18f;
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 150; i++)
+        {
+            NavAgent a = f.Agent(Vector3.Zero, radius: r);
+            a.Destination = new Vector3(0, 0, 0.5f);
+            agents.Add(a);
+        }
+
+        f.Frames(1);
+        Assert.All(agents, a => Assert.InRange(a.Transform.Position.Length(), 0f, 2f * r + 0.01f));
+        f.Frames(59);
+
+        // 150 bodies of this size fill some 2.5 m of the corridor: packed round the spot, none far along it.
+        Assert.All(agents, a => Assert.InRange(MathF.Abs(a.Transform.Position.Z), 0f, 4.5f));
+        Assert.All(agents, a => Assert.InRange(a.Velocity.Length(), 0f, a.Speed));
+        float closest = float.MaxValue;
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++) closest = MathF.Min(closest, Flat(agents[i].Transform.Position, agents[j].Transform.Position));
+        Assert.True(closest >= 1.5f * r, $"two agents still overlap, {closest} m apart");
+    }
+
+    [Fact]
     public void A_crowd_shared_out_among_workers_walks_exactly_as_on_one_thread_and_allocates_nothing()
     {
         Vector3[] Walk(RangeWorkers workers, out long allocated)

@@ -20,6 +20,8 @@ internal sealed class CrowdPilot
     private const float LookAhead = 22f;
     // Labels this close together along the track stand in one row: the choices of one gate wall or damage tile.
     private const float RowDepth = 1.5f;
+    // Labels farther than this to the side of the crowd stand on another stretch of the track, past a turn.
+    private const float SideReach = 5f;
     // Where the crowd goes to get clear of a danger area on the other half of the track.
     private const float DodgeSide = 1.8f;
 
@@ -39,7 +41,7 @@ internal sealed class CrowdPilot
         Vector3 middle = camera.Transform.Position;
 
         if (hasChoice && Vector3.Dot(chosen - crowd, forward) < -1f) hasChoice = false;
-        if (!hasChoice) hasChoice = ChooseInNextRow(crowd, forward, crowdSize, out chosen);
+        if (!hasChoice) hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosen);
 
         float target = hasChoice ? Vector3.Dot(chosen - middle, right) : 0f;
         if (NearestDangerAhead(crowd, forward, out Vector3 danger)
@@ -69,14 +71,15 @@ internal sealed class CrowdPilot
         return best < float.MaxValue;
     }
 
-    // Picks a gate or a panel in the nearest row of labels ahead: the gate giving the most peeps, the cheapest panel.
-    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, int crowdSize, out Vector3 choice)
+    // Picks a gate or a panel in the nearest row of labels ahead on this stretch of the track: the gate giving
+    // the most peeps, the cheapest panel.
+    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, out Vector3 choice)
     {
         choice = default;
         float rowAhead = float.MaxValue;
         foreach (TextMesh3D text in host.Render.Texts.Items)
         {
-            if (!text.Visible || Classify(text.Text, crowdSize, out _) == LabelKind.None) continue;
+            if (!text.Visible || Classify(text.Text, crowdSize, out _) == LabelKind.None || !Beside(text, crowd, right)) continue;
             float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
             if (ahead > 0.5f && ahead < LookAhead && ahead < rowAhead) rowAhead = ahead;
         }
@@ -87,7 +90,7 @@ internal sealed class CrowdPilot
         {
             if (!text.Visible) continue;
             LabelKind kind = Classify(text.Text, crowdSize, out int crowdAfter);
-            if (kind == LabelKind.None) continue;
+            if (kind == LabelKind.None || !Beside(text, crowd, right)) continue;
             float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
             if (Math.Abs(ahead - rowAhead) > RowDepth) continue;
             // Both kinds are scored by the crowd left after them: a gate adds to it, a panel takes from it.
@@ -97,6 +100,9 @@ internal sealed class CrowdPilot
         }
         return true;
     }
+
+    private static bool Beside(TextMesh3D text, Vector3 crowd, Vector3 right) =>
+        MathF.Abs(Vector3.Dot(text.Transform.Position - crowd, right)) <= SideReach;
 
     private enum LabelKind { None, Gate, Panel }
 

@@ -34,7 +34,8 @@ internal sealed class NavPathfinder
     {
         int n = regions.Count;
         if (seen.Length >= n && seen.Length > 0) return;
-        int size = Math.Max(16, n);
+        // Doubling: obstacles coming and going make the count creep up a rectangle at a time.
+        int size = Math.Max(Math.Max(16, n), seen.Length * 2);
         seen = new int[size];
         closed = new int[size];
         cost = new float[size];

@@ -67,7 +67,7 @@ internal sealed class NavRegions
     {
         int w = grid.Width, d = grid.Depth;
         if (rectOf.Length != grid.CellCount) rectOf = new int[grid.CellCount];
-        var xs0 = new List<int>(); var zs0 = new List<int>(); var xs1 = new List<int>(); var zs1 = new List<int>();
+        int count = 0;
         // Runs of walkable cells row by row; a run continues the rectangle above it when it spans the same columns.
         for (int z = 0; z < d; z++)
         {
@@ -80,31 +80,42 @@ internal sealed class NavRegions
                 while (end + 1 < w && grid.IsWalkable(z * w + end + 1)) end++;
                 int above = z > 0 ? rectOf[cell - w] : -1;
                 int id;
-                if (above >= 0 && xs0[above] == x && xs1[above] == end && zs1[above] == z - 1)
+                if (above >= 0 && x0[above] == x && x1[above] == end && z1[above] == z - 1)
                 {
                     id = above;
-                    zs1[id] = z;
+                    z1[id] = z;
                 }
                 else
                 {
-                    id = xs0.Count;
-                    xs0.Add(x); zs0.Add(z); xs1.Add(end); zs1.Add(z);
+                    id = count++;
+                    if (id == x0.Length) GrowRects(Math.Max(64, id * 2));
+                    x0[id] = x; z0[id] = z; x1[id] = end; z1[id] = z;
                 }
                 for (int k = x; k <= end; k++) rectOf[z * w + k] = id;
                 x = end + 1;
             }
         }
-        x0 = xs0.ToArray(); z0 = zs0.ToArray(); x1 = xs1.ToArray(); z1 = zs1.ToArray();
-        Count = x0.Length;
+        Count = count;
         BuildPortals();
         Version = grid.Version;
     }
 
+    private void GrowRects(int capacity)
+    {
+        Array.Resize(ref x0, capacity);
+        Array.Resize(ref z0, capacity);
+        Array.Resize(ref x1, capacity);
+        Array.Resize(ref z1, capacity);
+    }
+
+    // Rebuilt after every change of the walkable cells (an obstacle pushed along, a panel breaking): the
+    // portals are gathered into one list kept between rebuilds, then sorted by rectangle in place.
+    private readonly List<(int rect, int other, Vector2 a, Vector2 b)> found = new();
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPortals()
     {
-        var lists = new List<(int other, Vector2 a, Vector2 b)>[Count];
-        for (int r = 0; r < Count; r++) lists[r] = new();
+        found.Clear();
         float c = grid.CellSize;
         int w = grid.Width;
         for (int r = 0; r < Count; r++)
@@ -122,7 +133,7 @@ internal sealed class NavRegions
                     int start = k;
                     while (k + 1 <= x1[r] && rectOf[z * w + k + 1] == other) k++;
                     if (other >= 0)
-                        AddPortal(lists, r, other, new Vector2(grid.OriginX + start * c, edge), new Vector2(grid.OriginX + (k + 1) * c, edge));
+                        AddPortal(r, other, new Vector2(grid.OriginX + start * c, edge), new Vector2(grid.OriginX + (k + 1) * c, edge));
                     k++;
                 }
             }
@@ -137,39 +148,44 @@ internal sealed class NavRegions
                     int start = k;
                     while (k + 1 <= z1[r] && rectOf[(k + 1) * w + x] == other) k++;
                     if (other >= 0)
-                        AddPortal(lists, r, other, new Vector2(edge, grid.OriginZ + start * c), new Vector2(edge, grid.OriginZ + (k + 1) * c));
+                        AddPortal(r, other, new Vector2(edge, grid.OriginZ + start * c), new Vector2(edge, grid.OriginZ + (k + 1) * c));
                     k++;
                 }
             }
         }
-        portalStart = new int[Count + 1];
-        int total = 0;
-        for (int r = 0; r < Count; r++) { portalStart[r] = total; total += lists[r].Count; }
-        portalStart[Count] = total;
-        portalOther = new int[total];
-        portalA = new Vector2[total];
-        portalB = new Vector2[total];
-        for (int r = 0; r < Count; r++)
+        // Each rectangle's portals in the order they were found: a counting sort by rectangle.
+        if (portalStart.Length < Count + 1) portalStart = new int[Math.Max(Count + 1, portalStart.Length * 2)];
+        Array.Clear(portalStart, 0, Count + 1);
+        foreach ((int rect, _, _, _) in found) portalStart[rect + 1]++;
+        for (int r = 0; r < Count; r++) portalStart[r + 1] += portalStart[r];
+        int total = found.Count;
+        if (portalOther.Length < total)
         {
-            int i = portalStart[r];
-            foreach ((int other, Vector2 a, Vector2 b) in lists[r])
-            {
-                portalOther[i] = other;
-                portalA[i] = a;
-                portalB[i] = b;
-                i++;
-            }
+            int capacity = Math.Max(total, portalOther.Length * 2);
+            portalOther = new int[capacity];
+            portalA = new Vector2[capacity];
+            portalB = new Vector2[capacity];
         }
+        // Fill each rectangle's run from its start; portalStart[r] ends as the start of r + 1, so shift back after.
+        foreach ((int rect, int other, Vector2 a, Vector2 b) in found)
+        {
+            int i = portalStart[rect]++;
+            portalOther[i] = other;
+            portalA[i] = a;
+            portalB[i] = b;
+        }
+        for (int r = Count; r > 0; r--) portalStart[r] = portalStart[r - 1];
+        portalStart[0] = 0;
     }
 
-    private static void AddPortal(List<(int, Vector2, Vector2)>[] lists, int r, int other, Vector2 a, Vector2 b)
+    private void AddPortal(int r, int other, Vector2 a, Vector2 b)
     {
         float length = Vector2.Distance(a, b);
         float inset = MathF.Min(PortalInset, length * 0.25f);
         Vector2 dir = (b - a) / length;
         a += dir * inset;
         b -= dir * inset;
-        lists[r].Add((other, a, b));
-        lists[other].Add((r, a, b));
+        found.Add((r, other, a, b));
+        found.Add((other, r, a, b));
     }
 }

@@ -163,6 +163,10 @@ public sealed class ParticleEffect : SceneComponent
     protected override void OnEnable()
     {
         Host.Render.ParticleEffects.Add(this);
+        // Room for what the effect is set up to show at once, made now rather than when a burst first plays.
+        random ??= new Random(randomSeed != 0 ? randomSeed : unchecked((int)(sequence * 2654435761L)));
+        int expected = ExpectedAtOnce();
+        if (particles.Length < expected) particles = new Particle[expected];
         if (playOnAwake) PlaySelf();
     }
 
@@ -254,6 +258,17 @@ public sealed class ParticleEffect : SceneComponent
             emittedThisCycle++;
             if (at >= from) EmitOne(now - at);
         }
+    }
+
+    /// <summary>The particles alive at once when every burst and a lifetime of the steady rate overlap, within the cap.</summary>
+    private int ExpectedAtOnce()
+    {
+        long n = 0;
+        if (bursts is not null)
+            foreach (ParticleBurst b in bursts) n += Math.Max(0, b.Count);
+        if (rateOverTime > 0f && float.IsFinite(rateOverTime) && startLifetime > 0f && float.IsFinite(startLifetime))
+            n += (long)MathF.Min(int.MaxValue, MathF.Ceiling(rateOverTime * startLifetime)) + 1;
+        return (int)Math.Min(n, Cap);
     }
 
     private void EmitOne(float age)

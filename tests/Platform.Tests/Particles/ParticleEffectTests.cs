@@ -41,6 +41,28 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_first_showing_of_an_effect_set_up_before_it_is_enabled_allocates_nothing()
+    {
+        // As gates' bursts from the scene data: the settings are there when each effect comes alive.
+        var effects = new ParticleEffect[5];
+        for (int i = 0; i < effects.Length; i++)
+        {
+            ParticleEffect e = effects[i] = MakeEffect($"gate {i}", duration: 0.5f);
+            e.bursts = [new ParticleBurst(0f, 40), new ParticleBurst(0.2f, 25)];
+            e.RateOverTime = 20f;
+            e.Enabled = false;
+            e.Enabled = true;
+        }
+        int next = 0;
+
+        // Each window shows a different effect for the first time.
+        long allocated = Allocations.Of(() => { effects[next++].Play(); t.Frame(30); }, attempts: effects.Length);
+
+        Assert.Equal(0, allocated);
+        Assert.All(effects.Take(next), e => Assert.True(e.ParticleCount >= 65, $"{e.ParticleCount} particles live"));
+    }
+
+    [Fact]
     public void Stop_clears_the_particles_at_once_or_lets_them_live_out_their_lives()
     {
         ParticleEffect cleared = MakeEffect("cleared", loop: true);

@@ -83,6 +83,29 @@ public sealed class NavObstacleTests
     }
 
     [Fact]
+    public void An_obstacle_pushed_to_and_fro_allocates_nothing_once_it_has_been_everywhere()
+    {
+        (NavFixture f, List<NavAgent> agents) = Corridor(width: 6f, agents: 9);
+        using NavFixture _ = f;
+        NavObstacle crate = f.Obstacle(new Vector3(0, 1, 0), new Vector3(1.5f, 2, 1.5f));
+        int step = 0;
+        // A crate shoved a cell and a half every frame, to and fro across the corridor: each move cuts
+        // the surface anew and rebuilds its regions, and the agents are routed again round it.
+        void Shove()
+        {
+            for (int i = 0; i < 40; i++, step++)
+            {
+                float x = MathF.Abs(step % 8 - 4) * 0.3f - 0.6f;
+                crate.Transform.Position = new Vector3(x, 1, 0);
+                f.Frames(1);
+            }
+        }
+        Shove();
+
+        Assert.Equal(0, Allocations.Of(Shove));
+    }
+
+    [Fact]
     public void Box_and_capsule_obstacles_enabled_before_a_bake_cut_the_new_surface()
     {
         using var f = new NavFixture();

@@ -32,7 +32,6 @@ internal sealed partial class BodyRegistry
     private readonly List<BodyEntry> leaving = new();
     private readonly List<ColliderShape> triggers = new();
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
-    private readonly List<Collider> scratch = new();
     private readonly List<Collider> leftOut = new();
     private readonly LayerCollisionMatrix layers;
     private readonly OutOfTreeShapes outOfTree;
@@ -128,10 +127,7 @@ internal sealed partial class BodyRegistry
                 if (rb.registered && rb.entry is null)
                 {
                     CreateBodyEntry(rb);
-                    // Colliders below it now belong to it, unless another body sits between.
-                    scratch.Clear();
-                    rb.SceneObject.GetComponentsInChildren(false, scratch);
-                    foreach (Collider c in scratch) if (c.registered) Queue(c);
+                    QueueCollidersBelow(rb.SceneObject);
                 }
                 else if (!rb.registered && rb.entry is { } entry)
                 {
@@ -149,6 +145,17 @@ internal sealed partial class BodyRegistry
             leaving.Clear();
         }
         if (outOfTree.Dirty) PlaceShapes();
+    }
+
+    /// <summary>The colliders on a new body's object and below it now belong to it, unless another body sits between: they find their home again.</summary>
+    private void QueueCollidersBelow(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { registered: true, destroyed: false } c) Queue(c);
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) QueueCollidersBelow(t.GetChild(i).SceneObject);
     }
 
     /// <summary>
@@ -434,9 +441,11 @@ internal sealed partial class BodyRegistry
     /// <summary>Drag d per second shrinks the velocity by 1/(1 + d·dt) each step; the engine takes the fraction lost.</summary>
     private static float DampingPerStep(float drag, float dt) => drag * dt / (1f + drag * dt);
 
+    // The solver gives static and kinematic bodies infinite mass whatever is stored: a kinematic body gets
+    // its mass when it turns dynamic (a settings change), so a spawned crowd computes no inertia it never uses.
     private static void UpdateMass(BodyEntry e)
     {
-        if (e.IsStatic) return;
+        if (!e.IsDynamic) return;
         float mass = e.Component!.mass;
         if (e.Shapes.Count > 0) e.Body.SetMassInertia(mass);
         else e.Body.SetMassInertia(JSymmetricMatrix.Identity, mass, false);   // a body without colliders: a point-like mass

@@ -38,6 +38,8 @@ internal sealed partial class BodyRegistry
     // The layers the solid shapes of dynamic bodies are on, as of the last placing of the shapes.
     private uint dynamicLayers;
     private int nextSequence;
+    // One listener for every object with registered colliders (once per collider), so registering makes no closure.
+    private readonly Action<SceneObject> layerChanged;
 
     public BodyRegistry(World world, Host host, ContactTracker contacts, LayerCollisionMatrix layers)
     {
@@ -46,6 +48,7 @@ internal sealed partial class BodyRegistry
         this.contacts = contacts;
         this.layers = layers;
         outOfTree = new OutOfTreeShapes(world);
+        layerChanged = QueueCollidersOn;
     }
 
     /// <summary>The shapes kept out of the engine's tree, which the host's own passes and queries look at besides it.</summary>
@@ -67,8 +70,7 @@ internal sealed partial class BodyRegistry
     {
         if (c.registered) return;
         c.registered = true;
-        c.layerListener ??= _ => Queue(c);
-        c.SceneObject.LayerChanged += c.layerListener;
+        c.SceneObject.LayerChanged += layerChanged;
         Queue(c);
     }
 
@@ -76,8 +78,15 @@ internal sealed partial class BodyRegistry
     {
         if (!c.registered) return;
         c.registered = false;
-        c.SceneObject.LayerChanged -= c.layerListener;
+        c.SceneObject.LayerChanged -= layerChanged;
         Queue(c);
+    }
+
+    private void QueueCollidersOn(SceneObject o)
+    {
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { registered: true } c) Queue(c);
     }
 
     public void MarkShapeChanged(Collider c)

@@ -13,10 +13,12 @@ public sealed class CopyContext
     internal void Clear() => map.Clear();
 
     /// <summary>The copy of <paramref name="original"/> if it lies inside the copied hierarchy, else the original itself.</summary>
-    public T? Remap<T>(T? original) where T : HostObject
+    public T? Remap<T>(T? original) where T : HostObject => (T?)RemapObject(original);
+
+    internal HostObject? RemapObject(HostObject? original)
     {
         if (original is null) return null;
-        return map.TryGetValue(original, out HostObject? copy) ? (T)copy : original;
+        return map.TryGetValue(original, out HostObject? copy) ? copy : original;
     }
 }
 

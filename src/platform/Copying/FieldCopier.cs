@@ -31,10 +31,7 @@ internal static class FieldCopier
         };
         foreach (FieldInfo f in CopiedFields(type))
         {
-            Expression value = Expression.Field(s, f);
-            Expression copied = ValueCopy.NeedsWork(f.FieldType)
-                ? Expression.Call(typeof(ValueCopy<>).MakeGenericType(f.FieldType).GetMethod(nameof(ValueCopy<object>.Copy))!, value, ctx)
-                : value;
+            Expression copied = CopyOf(Expression.Field(s, f), f.FieldType, ctx);
             if (f.IsInitOnly)
             {
                 // readonly fields cannot be assigned in an expression tree; the reflection set is rare (readonly collections)
@@ -49,6 +46,26 @@ internal static class FieldCopier
         BlockExpression block = Expression.Block([s, d], body);
         return Expression.Lambda<Action<SceneComponent, SceneComponent, CopyContext>>(block, src, dst, ctx).Compile();
     }
+
+    // References and deep copies are called straight from the compiled copier, each field its own call
+    // site; lists, arrays and object slots go through the per-type copy of their values.
+    private static Expression CopyOf(Expression value, Type type, ParameterExpression ctx)
+    {
+        if (typeof(HostObject).IsAssignableFrom(type))
+            return Expression.Convert(Expression.Call(ctx, RemapObject, value), type);
+        if (typeof(IDeepCopyable).IsAssignableFrom(type) && !type.IsValueType)
+        {
+            Expression none = Expression.Constant(null, type);
+            Expression copy = Expression.Call(Expression.Convert(value, typeof(IDeepCopyable)), CopyFor, ctx);
+            return Expression.Condition(Expression.ReferenceEqual(value, none), none, Expression.Convert(copy, type));
+        }
+        if (ValueCopy.NeedsWork(type))
+            return Expression.Call(typeof(ValueCopy<>).MakeGenericType(type).GetMethod(nameof(ValueCopy<object>.Copy))!, value, ctx);
+        return value;
+    }
+
+    private static readonly MethodInfo RemapObject = typeof(CopyContext).GetMethod(nameof(CopyContext.RemapObject), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo CopyFor = typeof(IDeepCopyable).GetMethod(nameof(IDeepCopyable.CopyFor))!;
 
     private static IEnumerable<FieldInfo> CopiedFields(Type type)
     {

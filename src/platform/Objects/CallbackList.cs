@@ -3,7 +3,8 @@ namespace Tallowind.Platform;
 /// <summary>
 /// The components that get one per-frame step (frame, after-frame or physics), bucketed by execution
 /// priority and kept in flat arrays. Removal leaves a hole that is compacted before the next pass, so
-/// components may enable, disable or destroy others while a pass runs.
+/// components may enable, disable or destroy others while a pass runs, and removing many costs each one
+/// a constant time.
 /// </summary>
 internal sealed class CallbackList(CallbackKind kind)
 {
@@ -38,7 +39,9 @@ internal sealed class CallbackList(CallbackKind kind)
         b.Items[slot] = null;
         b.Holes++;
         slot = -1;
-        if (!running) Compact(b);
+        // Holes wait for the next pass, or until they are half the bucket: closing each at once would move
+        // the rest of the bucket for every component of a crowd destroyed in one frame.
+        if (!running && 2 * b.Holes > b.Count) Compact(b);
     }
 
     /// <summary>Calls the step of every listed component in priority order; a failing component is logged and the pass goes on.</summary>

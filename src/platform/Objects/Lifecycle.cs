@@ -196,8 +196,7 @@ internal sealed class Lifecycle
         while (startQueue.Count > 0)
         {
             (startQueue, startRunning) = (startRunning, startQueue);
-            DropUnstartable(startRunning);
-            if (!InPriorityOrder(startRunning)) startRunning.Sort(byPriority);
+            if (!DropUnstartable(startRunning)) startRunning.Sort(byPriority);
             for (int i = 0; i < startRunning.Count; i++)
             {
                 SceneComponent c = startRunning[i];
@@ -214,23 +213,21 @@ internal sealed class Lifecycle
 
     // Components switched off (or destroyed) again before their first frame wait for their next enabling: they leave
     // the queue before it is sorted, so a pool that hands out and takes back many copies in one frame costs no sort.
-    private static void DropUnstartable(List<SceneComponent> queue)
+    // The same pass tells whether those kept are in priority order already (they mostly are): a spawned crowd's
+    // queue is walked once here, not twice.
+    private static bool DropUnstartable(List<SceneComponent> queue)
     {
         int kept = 0;
+        bool ordered = true;
         for (int i = 0; i < queue.Count; i++)
         {
             SceneComponent c = queue[i];
             if (c.started || c.destroyed || !c.enabledCalled) { c.startQueued = false; continue; }
+            if (ordered && kept > 0 && byPriority(queue[kept - 1], c) > 0) ordered = false;
             queue[kept++] = c;
         }
         queue.RemoveRange(kept, queue.Count - kept);
-    }
-
-    private static bool InPriorityOrder(List<SceneComponent> queue)
-    {
-        for (int i = 1; i < queue.Count; i++)
-            if (byPriority(queue[i - 1], queue[i]) > 0) return false;
-        return true;
+        return ordered;
     }
 
     // ----- destruction -----

@@ -13,11 +13,12 @@ public sealed class Transform : HostObject
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // Made with the first child: most transforms of a spawned crowd are leaves.
+    private List<Transform>? children;
 
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 worldToLocal;
-    private bool worldToLocalValid;
+    // Made when first asked for: only parents of objects placed in world terms invert their matrix.
+    private WorldInverse? worldToLocal;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
     private int version;
@@ -33,10 +34,10 @@ public sealed class Transform : HostObject
 
     public Transform? Parent => parent;
     public Transform Root { get { Transform t = this; while (t.parent is not null) t = t.parent; return t; } }
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
-    public int SiblingIndex => parent is null ? SceneObject.RootIndex : parent.children.IndexOf(this);
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => (children ?? throw new ArgumentOutOfRangeException(nameof(index), $"'{DisplayName}' has no children."))[index];
+    public IReadOnlyList<Transform> Children => children ??= new List<Transform>();
+    public int SiblingIndex => parent is null ? SceneObject.RootIndex : parent.children!.IndexOf(this);
 
     public Vector3 LocalPosition { get => localPosition; set { CheckFinite(value, "local position"); localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { CheckFinite(value, "local rotation"); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -80,12 +81,13 @@ public sealed class Transform : HostObject
         {
             EnsureWorld();
             // Kept until the pose changes: a parent inverts its matrix for every child placed under it in world terms.
-            if (!worldToLocalValid)
+            worldToLocal ??= new WorldInverse();
+            if (!worldToLocal.Valid)
             {
-                Matrix4x4.Invert(localToWorld, out worldToLocal);
-                worldToLocalValid = true;
+                Matrix4x4.Invert(localToWorld, out worldToLocal.Matrix);
+                worldToLocal.Valid = true;
             }
-            return worldToLocal;
+            return worldToLocal.Matrix;
         }
     }
 
@@ -155,9 +157,9 @@ public sealed class Transform : HostObject
 
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         SceneObject.ChangeParent(this, parent, newParent);
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) (newParent.children ??= new List<Transform>()).Add(this);
         if (keepWorldPose)
         {
             localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
@@ -172,8 +174,9 @@ public sealed class Transform : HostObject
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        List<Transform> siblings = parent.children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public bool IsChildOf(Transform other)
@@ -184,23 +187,29 @@ public sealed class Transform : HostObject
 
     public Transform? Find(string name)
     {
+        if (children is null) return null;
         foreach (Transform c in children) if (c.SceneObject.Name == name) return c;
         return null;
     }
 
-    internal void ReserveChildren(int count) => children.Capacity = Math.Max(children.Capacity, count);
+    internal void ReserveChildren(int count)
+    {
+        if (count == 0) return;
+        children ??= new List<Transform>(count);
+        children.Capacity = Math.Max(children.Capacity, count);
+    }
 
     /// <summary>Adds the child without touching poses; used while building and copying hierarchies.</summary>
     internal void AttachChildRaw(Transform child)
     {
         child.parent = this;
-        children.Add(child);
+        (children ??= new List<Transform>()).Add(child);
         child.MarkDirty();
     }
 
     internal void DetachFromParentRaw()
     {
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = null;
         MarkDirty();
     }
@@ -212,6 +221,7 @@ public sealed class Transform : HostObject
         if (worldDirty) { version++; return; }
         worldDirty = true;
         version++;
+        if (children is null) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -230,7 +240,7 @@ public sealed class Transform : HostObject
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
-        worldToLocalValid = false;
+        if (worldToLocal is not null) worldToLocal.Valid = false;
     }
 
     private void CheckFinite(Quaternion q, string what)
@@ -238,6 +248,13 @@ public sealed class Transform : HostObject
         if (!SettingRules.IsRotation(q))
             throw new ArgumentException($"'{DisplayName}': the {what} must be a finite, non-zero quaternion, got {q}.");
     }
+}
+
+/// <summary>A transform's cached world-to-local matrix, valid until its pose changes.</summary>
+internal sealed class WorldInverse
+{
+    public Matrix4x4 Matrix;
+    public bool Valid;
 }
 
 /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>

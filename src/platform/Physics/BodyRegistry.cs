@@ -32,13 +32,14 @@ internal sealed partial class BodyRegistry
     private readonly List<BodyEntry> leaving = new();
     private readonly List<ColliderShape> triggers = new();
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
-    private readonly List<Collider> scratch = new();
     private readonly List<Collider> leftOut = new();
     private readonly LayerCollisionMatrix layers;
     private readonly OutOfTreeShapes outOfTree;
     // The layers the solid shapes of dynamic bodies are on, as of the last placing of the shapes.
     private uint dynamicLayers;
     private int nextSequence;
+    // One listener for every object with registered colliders (once per collider), so registering makes no closure.
+    private readonly Action<SceneObject> layerChanged;
 
     public BodyRegistry(World world, Host host, ContactTracker contacts, LayerCollisionMatrix layers)
     {
@@ -47,6 +48,7 @@ internal sealed partial class BodyRegistry
         this.contacts = contacts;
         this.layers = layers;
         outOfTree = new OutOfTreeShapes(world);
+        layerChanged = QueueCollidersOn;
     }
 
     /// <summary>The shapes kept out of the engine's tree, which the host's own passes and queries look at besides it.</summary>
@@ -68,8 +70,7 @@ internal sealed partial class BodyRegistry
     {
         if (c.registered) return;
         c.registered = true;
-        c.layerListener ??= _ => Queue(c);
-        c.SceneObject.LayerChanged += c.layerListener;
+        c.SceneObject.LayerChanged += layerChanged;
         Queue(c);
     }
 
@@ -77,8 +78,15 @@ internal sealed partial class BodyRegistry
     {
         if (!c.registered) return;
         c.registered = false;
-        c.SceneObject.LayerChanged -= c.layerListener;
+        c.SceneObject.LayerChanged -= layerChanged;
         Queue(c);
+    }
+
+    private void QueueCollidersOn(SceneObject o)
+    {
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { registered: true } c) Queue(c);
     }
 
     public void MarkShapeChanged(Collider c)
@@ -128,10 +136,7 @@ internal sealed partial class BodyRegistry
                 if (rb.registered && rb.entry is null)
                 {
                     CreateBodyEntry(rb);
-                    // Colliders below it now belong to it, unless another body sits between.
-                    scratch.Clear();
-                    rb.SceneObject.GetComponentsInChildren(false, scratch);
-                    foreach (Collider c in scratch) if (c.registered) Queue(c);
+                    QueueCollidersBelow(rb.SceneObject);
                 }
                 else if (!rb.registered && rb.entry is { } entry)
                 {
@@ -149,6 +154,17 @@ internal sealed partial class BodyRegistry
             leaving.Clear();
         }
         if (outOfTree.Dirty) PlaceShapes();
+    }
+
+    /// <summary>The colliders on a new body's object and below it now belong to it, unless another body sits between: they find their home again.</summary>
+    private void QueueCollidersBelow(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { registered: true, destroyed: false } c) Queue(c);
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) QueueCollidersBelow(t.GetChild(i).SceneObject);
     }
 
     /// <summary>
@@ -434,9 +450,11 @@ internal sealed partial class BodyRegistry
     /// <summary>Drag d per second shrinks the velocity by 1/(1 + d·dt) each step; the engine takes the fraction lost.</summary>
     private static float DampingPerStep(float drag, float dt) => drag * dt / (1f + drag * dt);
 
+    // The solver gives static and kinematic bodies infinite mass whatever is stored: a kinematic body gets
+    // its mass when it turns dynamic (a settings change), so a spawned crowd computes no inertia it never uses.
     private static void UpdateMass(BodyEntry e)
     {
-        if (e.IsStatic) return;
+        if (!e.IsDynamic) return;
         float mass = e.Component!.mass;
         if (e.Shapes.Count > 0) e.Body.SetMassInertia(mass);
         else e.Body.SetMassInertia(JSymmetricMatrix.Identity, mass, false);   // a body without colliders: a point-like mass

@@ -18,7 +18,6 @@ public abstract class Collider : SceneComponent
     // Bridge state, kept by the physics world.
     [NotCopied] internal ColliderShape? shape;
     [NotCopied] internal bool registered, queued, shapeDirty, leftOut;
-    [NotCopied] internal Action<SceneObject>? layerListener;
 
     public bool IsTrigger
     {

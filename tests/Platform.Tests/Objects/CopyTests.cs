@@ -17,6 +17,7 @@ public sealed class CopyTests : IDisposable
         public Transform? partTransform;
         public List<SceneObject> parts = new();
         public int[] numbers = [];
+        public Curve? ease, noCurve = Curve.Constant(1);
         public float speed;
         private int privateCount;
         public int PrivateCount { get => privateCount; set => privateCount = value; }
@@ -32,7 +33,7 @@ public sealed class CopyTests : IDisposable
         var a = template.AddComponent<Linked>();
         var b = part.AddComponent<Linked>();
         a.sibling = b; a.outside = world; a.partTransform = part.Transform; a.parts.Add(part); a.parts.Add(world);
-        a.numbers = [1, 2]; a.speed = 2.5f; a.PrivateCount = 7; a.onHit = () => { };
+        a.numbers = [1, 2]; a.ease = Curve.Linear(0, 0, 1, 4); a.noCurve = null; a.speed = 2.5f; a.PrivateCount = 7; a.onHit = () => { };
         b.sibling = a;
 
         SceneObject copy = t.Host.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
@@ -47,6 +48,9 @@ public sealed class CopyTests : IDisposable
         Assert.NotSame(a.parts, ca.parts);
         Assert.NotSame(a.numbers, ca.numbers);
         Assert.Equal(a.numbers, ca.numbers);
+        Assert.NotSame(a.ease, ca.ease);
+        Assert.Equal(a.ease.Keys, ca.ease!.Keys);
+        Assert.Null(ca.noCurve);
         Assert.Equal(2.5f, ca.speed);
         Assert.Equal(7, ca.PrivateCount);
         Assert.Null(ca.onHit);

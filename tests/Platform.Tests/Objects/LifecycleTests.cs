@@ -122,6 +122,20 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Many_components_switched_off_between_frames_leave_the_rest_stepping_once_each_in_order()
+    {
+        var probes = new Probe[10];
+        for (int i = 0; i < probes.Length; i++) probes[i] = t.Host.CreateObject("p" + i).AddComponent<Probe>();
+        t.Frame();
+        Probe.Log.Clear();
+        // more than half leave, one comes back: it steps after those that stayed
+        foreach (int i in new[] { 0, 2, 3, 5, 6, 8, 9 }) probes[i].Enabled = false;
+        probes[5].Enabled = true;
+        t.Frame();
+        Assert.Equal(new[] { "p1.Probe:Frame", "p4.Probe:Frame", "p7.Probe:Frame", "p5.Probe:Frame" }, Probe.Log.Where(e => e.EndsWith(":Frame")));
+    }
+
+    [Fact]
     public void A_failing_component_is_logged_and_the_others_still_run()
     {
         t.Host.CreateObject("bad").AddComponent<Throws>();

@@ -58,6 +58,21 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_leaf_answers_for_the_children_it_lacks_and_its_view_of_them_stays_live()
+    {
+        Transform leaf = t.Host.CreateObject("leaf").Transform;
+        IReadOnlyList<Transform> view = leaf.Children;
+        Assert.Equal(0, leaf.ChildCount);
+        Assert.Null(leaf.Find("a"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => leaf.GetChild(0));
+
+        t.Host.CreateObject("a").Transform.SetParent(leaf);
+        t.Host.CreateObject("b", leaf.SceneObject);
+        Assert.Equal(new[] { "a", "b" }, view.Select(c => c.SceneObject.Name));
+        Assert.Equal(new[] { "a", "b" }, t.Host.Instantiate(leaf.SceneObject).Transform.Children.Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
     public void World_positions_set_under_a_parent_follow_every_move_of_the_parent_and_its_own_parent()
     {
         SceneObject grandparent = t.Host.CreateObject("grandparent");

@@ -306,4 +306,24 @@ public sealed class BodyTests
         f.Frames(100);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
     }
+
+    [Fact]
+    public void A_body_given_its_collider_while_kinematic_turns_with_the_colliders_inertia_once_dynamic()
+    {
+        using var f = new PhysicsFixture();
+        RigidBody always = PhysicsFixture.Dynamic(f.Box("always dynamic", new Vector3(-5, 0, 0), new Vector3(1, 2, 4)), mass: 3f);
+        RigidBody late = PhysicsFixture.Dynamic(f.Box("kinematic first", new Vector3(5, 0, 0), new Vector3(1, 2, 4)), mass: 3f);
+        always.UseGravity = late.UseGravity = false;
+        late.IsKinematic = true;
+        f.Frames(2);
+        late.IsKinematic = false;
+        f.Frames();
+
+        // a torque about each axis: a wrong inertia (none, or another body's) turns the two differently
+        always.AddTorque(new Vector3(1, 2, 3));
+        late.AddTorque(new Vector3(1, 2, 3));
+        f.Frames();
+        Assert.True(always.AngularVelocity.Length() > 0.01f);
+        Assert.True(Vector3.Distance(always.AngularVelocity, late.AngularVelocity) < 1e-4f, $"{always.AngularVelocity} and {late.AngularVelocity}");
+    }
 }

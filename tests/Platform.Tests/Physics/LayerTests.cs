@@ -63,6 +63,25 @@ public sealed class LayerTests
     }
 
     [Fact]
+    public void A_layer_move_takes_the_colliders_still_on_with_it_when_another_on_the_object_was_switched_off()
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.Layers.Set(Ground, Ghost, false);
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: Ground);
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, layer: Ground);
+        var lid = crate.SceneObject.AddComponent<BoxCollider>();
+        lid.Center = new Vector3(0, 0.75f, 0);
+        lid.Size = new Vector3(1, 0.5f, 1);
+        PhysicsFixture.Dynamic(crate);
+        f.Frames(30);
+
+        lid.Enabled = false;
+        crate.SceneObject.Layer = Ghost;
+        f.Frames(30);
+        Assert.True(crate.Transform.Position.Y < 0f, $"the crate stands at {crate.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void The_matrix_is_symmetric_and_refuses_layers_outside_0_to_31()
     {
         var m = new LayerCollisionMatrix();

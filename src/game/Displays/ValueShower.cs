@@ -19,6 +19,12 @@ public sealed class ValueShower : SceneComponent
     public float minValueToShow = float.NegativeInfinity;
     public float maxValueToShow = float.PositiveInfinity;
 
+    /// <summary>Numbers below this are written once per format and thread, and then shown from what was written.</summary>
+    private const int CACHED_NUMBERS = 1024;
+
+    // A panel counts down through numbers that every other panel with the same format shows too.
+    [ThreadStatic] private static Dictionary<string, string[]>? written;
+
     [Bindable]
     public void UpdateNumber(int newNumber)
     {
@@ -26,8 +32,22 @@ public sealed class ValueShower : SceneComponent
         bool shown = minValueToShow <= v && v <= maxValueToShow;
         SceneObject.SetActive(shown);
         if (!shown || text is null) return;
-        text.Text = string.Format(CultureInfo.InvariantCulture, textFormat, newNumber);
+        text.Text = Format(newNumber);
         text.Color = textColorEvoNumber.Evaluate(v / maxEvoNumber);
         text.Size = MathF.Max(0f, textSizeEvoNumber.Evaluate(v / maxEvoNumber));
+    }
+
+    private string Format(int number)
+    {
+        if ((uint)number >= CACHED_NUMBERS) return string.Format(CultureInfo.InvariantCulture, textFormat, number);
+        written ??= new Dictionary<string, string[]>();
+        if (!written.TryGetValue(textFormat, out string[]? texts))
+        {
+            // All at once, when the first panel of this format counts: none while the crowd runs through panels.
+            texts = new string[CACHED_NUMBERS];
+            for (int n = 0; n < CACHED_NUMBERS; n++) texts[n] = string.Format(CultureInfo.InvariantCulture, textFormat, n);
+            written[textFormat] = texts;
+        }
+        return texts[number];
     }
 }

@@ -31,6 +31,49 @@ public sealed class DisplayTests : IDisposable
         Assert.Equal(2f, shower.text.Size, 3); // 50 of 100: half-way up the size curve
     }
 
+    [Theory]
+    [InlineData("{0}", 7, "7")]
+    [InlineData("-{0}", 1023, "-1023")]
+    [InlineData("-{0}", 1024, "-1024")]       // past the numbers written ahead
+    [InlineData("need {0}", 20000, "need 20000")]
+    public void A_value_shower_writes_every_number_in_its_format(string format, int number, string expected)
+    {
+        SceneObject o = world.Create("Value");
+        ValueShower shower = o.AddComponent<ValueShower>();
+        shower.text = o.AddComponent<TextMesh3D>();
+        shower.textFormat = format;
+
+        shower.UpdateNumber(number);
+
+        Assert.Equal(expected, shower.text.Text);
+    }
+
+    [Fact]
+    public void Panels_counting_down_allocate_nothing_once_the_first_has_shown_a_number()
+    {
+        var panels = new ValueShower[30];
+        for (int i = 0; i < panels.Length; i++)
+        {
+            SceneObject o = world.Create($"Panel {i}");
+            panels[i] = o.AddComponent<ValueShower>();
+            panels[i].text = o.AddComponent<TextMesh3D>();
+            panels[i].textFormat = "-{0}";
+        }
+        panels[0].UpdateNumber(1);
+        int start = 200;
+
+        // Each window counts another panel down through numbers no panel has shown yet.
+        long allocated = Allocations.Of(() =>
+        {
+            foreach (ValueShower panel in panels)
+                for (int n = start; n > start - 20; n--) panel.UpdateNumber(n);
+            start += 100;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal($"-{start - 100 - 19}", panels[29].text!.Text);
+    }
+
     [Fact]
     public void A_counter_announces_its_start_value_before_its_first_frame_and_every_change()
     {

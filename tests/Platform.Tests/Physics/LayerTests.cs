@@ -46,36 +46,27 @@ public sealed class LayerTests
         Assert.Equal(1, rec.Count("collision exit", "floor"));
     }
 
-    [Fact]
-    public void Moving_an_object_to_a_layer_that_is_off_takes_effect_before_the_next_step()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the colliders still on go with the object when another on it was switched off
+    public void Moving_an_object_to_a_layer_that_is_off_takes_effect_before_the_next_step(bool secondColliderOff)
     {
         using var f = new PhysicsFixture();
         f.Physics.Layers.Set(Ground, Ghost, false);
         f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: Ground);
         BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, layer: Ground);
+        BoxCollider? lid = null;
+        if (secondColliderOff)
+        {
+            lid = crate.SceneObject.AddComponent<BoxCollider>();
+            lid.Center = new Vector3(0, 0.75f, 0);
+            lid.Size = new Vector3(1, 0.5f, 1);
+        }
         PhysicsFixture.Dynamic(crate);
         f.Frames(30);
         Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
 
-        crate.SceneObject.Layer = Ghost;
-        f.Frames(30);
-        Assert.True(crate.Transform.Position.Y < 0f);
-    }
-
-    [Fact]
-    public void A_layer_move_takes_the_colliders_still_on_with_it_when_another_on_the_object_was_switched_off()
-    {
-        using var f = new PhysicsFixture();
-        f.Physics.Layers.Set(Ground, Ghost, false);
-        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: Ground);
-        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, layer: Ground);
-        var lid = crate.SceneObject.AddComponent<BoxCollider>();
-        lid.Center = new Vector3(0, 0.75f, 0);
-        lid.Size = new Vector3(1, 0.5f, 1);
-        PhysicsFixture.Dynamic(crate);
-        f.Frames(30);
-
-        lid.Enabled = false;
+        if (lid is not null) lid.Enabled = false;
         crate.SceneObject.Layer = Ghost;
         f.Frames(30);
         Assert.True(crate.Transform.Position.Y < 0f, $"the crate stands at {crate.Transform.Position.Y}");

@@ -99,6 +99,9 @@ internal static class CrowdBench
         }
         if (CrowdPeep.NumPeeps != peepCount)
             throw new InvalidOperationException($"The crowd has {CrowdPeep.NumPeeps} peeps, not {peepCount}, after ten frames of restocking.");
+        // A frame without a physics step leaves the newcomers' bodies waiting for the next one, which would be
+        // the timed frame: the physics takes them in here.
+        _ = host.Physics.BodyCount;
         return 1;
     }
 }

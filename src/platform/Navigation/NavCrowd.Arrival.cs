@@ -45,15 +45,17 @@ internal sealed partial class NavCrowd
     private bool TouchesArrivedAhead(int i, Vector2 p, Vector2 goal, float distance, bool wedged)
     {
         float ri = bodies[i].Radius;
+        int heeded = 0;
         foreach (int j in buckets.Around(bodies[i].Position, except: i))
         {
             ref readonly Body other = ref bodies[j];
-            // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
-            if ((other.Flags & ArrivedFlag) == 0 && distance > ri + other.Radius) continue;
             // Near enough to push this agent away is near enough to be in its way.
             float touch = ri + other.Radius;
             float reach = touch + SeparationReach * ri;
             if (Vector2.DistanceSquared(p, other.Next) > reach * reach) continue;
+            if (++heeded > MaxNeighbours) break;
+            // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
+            if ((other.Flags & ArrivedFlag) == 0 && distance > touch) continue;
             if (Vector2.DistanceSquared(routes[j].End, goal) > touch * touch) continue;
             // Only one squarely in the way: one touched at a glance can still be slid past.
             Vector2 toOther = other.Next - p;

@@ -9,6 +9,12 @@ internal sealed partial class NavCrowd
     private const float SeparationReach = 1f;
     private const float SeparationGain = 1.5f;
     private const int OverlapIterations = 2;
+    /// <summary>
+    /// The most neighbours within reach an agent heeds in one pass. A crowd keeps far fewer within a body's
+    /// reach; a heap of agents made on one spot (a gate's new peeps) has them all there, and heeding every
+    /// one would cost the square of the heap.
+    /// </summary>
+    private const int MaxNeighbours = 24;
 
     private void Steer(int i, float dt, NavGrid grid)
     {
@@ -103,12 +109,14 @@ internal sealed partial class NavCrowd
         Vector2 p = bodies[i].Position;
         float ri = bodies[i].Radius;
         Vector2 push = Vector2.Zero;
+        int heeded = 0;
         foreach (int j in buckets.Around(p, except: i))
         {
             ref readonly Body other = ref bodies[j];
             float touch = ri + other.Radius;
             float range = touch + SeparationReach * ri;
             if (!Near(i, p, j, other.Position, range, out Vector2 away, out float d)) continue;
+            if (++heeded > MaxNeighbours) break;
             if (d == 0f) d = 1f;   // on the same spot: a unit push
             float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
             push += away * (weight * SeparationGain / d);
@@ -136,10 +144,12 @@ internal sealed partial class NavCrowd
         Vector2 p = nextBefore[i];
         float ri = bodies[i].Radius;
         Vector2 correction = Vector2.Zero;
+        int heeded = 0;
         foreach (int j in touching.Around(p, except: i))
         {
             float touch = ri + bodies[j].Radius;
             if (!Near(i, p, j, nextBefore[j], touch, out Vector2 away, out float d)) continue;
+            if (++heeded > MaxNeighbours) break;
             if (d > 0f) away /= d;
             correction += away * ((touch - d) * wi / (wi + Mobility(j)));
         }

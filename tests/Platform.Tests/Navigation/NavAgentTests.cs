@@ -136,9 +136,11 @@ public sealed class NavAgentTests
                 a.Destination = new Vector3(-side * 10, 0, 10 - i * 0.025f);
                 agents.Add(a);
             }
-            f.Frames(30);
-            allocated = Allocations.Of(() => f.Frames(60));
-            return agents.Select(a => a.Transform.Position).ToArray();
+            f.Frames(90);
+            Vector3[] positions = agents.Select(a => a.Transform.Position).ToArray();
+            // Measured after the positions are read: a window spoilt by another test's allocation is run again.
+            allocated = Allocations.Of(() => f.Frames(30));
+            return positions;
         }
 
         Vector3[] alone = Walk(new RangeWorkers(0), out _);

@@ -17,6 +17,7 @@ namespace PeepRush.App.Bench;
 internal static class CrowdBench
 {
     private const float FrameSeconds = 1f / 60f;
+    private const int WarmUpFrames = 600;
 
     public static Command Command()
     {
@@ -41,9 +42,10 @@ internal static class CrowdBench
         host.RunFrames(120);
         int restocks = 0;
 
-        // Warm up until the hot code is tiered up (a second, and enough frames for the slow large crowds), then time each frame on its own.
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 1.0; i++)
+        // Warm up until the hot code is tiered up, then time each frame on its own. A fixed number of frames,
+        // not a fixed time: timed from a time, a faster build would be timed further along the track, among
+        // other obstacles, and the two could not be compared. 600 frames last over a second even for 1,000 peeps.
+        for (int i = 0; i < WarmUpFrames; i++)
         {
             restocks += Restock(host, spawner, peepCount);
             host.RunFrame(FrameSeconds);

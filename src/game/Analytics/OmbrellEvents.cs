@@ -10,16 +10,10 @@ public sealed class OmbrellEvents : SceneComponent
 {
     public CrowdNumber? crowdNumber;
 
-    [NotCopied] private int peepsAtDoor;
-    [NotCopied] private bool counting;
+    [NotCopied] private readonly DoorArrivals peepsAtDoor = new();
     [NotCopied] private readonly GameRunListeners listeners;
-    [NotCopied] private readonly Action onPeepReachZone;
 
-    public OmbrellEvents()
-    {
-        listeners = new GameRunListeners(StartGame, WinGame, LoseGame);
-        onPeepReachZone = () => peepsAtDoor++;
-    }
+    public OmbrellEvents() => listeners = new GameRunListeners(StartGame, WinGame, LoseGame);
 
     protected override void OnBeforeFirstFrame()
     {
@@ -30,18 +24,13 @@ public sealed class OmbrellEvents : SceneComponent
 
     protected override void OnDestroyed()
     {
-        StopCounting();
+        peepsAtDoor.Stop();
         listeners.Detach();
     }
 
     private void StartGame()
     {
-        peepsAtDoor = 0;
-        if (!counting)
-        {
-            counting = true;
-            DoorZone.OnAnyPeepReachZone += onPeepReachZone;
-        }
+        peepsAtDoor.Start();
         Plumtide.OnGameStarted(null);
     }
 
@@ -51,17 +40,10 @@ public sealed class OmbrellEvents : SceneComponent
 
     private void Finish(bool won)
     {
-        StopCounting();
+        peepsAtDoor.Stop();
         int inPlay = crowdNumber.Exists() ? crowdNumber.NumPeep : 0;
         // With the crowd used up the count reads 0 by now; what the level achieved is the peeps it brought to the door.
-        int score = inPlay > 0 ? inPlay : peepsAtDoor;
+        int score = inPlay > 0 ? inPlay : peepsAtDoor.Count;
         Plumtide.OnGameFinished(won, score, null);
-    }
-
-    private void StopCounting()
-    {
-        if (!counting) return;
-        counting = false;
-        DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
     }
 }

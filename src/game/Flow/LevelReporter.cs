@@ -12,15 +12,12 @@ public sealed class LevelReporter : SceneComponent
     [ThreadStatic] private static Action<LevelOutcome>? onLevelFinished;
 
     [NotCopied] private double startTime;
-    [NotCopied] private int arrived;
-    [NotCopied] private bool counting;
+    [NotCopied] private readonly DoorArrivals arrivals = new();
     [NotCopied] private readonly GameRunListeners runListeners;
-    [NotCopied] private readonly Action onPeepReachZone;
 
     public LevelReporter()
     {
         runListeners = new GameRunListeners(StartLevel, () => Finish(true), () => Finish(false));
-        onPeepReachZone = () => arrived++;
     }
 
     /// <summary>Raised once per finished level, by every reporter of the scene.</summary>
@@ -39,31 +36,21 @@ public sealed class LevelReporter : SceneComponent
 
     protected override void OnDestroyed()
     {
-        StopCounting();
+        arrivals.Stop();
         runListeners.Detach();
     }
 
     private void StartLevel()
     {
         startTime = Host.Time.TimeSinceStartExact;
-        arrived = 0;
-        if (counting) return;
-        counting = true;
-        DoorZone.OnAnyPeepReachZone += onPeepReachZone;
+        arrivals.Start();
     }
 
     private void Finish(bool won)
     {
-        StopCounting();
+        arrivals.Stop();
         Level? level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
         int number = level.Exists() ? level.LevelIndex : 0;
-        onLevelFinished?.Invoke(new LevelOutcome(number, won, arrived, Host.Time.TimeSinceStartExact - startTime));
-    }
-
-    private void StopCounting()
-    {
-        if (!counting) return;
-        counting = false;
-        DoorZone.OnAnyPeepReachZone -= onPeepReachZone;
+        onLevelFinished?.Invoke(new LevelOutcome(number, won, arrivals.Count, Host.Time.TimeSinceStartExact - startTime));
     }
 }

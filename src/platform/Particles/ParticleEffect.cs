@@ -164,7 +164,7 @@ public sealed class ParticleEffect : SceneComponent
     {
         Host.Render.ParticleEffects.Add(this);
         // Room for what the effect is set up to show at once, made now rather than when a burst first plays.
-        random ??= new Random(randomSeed != 0 ? randomSeed : unchecked((int)(sequence * 2654435761L)));
+        EnsureRandom();
         int expected = ExpectedAtOnce();
         if (particles.Length < expected) particles = new Particle[expected];
         if (playOnAwake) PlaySelf();
@@ -260,6 +260,8 @@ public sealed class ParticleEffect : SceneComponent
         }
     }
 
+    private void EnsureRandom() => random ??= new Random(randomSeed != 0 ? randomSeed : unchecked((int)(sequence * 2654435761L)));
+
     /// <summary>The particles alive at once when every burst and a lifetime of the steady rate overlap, within the cap.</summary>
     private int ExpectedAtOnce()
     {
@@ -276,7 +278,7 @@ public sealed class ParticleEffect : SceneComponent
         int cap = Cap;
         if (count >= cap) return;
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, particles.Length * 2)));
-        random ??= new Random(randomSeed != 0 ? randomSeed : unchecked((int)(sequence * 2654435761L)));
+        EnsureRandom();
 
         float lifetime = MathF.Max(0f, startLifetime);
         Vector3 velocity = Direction() * startSpeed;

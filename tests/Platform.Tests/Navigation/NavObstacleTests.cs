@@ -100,7 +100,8 @@ public sealed class NavObstacleTests
                 f.Frames(1);
             }
         }
-        Shove();
+        // Long enough for every buffer to have grown and for the runtime to have compiled the code it will run.
+        for (int i = 0; i < 5; i++) Shove();
 
         Assert.Equal(0, Allocations.Of(Shove));
     }

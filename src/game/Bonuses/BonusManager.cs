@@ -31,6 +31,9 @@ public sealed class BonusManager : Manager
         currentRandomList.Clear();
     }
 
+    /// <summary>Empties the pool: the next draw refills it from the table, as the first draw of a level does.</summary>
+    public void ResetDraws() => currentRandomList.Clear();
+
     /// <summary>
     /// The next bonus for a place where the crowd can be at most <paramref name="maxPeepNumber"/>. When no bonus
     /// of the table fits under the maximum there, the mildest one is given (the fewest peeps added), so a gate

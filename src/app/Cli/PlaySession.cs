@@ -25,6 +25,8 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The level of the chain the run starts at, from 1; a number past the chain's end starts at the first.</summary>
+    public int FirstLevel { get; init; } = 1;
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
 
@@ -45,8 +47,8 @@ internal sealed class PlaySession
         }
 
         if (Seed is int s) SharedRandom.Seed(s);
-        // A run starts on the first level, even after an earlier run in the same process.
-        LevelStarter.ForgetReachedLevel();
+        // A run starts on its first level, even after an earlier run in the same process.
+        LevelStarter.StartAt(FirstLevel - 1);
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         try
         {
@@ -54,6 +56,7 @@ internal sealed class PlaySession
         }
         finally
         {
+            LevelStarter.ForgetReachedLevel();
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             AnalyticsOutput.Stop();
         }

@@ -25,6 +25,10 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); autoplay runs have them whatever this says.</summary>
+    public bool DebugKeys { get; init; }
+    /// <summary>The run starts with its sound off.</summary>
+    public bool Muted { get; init; }
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
 
@@ -48,12 +52,15 @@ internal sealed class PlaySession
         // A run starts on the first level, even after an earlier run in the same process.
         LevelStarter.ForgetReachedLevel();
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
+        global::DebugKeys.Enabled = DebugKeys || Autoplay;
         try
         {
             return Play(assets!);
         }
         finally
         {
+            global::DebugKeys.Enabled = true;
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             AnalyticsOutput.Stop();
         }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using PeepRush.App.Drawing;
 using PeepRush.App.Input;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 namespace PeepRush.App.Window;
 
@@ -108,12 +109,12 @@ internal sealed class GameWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
-
         host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         float dt = options.FixedFrameSeconds ?? (frame == 1 ? (float)FrameSeconds : MathF.Min((float)frameSeconds, LongestStep));
         host.RunFrame(dt);
+        // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+        if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
+        if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
         long simulated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

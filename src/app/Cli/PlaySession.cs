@@ -1,3 +1,4 @@
+using PeepRush.App.Audio;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
@@ -110,10 +111,24 @@ internal sealed class PlaySession
         }
         using (window)
         {
+            using SoundDirector? sound = OpenSound(host);
+            window.Sound = sound;
             if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             host.LoadScene(scene);
             return window.Run();
         }
+    }
+
+    /// <summary>The game's sound on the audio device; without one the run goes on silent, and says so once.</summary>
+    private SoundDirector? OpenSound(Host host)
+    {
+        DeviceSoundOutput? device = DeviceSoundOutput.TryOpen();
+        if (device is null)
+        {
+            Console.Error.WriteLine(DeviceSoundOutput.NoDeviceMessage);
+            return null;
+        }
+        return new SoundDirector(host, device, new AudioMix { Muted = Muted });
     }
 
     /// <summary>

@@ -64,7 +64,14 @@ public sealed class BonusManager : Manager
     protected override void OnFrame()
     {
         // Debugging key: 20 more peeps among the crowd.
-        if (Host.Input.GetKeyDown(Key.Space) && CrowdPeep.NumPeeps > 0) crowdSpawner?.Spawn(20, 0f);
+        if (DebugKeys.Enabled && Host.Input.GetKeyDown(Key.Space) && CrowdPeep.NumPeeps > 0 && !PanelTakesSpace()) crowdSpawner?.Spawn(20, 0f);
+    }
+
+    /// <summary>Space is also a confirm key: on a panel with a main button (the start screen, the end of a level) it presses that instead.</summary>
+    private static bool PanelTakesSpace()
+    {
+        GameflowManager? flow = GameInstance.GameflowMgr;
+        return flow.Exists() && flow.GetUIManager<MainUIManager>() is MainUIManager ui && ui.TakesConfirmKey;
     }
 
     protected override void OnDestroyed() => BonusWall.OnAnyTrigger -= BonusWall_OnAnyTrigger;

@@ -4,7 +4,8 @@ using Tallowind.Platform.Input;
 
 /// <summary>
 /// The run: the runner moves and the player steers until the crowd is used up (won if a peep reached the door
-/// zone during this run, lost otherwise) or a push fails (lost). W wins and G loses at once, for testing.
+/// zone during this run, lost otherwise) or a push fails (lost). With the <see cref="DebugKeys"/> on, W wins and G
+/// loses at once.
 /// </summary>
 public sealed class PlayingGameState : BaseGameState
 {
@@ -47,6 +48,7 @@ public sealed class PlayingGameState : BaseGameState
 
     protected override void OnFrame()
     {
+        if (!DebugKeys.Enabled) return;
         InputSystem input = Host.Input;
         if (input.GetKeyDown(Key.W)) EndGame(true);
         if (input.GetKeyDown(Key.G)) EndGame(false);

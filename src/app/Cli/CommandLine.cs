@@ -1,4 +1,5 @@
 using System.CommandLine;
+using PeepRush.App.Balance;
 using PeepRush.App.Bench;
 using PeepRush.App.Tools;
 
@@ -52,6 +53,7 @@ internal static class CommandLine
         root.Subcommands.Add(BenchCommand.Build());
         root.Subcommands.Add(ValidateCommand.Build());
         root.Subcommands.Add(SchemaCommand.Build());
+        root.Subcommands.Add(BalanceCommand.Build());
         return root;
     }
 }

@@ -26,6 +26,9 @@ public sealed class TileType
 
     public bool IsDisabled => name.Length > 0 && name[0] == '!';
 
+    /// <summary>Ends the cool-down: the type may be used at the next question, as in a first build.</summary>
+    public void ResetCoolDown() => tilesBeforeSpawn = 0;
+
     /// <summary>Whether the type may be used now; a type that is waiting counts down once per question.</summary>
     public bool TryToSpawn()
     {

@@ -21,4 +21,19 @@ public struct BonusData
 
     /// <summary>The number of peeps this bonus adds to a crowd of <paramref name="currentPeepNumber"/>.</summary>
     public readonly int ApplyBonus(int currentPeepNumber) => isMultiply ? currentPeepNumber * (value - 1) : value;
+
+    /// <summary>The largest factor a gate may multiply by; with the crowd's bound it keeps every product inside an int.</summary>
+    public const int MAX_FACTOR = 100;
+
+    /// <summary>Lists the faults of each bonus of <paramref name="table"/>, named <paramref name="field"/>[i].</summary>
+    public static void Validate(BonusData[] table, string field, SettingsCheck check)
+    {
+        for (int i = 0; i < table.Length; i++)
+        {
+            BonusData b = table[i];
+            // A gate adds peeps or multiplies them; one that takes peeps away is a damage panel's work.
+            if (b.isMultiply) check.Within(b.value, 1, MAX_FACTOR, $"{field}[{i}].{nameof(value)}");
+            else check.Within(b.value, 0, CrowdSpawner.MAX_CROWD, $"{field}[{i}].{nameof(value)}");
+        }
+    }
 }

@@ -86,4 +86,11 @@ public sealed class BonusManager : Manager
         int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps);
         if (n > 0) crowdSpawner?.Spawn(n, bonusTriggered.Transform, 0f);
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        BonusData.Validate(bonusDatas, nameof(bonusDatas), check);
+        check.AtLeast(numberToRerollRandomList, 1, nameof(numberToRerollRandomList));
+        check.Within(maximumPeepNumber, 1, CrowdSpawner.MAX_CROWD, nameof(maximumPeepNumber));
+    }
 }

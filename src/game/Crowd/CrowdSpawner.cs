@@ -9,7 +9,7 @@ using Tallowind.Platform;
 public sealed class CrowdSpawner : Manager
 {
     /// <summary>The most peeps a level may start with or grow to: the crowd's work each frame grows with it.</summary>
-    public const int MAX_CROWD = 10_000;
+    public const int MAX_CROWD = 20_000;
 
     public CrowdPeep? peepPrefab;
     public int spawnNumber = 30;

@@ -67,6 +67,9 @@ public sealed class Host : IDisposable
     /// <summary>Raised after a scene's objects have had their creation pass, before their first frame.</summary>
     public event Action<Scene, SceneLoadMode>? SceneLoaded;
 
+    /// <summary>How many frames in a row, up to the last one, logged an error: a run whose every frame fails can tell so.</summary>
+    public int FailingFramesInARow { get; private set; }
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class Host : IDisposable
     {
         if (InFrame) throw new InvalidOperationException("RunFrame was called from inside a frame.");
         InFrame = true;
+        long errorsBefore = Log.ErrorCount;
         try
         {
             Time.BeginFrame(realSeconds);
@@ -136,6 +140,7 @@ public sealed class Host : IDisposable
         {
             Time.InPhysicsStep = false;
             InFrame = false;
+            FailingFramesInARow = Log.ErrorCount > errorsBefore ? FailingFramesInARow + 1 : 0;
         }
     }
 

@@ -21,7 +21,7 @@ internal static class CrowdBench
 
     public static Command Command()
     {
-        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000);
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, max: CrowdSpawner.MAX_CROWD);
         var frames = CountOption.Create("--frames", "Frames timed.", 300);
         var cmd = new Command("crowd", "Frame cost of the game scene with a running crowd of N peeps.");
         cmd.Options.Add(peeps);

@@ -128,7 +128,7 @@ internal static class PlayOptions
     // Custom parsers rather than validators: a validator also runs after a failed conversion, and reading the value then throws.
     private static int WholeNumber(ArgumentResult r, string option, int min)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, option) is not string text) return min;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
         r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
         return min;
@@ -136,7 +136,7 @@ internal static class PlayOptions
 
     private static int? ParseSeed(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, "--seed") is not string text) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
         r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'.");
         return null;
@@ -144,7 +144,7 @@ internal static class PlayOptions
 
     private static float? ParseSeconds(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, "--dt") is not string text) return null;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && v <= 1) return v;
         r.AddError($"--dt must be more than 0 and at most 1 second; got '{text}'.");
         return null;
@@ -153,7 +153,7 @@ internal static class PlayOptions
     /// <summary>Reads <c>WxH</c>, each side from 64 to 8192 pixels.</summary>
     private static ScreenSize? ParseSize(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, "--size") is not string text) return null;
         if (TryParseSize(text, out ScreenSize size, out string? error)) return size;
         r.AddError(error!);
         return null;

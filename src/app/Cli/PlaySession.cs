@@ -38,17 +38,6 @@ internal sealed class PlaySession
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
         if (faults.Count > 0) return Refuse(faults);
 
-        if (AnalyticsPath is not null)
-        {
-            FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
-            if (reports is null)
-            {
-                Console.Error.WriteLine($"peeprush: --analytics: {why}");
-                return CommandLine.UsageError;
-            }
-            AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
-        }
-
         if (Seed is int s) SharedRandom.Seed(s);
         // A run starts on the first level, even after an earlier run in the same process.
         LevelStarter.ForgetReachedLevel();
@@ -77,6 +66,9 @@ internal sealed class PlaySession
             Console.Error.WriteLine($"peeprush: --scene: there is no scene named '{scene}' (the scenes are: {string.Join(", ", host.Scenes.Names)}).");
             return CommandLine.UsageError;
         }
+        if (!Headless && NoDisplay()) return CommandLine.UsageError;
+        // Opened last, so that a run refused for any reason leaves no file behind.
+        if (!StartAnalytics()) return CommandLine.UsageError;
 
         int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
         EndScenes(host);
@@ -91,14 +83,41 @@ internal sealed class PlaySession
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         host.LoadScene(scene);
         int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
-        host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
-        Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
+        float dt = Window.FixedFrameSeconds ?? 1f / 60f;
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame(dt);
+            if (FailingRun.StopAfterFrame(host) is string stopped) return Failed(host, stopped);
+        }
+        if (FailingRun.EndedFailing(host, frames) is string failed) return Failed(host, failed);
+        host.Log.WriteRepeats();
+        // The scene the run ended in: the boot scenes hand over to others.
+        Console.WriteLine($"peeprush: ran {frames} frames of '{host.ActiveScene.Name}' headless.");
         return 0;
+    }
+
+    private static int Failed(Host host, string message)
+    {
+        host.Log.WriteRepeats();
+        Console.Error.WriteLine(message);
+        return FailingRun.Status;
+    }
+
+    private bool StartAnalytics()
+    {
+        if (AnalyticsPath is null) return true;
+        FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
+        if (reports is null)
+        {
+            Console.Error.WriteLine($"peeprush: --analytics: {why}");
+            return false;
+        }
+        AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
+        return true;
     }
 
     private int RunInWindow(Host host, string scene)
     {
-        if (NoDisplay()) return CommandLine.UsageError;
         GameWindow window;
         try
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PeepRush.App.Cli;
 using Raylib_cs;
 using PeepRush.App.Audio;
 using PeepRush.App.Drawing;
@@ -89,6 +90,12 @@ internal sealed class GameWindow : IDisposable
         {
             int status = RunFrame(out bool quit);
             if (status != 0) return status;
+            if (FailingRun.StopAfterFrame(host) is string stopped)
+            {
+                host.Log.WriteRepeats();
+                Console.Error.WriteLine(stopped);
+                return FailingRun.Status;
+            }
             if (quit || (options.Frames > 0 && frame >= options.Frames)) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
@@ -97,6 +104,7 @@ internal sealed class GameWindow : IDisposable
             Console.Error.WriteLine($"peeprush: the window was closed at frame {frame}, before frame {options.ScreenshotFrame}; no screenshot was saved.");
             return 1;
         }
+        host.Log.WriteRepeats();
         return 0;
     }
 

@@ -140,4 +140,11 @@ public sealed class BonusManager : Manager
         for (int i = 0; i < count && crowd.Count > 0; i++) crowd[^1].RemovePeep(true, manualRemovalUpdate: true);
         CrowdPeep.RemovalUpdate();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        BonusData.Validate(bonusDatas, nameof(bonusDatas), check);
+        check.AtLeast(numberToRerollRandomList, 1, nameof(numberToRerollRandomList));
+        check.Within(maximumPeepNumber, 1, CrowdSpawner.MAX_CROWD, nameof(maximumPeepNumber));
+    }
 }

@@ -97,4 +97,12 @@ public sealed class PlayingGameState : BaseGameState
 
     // A block the crowd could not push through loses the level, even after a peep reached the door.
     internal void PushableBlock_OnPushFail() => EndGame(false, LossCause.PushFailed);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(tileRunner, nameof(tileRunner));
+        check.Set(winTransition, nameof(winTransition));
+        check.Set(loseTransition, nameof(loseTransition));
+    }
 }

@@ -73,4 +73,14 @@ public sealed class DamageTile : TileModifyPeepNumber
         foreach (DamagePanel panel in damagePanels) panel.OnDestroyTile -= AnyDamageTile_OnDestroyTile;
         OnOneTileDestroyed?.Invoke();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Within(minPercentInBestPanel, 0f, 1f, nameof(minPercentInBestPanel));
+        check.Within(maxPercentInBestPanel, minPercentInBestPanel, 1f, nameof(maxPercentInBestPanel));
+        check.Within(minPercentInOtherPanel, 0f, 1f, nameof(minPercentInOtherPanel));
+        check.Within(maxPercentInOtherPanel, minPercentInOtherPanel, 1f, nameof(maxPercentInOtherPanel));
+        check.AtLeast(maxRangeBetween, 0, nameof(maxRangeBetween));
+        check.NotEmpty(damagePanels, nameof(damagePanels));
+    }
 }

@@ -32,4 +32,12 @@ public sealed class TileRandomSpawner : TileSpawner
             if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!);
         return straight;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(straightTile, nameof(straightTile));
+        for (int i = 0; i < tileTypes.Length; i++) tileTypes[i]?.Validate($"{nameof(tileTypes)}[{i}]", check);
+        check.NoEmptyEntry(tileTypes, nameof(tileTypes));
+    }
 }

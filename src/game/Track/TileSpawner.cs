@@ -10,6 +10,9 @@ using Tallowind.Platform;
 /// </summary>
 public abstract class TileSpawner : SceneComponent
 {
+    /// <summary>The most tiles a track may have; each is a copy of a template with its own colliders and obstacles.</summary>
+    public const int MAX_TILES = 1_000;
+
     public int tileNum = 10;
     public Transform? startSpawn;
     public TileRunner? tileRunner;
@@ -101,5 +104,13 @@ public abstract class TileSpawner : SceneComponent
             allTiles.Add(tile);
             currentTile = tile;
         }
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // Below two tiles the track has no end tile, so no door to finish at.
+        check.Within(tileNum, 2, MAX_TILES, nameof(tileNum));
+        check.NonNegative(delayBeforeRespawn, nameof(delayBeforeRespawn));
+        check.Set(endTile, nameof(endTile));
     }
 }

@@ -14,13 +14,16 @@ internal static class CommandLine
 
     public static int Run(string[] args)
     {
+        Option<int> threads = ThreadsOption.Create();
         RootCommand root = BuildRoot();
+        root.Options.Add(threads);
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
             Console.Error.WriteLine($"peeprush: {Describe(parsed)} (see --help)");
             return UsageError;
         }
+        Tallowind.Platform.Host.DefaultThreads = parsed.GetValue(threads);
         try
         {
             return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });

@@ -33,46 +33,46 @@ internal sealed class PlaySession
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
         if (faults.Count > 0) return Refuse(faults);
 
+        FileStream? reports = null;
         if (AnalyticsPath is not null)
         {
-            FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
+            reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
             if (reports is null)
             {
                 Console.Error.WriteLine($"peeprush: --analytics: {why}");
                 return CommandLine.UsageError;
             }
-            AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
+        }
+        return Play(assets!, reports);
+    }
+
+    private int Play(SceneAssets assets, FileStream? reports)
+    {
+        // The run's state (its crowd, its level reached, its analytics client) belongs to this host and ends with it.
+        using var host = new Host();
+        assets.Install(host);
+        string scene = Scene ?? host.Scenes.NameAt(0);
+        if (host.Scenes.IndexOf(scene) < 0)
+        {
+            reports?.Dispose();
+            Console.Error.WriteLine($"peeprush: --scene: there is no scene named '{scene}' (the scenes are: {string.Join(", ", host.Scenes.Names)}).");
+            return CommandLine.UsageError;
         }
 
         if (Seed is int s) SharedRandom.Seed(s);
-        // A run starts on the first level, even after an earlier run in the same process.
-        LevelStarter.ForgetReachedLevel();
+        if (reports is not null) AnalyticsOutput.Start(reports, AnalyticsPath!, message => Console.Error.WriteLine("peeprush: " + message));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         try
         {
-            return Play(assets!);
+            int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
+            EndScenes(host);
+            return status;
         }
         finally
         {
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             AnalyticsOutput.Stop();
         }
-    }
-
-    private int Play(SceneAssets assets)
-    {
-        using var host = new Host();
-        assets.Install(host);
-        string scene = Scene ?? host.Scenes.NameAt(0);
-        if (host.Scenes.IndexOf(scene) < 0)
-        {
-            Console.Error.WriteLine($"peeprush: --scene: there is no scene named '{scene}' (the scenes are: {string.Join(", ", host.Scenes.Names)}).");
-            return CommandLine.UsageError;
-        }
-
-        int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
-        EndScenes(host);
-        return status;
     }
 
     private int RunHeadless(Host host, string scene)
@@ -109,10 +109,7 @@ internal sealed class PlaySession
         }
     }
 
-    /// <summary>
-    /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with
-    /// its host and a later session in the same process starts clean.
-    /// </summary>
+    /// <summary>Destroys every object of the run, so that each component's end (a level reported, a client stopped) runs before the host goes.</summary>
     private static void EndScenes(Host host)
     {
         foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Rendering;
 
@@ -34,14 +35,11 @@ public sealed class DamagePanel : SceneComponent
     [NotCopied] private float defaultScaleY;
     [NotCopied] private int startNumber = NONE;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<DamagePanel>? onAnyBreak;
-
     /// <summary>Raised when any panel breaks, while the panel still answers (its place, its <see cref="StartNumber"/>).</summary>
     public static event Action<DamagePanel>? OnAnyBreak
     {
-        add => onAnyBreak += value;
-        remove => onAnyBreak -= value;
+        add => HostEvents.Running<DamagePanel, DamagePanel>("DamagePanel.OnAnyBreak").Add(value);
+        remove => HostEvents.Running<DamagePanel, DamagePanel>("DamagePanel.OnAnyBreak").Remove(value);
     }
 
     /// <summary>The panel's current number: the peeps it still takes before it breaks at the next touch.</summary>
@@ -77,7 +75,7 @@ public sealed class DamagePanel : SceneComponent
         if (number < 0)
         {
             OnDestroyTile?.Invoke();
-            onAnyBreak?.Invoke(this);
+            HostEvents.Of<DamagePanel, DamagePanel>(Host).Raise(this);
             RemoveTile();
         }
 

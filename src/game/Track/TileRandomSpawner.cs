@@ -11,20 +11,13 @@ public sealed class TileRandomSpawner : TileSpawner
     public TileType[] tileTypes = [];
     public LayerMask rayCheckLayer = LayerMask.Everything;
 
-    [ThreadStatic] private static LayerMask rayCheckLayerOfBuild;
-
-    /// <summary>The layers the free-room test's rays hit, set by the spawner that builds now.</summary>
-    public static LayerMask RayCheckLayer => rayCheckLayerOfBuild;
-
-    protected override void BeforeSpawn() => rayCheckLayerOfBuild = rayCheckLayer;
-
     protected override Tile ChooseTile(int currentIndex, Tile? currentTile)
     {
         Tile straight = straightTile ?? throw new InvalidOperationException($"'{DisplayName}' has no straight tile.");
         if (currentIndex <= 0) return straight;
         if (currentIndex >= tileNum - 1) return endTile ?? throw new InvalidOperationException($"'{DisplayName}' has no end tile.");
         for (int i = 0; i < tileTypes.Length; i++)
-            if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!);
+            if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!, rayCheckLayer);
         return straight;
     }
 }

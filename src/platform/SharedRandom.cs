@@ -21,11 +21,45 @@ public static class SharedRandom
         return generator;
     }
 
-    public static void Seed(int seed)
+    public static void Seed(int seed) => Use(Host.RunningOrNull, new Random(seed));
+
+    /// <summary>
+    /// Draws from a generator of its own, seeded with <paramref name="seed"/>, until the scope is disposed;
+    /// then the draws go on from the generator as it was. What runs inside gets the same numbers for the same
+    /// seed, and the draws outside are the same whether it ran or not.
+    /// </summary>
+    public static SeededScope Seeded(int seed)
     {
-        var generator = new Random(seed);
-        if (Host.RunningOrNull is Host host) host.Random = generator;
+        Host? host = Host.RunningOrNull;
+        var scope = new SeededScope(host, host is null ? unowned : host.Random);
+        Use(host, new Random(seed));
+        return scope;
+    }
+
+    private static void Use(Host? host, Random? generator)
+    {
+        if (host is not null && generator is not null) host.Random = generator;
         else unowned = generator;
+    }
+
+    /// <summary>Puts back the generator that was in use when <see cref="Seeded"/> began.</summary>
+    public readonly struct SeededScope : IDisposable
+    {
+        private readonly Host? host;
+        private readonly Random? outer;
+        private readonly bool active;
+
+        internal SeededScope(Host? host, Random? outer)
+        {
+            this.host = host;
+            this.outer = outer;
+            active = true;
+        }
+
+        public void Dispose()
+        {
+            if (active) Use(host, outer);
+        }
     }
 
     /// <summary>A value in 0..1, both ends included.</summary>

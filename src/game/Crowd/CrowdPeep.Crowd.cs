@@ -16,6 +16,16 @@ public sealed partial class CrowdPeep
         remove => PeepCrowd.Running.OnChangePeepNumber -= value;
     }
 
+    /// <summary>
+    /// Raised for each peep that an obstacle takes out of the crowd (a damage panel, a weight), not for those that
+    /// leave through the door or with their scene; the count event follows.
+    /// </summary>
+    public static event Action<CrowdPeep> OnAnyPeepHurt
+    {
+        add => PeepCrowd.Running.OnAnyPeepHurt += value;
+        remove => PeepCrowd.Running.OnAnyPeepHurt -= value;
+    }
+
     /// <summary>A peep drawn evenly from the crowd; null when the crowd is empty.</summary>
     public static CrowdPeep? RandomPeep => PeepCrowd.Running.RandomPeep;
 

@@ -25,4 +25,9 @@ public sealed class DoorZone : SceneComponent
         if (doorLocation is not null) peep.GoTo(doorLocation.Position, speedReachEnd);
         HostEvents.Of<DoorZone>(Host).Raise();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Positive(speedReachEnd, nameof(speedReachEnd));
+    }
 }

@@ -11,6 +11,7 @@ public sealed class PeepCrowd
 {
     private readonly List<CrowdPeep> peeps = new();
     private readonly HostEvent<PeepCrowd, int> changed = new();
+    private readonly HostEvent<PeepCrowd, CrowdPeep> hurt = new();
     private int numPeeps;
 
     /// <summary>The crowd of <paramref name="host"/>.</summary>
@@ -30,6 +31,16 @@ public sealed class PeepCrowd
     {
         add => changed.Add(value);
         remove => changed.Remove(value);
+    }
+
+    /// <summary>
+    /// Raised for each peep that an obstacle takes out of the crowd (a damage panel, a weight), not for those that
+    /// leave through the door or with their scene; the count event follows.
+    /// </summary>
+    public event Action<CrowdPeep> OnAnyPeepHurt
+    {
+        add => hurt.Add(value);
+        remove => hurt.Remove(value);
     }
 
     /// <summary>How many handlers listen to <see cref="OnChangePeepNumber"/>.</summary>
@@ -87,6 +98,8 @@ public sealed class PeepCrowd
     {
         for (int i = 0; i < peeps.Count; i++) peeps[i].SetOffset(i);
     }
+
+    internal void Hurt(CrowdPeep peep) => hurt.Raise(peep);
 
     internal void Change(CrowdPeep peep, bool add)
     {

@@ -25,6 +25,13 @@ public sealed class LevelStarter : SceneComponent
     /// <summary>The place in the level manager's list of the level the run of the running host is on.</summary>
     public static int ReachedLevel => Host.Running("LevelStarter.ReachedLevel").Services.Get<Progress>().reachedLevel;
 
+    /// <summary>The running host's next scene load starts on the level at <paramref name="place"/> in the level manager's list.</summary>
+    public static void StartAt(int place)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(place);
+        Host.Running("LevelStarter.StartAt").Services.Get<Progress>().reachedLevel = place;
+    }
+
     protected override void OnBeforeFirstFrame()
     {
         levelMgr = GameInstance.GetManager<LevelManager>()

@@ -53,6 +53,13 @@ public sealed class PushableBlock : SceneComponent
         remove => HostEvents.Running<PushableBlock>("PushableBlock.OnPushFail").Remove(value);
     }
 
+    /// <summary>Raised when any block has been pushed through and starts to drop off the track.</summary>
+    public static event Action<PushableBlock>? OnAnyPushThrough
+    {
+        add => HostEvents.Running<PushableBlock, PushableBlock>("PushableBlock.OnAnyPushThrough").Add(value);
+        remove => HostEvents.Running<PushableBlock, PushableBlock>("PushableBlock.OnAnyPushThrough").Remove(value);
+    }
+
     /// <summary>A peep touched the block; bound in the scene data to the block's peep detector. Only the first contact counts.</summary>
     [Bindable]
     public void PeepCollision(CrowdPeep crowdPeep)
@@ -94,7 +101,11 @@ public sealed class PushableBlock : SceneComponent
         float progress = peepRequired > 0 ? coeff * currentPeepNumber / peepRequired : float.PositiveInfinity;
         OnPushProgress?.Invoke(progress);
         Transform.Position = Lerp(startPos, pushedPos, progress);
-        if (progress > 1f) SetMode(BlockState.Falling);
+        if (progress > 1f)
+        {
+            SetMode(BlockState.Falling);
+            HostEvents.Of<PushableBlock, PushableBlock>(Host).Raise(this);
+        }
         if (progress < 1f && coeff > 1f)
         {
             SetMode(BlockState.Finished);
@@ -110,4 +121,12 @@ public sealed class PushableBlock : SceneComponent
     }
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // A negative requirement can never be met from below and never fails either: the level would never end.
+        check.Within(peepRequired, 0, CrowdSpawner.MAX_CROWD, nameof(peepRequired));
+        check.NonNegative(timeToPush, nameof(timeToPush));
+        check.NonNegative(timeToFall, nameof(timeToFall));
+    }
 }

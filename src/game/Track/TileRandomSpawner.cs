@@ -11,6 +11,11 @@ public sealed class TileRandomSpawner : TileSpawner
     public TileType[] tileTypes = [];
     public LayerMask rayCheckLayer = LayerMask.Everything;
 
+    protected override void BeginSeededBuild()
+    {
+        foreach (TileType type in tileTypes) type.ResetCoolDown();
+    }
+
     protected override Tile ChooseTile(int currentIndex, Tile? currentTile)
     {
         Tile straight = straightTile ?? throw new InvalidOperationException($"'{DisplayName}' has no straight tile.");
@@ -19,5 +24,13 @@ public sealed class TileRandomSpawner : TileSpawner
         for (int i = 0; i < tileTypes.Length; i++)
             if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!, rayCheckLayer);
         return straight;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(straightTile, nameof(straightTile));
+        for (int i = 0; i < tileTypes.Length; i++) tileTypes[i]?.Validate($"{nameof(tileTypes)}[{i}]", check);
+        check.NoEmptyEntry(tileTypes, nameof(tileTypes));
     }
 }

@@ -30,9 +30,9 @@ public sealed class SceneAssets
     {
         this.store = store;
         Catalog = catalog;
-        audit = new SettingsAudit(catalog);
         var errors = new ErrorSink();
         Project = ProjectFileReader.Read(store, errors, rules ?? SceneTableRules.None);
+        audit = new SettingsAudit(catalog, Project.SceneCount);
         projectErrors = errors.Sorted();
         FilesRead = 1;
     }

@@ -19,8 +19,8 @@ internal interface IRangeWork
 /// </summary>
 internal sealed class RangeWorkers : IDisposable
 {
-    /// <summary>The process's workers: one fewer than the cores, at most seven, none on a single core.</summary>
-    public static RangeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+    /// <summary>The process's workers: one fewer than the cores, at most one fewer than a host may use, none on a single core.</summary>
+    public static RangeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, Host.MaxThreads - 1));
 
     /// <summary>Slices per thread: more slices than threads even out slices of uneven cost.</summary>
     private const int SlicesPerThread = 4;
@@ -49,12 +49,16 @@ internal sealed class RangeWorkers : IDisposable
 
     public int WorkerCount => workerCount;
 
-    /// <summary>Runs <paramref name="range"/> over [0, <paramref name="total"/>) in slices of at least <paramref name="minSlice"/> indices.</summary>
-    public void Run(IRangeWork range, int total, int minSlice)
+    /// <summary>
+    /// Runs <paramref name="range"/> over [0, <paramref name="total"/>) in slices of at least <paramref name="minSlice"/>
+    /// indices, on at most <paramref name="threads"/> threads, the calling one included.
+    /// </summary>
+    public void Run(IRangeWork range, int total, int minSlice, int threads = int.MaxValue)
     {
         ObjectDisposedException.ThrowIf(stopping, this);
-        int slices = Math.Min((workerCount + 1) * SlicesPerThread, total / Math.Max(1, minSlice));
-        if (slices <= 1 || workerCount == 0 || !Monitor.TryEnter(gate))
+        int helpers = Math.Clamp(threads - 1, 0, workerCount);
+        int slices = Math.Min((helpers + 1) * SlicesPerThread, total / Math.Max(1, minSlice));
+        if (slices <= 1 || helpers == 0 || !Monitor.TryEnter(gate))
         {
             range.Run(0, total);
             return;
@@ -71,7 +75,7 @@ internal sealed class RangeWorkers : IDisposable
             done.Reset();
             run++;
             Volatile.Write(ref claim, (long)run << 32);
-            wake.Release(Math.Min(workerCount, slices - 1));
+            wake.Release(Math.Min(helpers, slices - 1));
             RunSlices();
             done.Wait();
             work = null;

@@ -12,7 +12,7 @@ namespace Tallowind.Platform;
 /// One thread runs it. <see cref="RunFrame"/> is the frame, and the order it states is the order
 /// everything in the game may rely on.
 /// </summary>
-public sealed class Host : IDisposable
+public sealed partial class Host : IDisposable
 {
     private readonly List<Scene> loaded = new();
     private readonly Copier copier;
@@ -22,6 +22,7 @@ public sealed class Host : IDisposable
 
     public Host()
     {
+        runningBefore = TakeThread();
         Time = new HostTime();
         Log = new HostLog();
         Lifecycle = new Lifecycle(this);
@@ -132,6 +133,8 @@ public sealed class Host : IDisposable
     public void RunFrame(float realSeconds)
     {
         if (InFrame) throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using RunningScope scope = Enter();
         InFrame = true;
         long errorsBefore = Log.ErrorCount;
         try
@@ -353,5 +356,16 @@ public sealed class Host : IDisposable
         return scene;
     }
 
-    public void Dispose() => Physics.Dispose();
+    /// <summary>Frees the physics world and the services; the thread's running host goes back to the one before.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        using (Enter())
+        {
+            Physics.Dispose();
+            Services.Dispose();
+        }
+        disposed = true;
+        LeaveThread();
+    }
 }

@@ -24,7 +24,6 @@ internal static class GameSceneBench
         var host = new Host();
         host.Log.Output = null;
         assets.Install(host);
-        LevelStarter.ForgetReachedLevel();
         host.LoadScene("Game");
         LevelManager levels = Find<LevelManager>(host);
         levels.levelPrefabs = [levels.levelPrefabs[BenchLevel]];

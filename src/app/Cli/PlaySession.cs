@@ -54,27 +54,9 @@ internal sealed class PlaySession
 
         // A recorded or watched run needs a seed it can give again; an unseeded one takes any.
         seed = replay?.Header.Seed ?? Seed ?? Random.Shared.Next();
-        if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
-        // A run starts on the first level, even after an earlier run in the same process.
-        LevelStarter.ForgetReachedLevel();
         var results = new List<string>();
-        Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
-        LevelReporter.OnLevelFinished += LevelResultLine.Print;
-        // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
-        global::DebugKeys.Enabled = DebugKeys || Autoplay;
-        LevelReporter.OnLevelFinished += collect;
-        try
-        {
-            int status = Play(assets!);
-            return status == 0 && replay is not null ? CheckReplayEnd(results) : status;
-        }
-        finally
-        {
-            global::DebugKeys.Enabled = true;
-            LevelReporter.OnLevelFinished -= LevelResultLine.Print;
-            LevelReporter.OnLevelFinished -= collect;
-            AnalyticsOutput.Stop();
-        }
+        int status = Play(assets!, results);
+        return status == 0 && replay is not null ? CheckReplayEnd(results) : status;
     }
 
     /// <summary>Reads the replay whole, before anything runs; a file that cannot be played is said and nothing plays.</summary>
@@ -105,8 +87,9 @@ internal sealed class PlaySession
         return DataFaultStatus;
     }
 
-    private int Play(SceneAssets assets)
+    private int Play(SceneAssets assets, List<string> results)
     {
+        // The run's state (its crowd, the level it reached, its analytics client) belongs to this host and goes with it.
         using var host = new Host();
         assets.Install(host);
         string scene = replay?.Header.Scene ?? Scene ?? host.Scenes.NameAt(0);
@@ -116,13 +99,28 @@ internal sealed class PlaySession
             return CommandLine.UsageError;
         }
         if (!Headless && NoDisplay()) return CommandLine.UsageError;
-        // Opened last, so that a run refused for any reason leaves no file behind.
-        if (!StartAnalytics()) return CommandLine.UsageError;
 
-        int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
-        if (status == 0 && PositionsPath is not null) PeepPositions.Write(PositionsPath);
-        EndScenes(host);
-        return status;
+        if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
+        // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
+        global::DebugKeys.Enabled = DebugKeys || Autoplay;
+        Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
+        LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        LevelReporter.OnLevelFinished += collect;
+        try
+        {
+            // Opened last, so that a run refused for any reason leaves no file behind.
+            if (!StartAnalytics()) return CommandLine.UsageError;
+            int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
+            if (status == 0 && PositionsPath is not null) PeepPositions.Write(PositionsPath);
+            EndScenes(host);
+            return status;
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+            LevelReporter.OnLevelFinished -= collect;
+            AnalyticsOutput.Stop();
+        }
     }
 
     private float FrameStep => Window.FixedFrameSeconds ?? 1f / 60f;
@@ -220,10 +218,7 @@ internal sealed class PlaySession
         RecordPath is null ? null : RunRecording.Start(host, RecordPath,
             new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
 
-    /// <summary>
-    /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with
-    /// its host and a later session in the same process starts clean.
-    /// </summary>
+    /// <summary>Destroys every object of the run, so that each component's end (a level reported, a client stopped) runs before the host goes.</summary>
     public static void EndScenes(Host host)
     {
         foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);

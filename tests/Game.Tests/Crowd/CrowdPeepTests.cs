@@ -112,6 +112,30 @@ public sealed class CrowdPeepTests
     }
 
     [Fact]
+    public void A_joining_peep_takes_the_place_of_its_own_index_and_the_others_keep_theirs()
+    {
+        using var crowd = new CrowdWorld();
+        var places = new List<Vector3>();
+        for (int joined = 0; joined < 6; joined++)
+        {
+            crowd.Spawner.Spawn(1, crowd.Spawner.Transform, 0f);
+            crowd.World.Frame();
+            IReadOnlyList<CrowdPeep> peeps = CrowdPeep.CrowdPeeps;
+            Assert.Equal(places, peeps.Take(joined).Select(p => p.Offset));
+            places.Add(peeps[joined].Offset);
+        }
+
+        // The three leaders on the centre line, 1, 0.5 and 0 ahead; then index k on the parabola of width 4·k/40.
+        Assert.Equal([new(0, 0, 1f), new(0, 0, 0.5f), new(0, 0, 0f)], places.Take(3));
+        for (int k = 3; k < places.Count; k++)
+        {
+            float s = places[k].X / CrowdPeep.CROWD_HALF_WIDTH;
+            Assert.InRange(MathF.Abs(s), 0f, k / CrowdPeep.NUMBER_PEEP_FOR_WHOLE_LENGTH);
+            Assert.Equal(-(s * s + k * CrowdPeep.CROWD_LENGTH_COEFF), places[k].Z, 5);
+        }
+    }
+
+    [Fact]
     public void Removing_a_peep_raises_one_event_and_hands_the_rest_places_for_their_new_index()
     {
         using var crowd = new CrowdWorld();

@@ -24,6 +24,16 @@ public sealed class FallingObject : SceneComponent
 
     public bool Triggered => triggered;
 
+    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
+    [ThreadStatic] private static Action<FallingObject>? onAnyLanding;
+
+    /// <summary>Raised when any falling object lands, once the peeps under it are crushed, while it still answers (its object, its danger area).</summary>
+    public static event Action<FallingObject>? OnAnyLanding
+    {
+        add => onAnyLanding += value;
+        remove => onAnyLanding -= value;
+    }
+
     /// <summary>Starts the fall; later calls do nothing.</summary>
     public void TriggerFall()
     {
@@ -64,6 +74,7 @@ public sealed class FallingObject : SceneComponent
             hint.SetActive(false);
         }
         if (landedObstacle is not null) landedObstacle.Enabled = true;
+        onAnyLanding?.Invoke(this);
         Destroy();
     }
 }

@@ -21,9 +21,11 @@ public sealed class GameRunTests
         TileRunner runner = game.Find<TileRunner>();
         TileSpawner spawner = game.Find<TileSpawner>();
         Assert.Equal(30, CrowdPeep.NumPeeps);
-        int arrivals = 0;
+        int arrivals = 0, coins = 0;
         Action arrived = () => arrivals++;
+        Action<CoinPickup> collected = _ => coins++;
         DoorZone.OnAnyPeepReachZone += arrived;
+        CoinPickup.OnAnyCollect += collected;
         try
         {
             for (int f = 0; f < 60 * 40 && CrowdPeep.NumPeeps > 0; f++) game.World.Frame();
@@ -31,11 +33,13 @@ public sealed class GameRunTests
         finally
         {
             DoorZone.OnAnyPeepReachZone -= arrived;
+            CoinPickup.OnAnyCollect -= collected;
         }
 
         Assert.Equal(0, CrowdPeep.NumPeeps);
         Assert.Equal(30, arrivals);
-        Assert.Equal(30f, score.CurrentScore); // a coin for each peep brought to the door
+        Assert.True(coins > 0, "the crowd runs through the coins down the middle of the straights");
+        Assert.Equal(30f + coins, score.CurrentScore); // a coin for each peep brought to the door, and each coin picked up
         Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
         Assert.False(game.Find<CrowdControl>().hasControl);
         Assert.Equal(1f, game.Host.FindAll<ProgressBar>(includeInactive: true)[0].filling!.FillAmount);

@@ -22,17 +22,17 @@ public sealed class FallingObject : SceneComponent
     [NotCopied] private Vector3 startFallPos, endFallPos;
     [NotCopied] private bool triggered;
 
-    public bool Triggered => triggered;
-
     // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
     [ThreadStatic] private static Action<FallingObject>? onAnyLanding;
 
-    /// <summary>Raised when any falling object lands, once the peeps under it are crushed, while it still answers (its object, its danger area).</summary>
+    /// <summary>Raised when any falling object lands, before it crushes the peeps under it.</summary>
     public static event Action<FallingObject>? OnAnyLanding
     {
         add => onAnyLanding += value;
         remove => onAnyLanding -= value;
     }
+
+    public bool Triggered => triggered;
 
     /// <summary>Starts the fall; later calls do nothing.</summary>
     public void TriggerFall()
@@ -68,13 +68,19 @@ public sealed class FallingObject : SceneComponent
             }
             while (t < 1f);
         }
+        onAnyLanding?.Invoke(this);
         if (hint is not null)
         {
             hint.DestroyAllPeep();
             hint.SetActive(false);
         }
         if (landedObstacle is not null) landedObstacle.Enabled = true;
-        onAnyLanding?.Invoke(this);
         Destroy();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(delayBeforeFall, nameof(delayBeforeFall));
+        check.NonNegative(timeToFall, nameof(timeToFall));
     }
 }

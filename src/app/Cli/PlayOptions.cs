@@ -25,6 +25,9 @@ internal static class PlayOptions
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
         var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
+        var profile = new Option<string?>("--profile") { Description = "Keep the saved progress (level, coins, skins, settings) in the folder DIR instead of the user's own (default: the user's data folder for a player's window run; nothing is saved in headless and --autoplay runs).", HelpName = "DIR" };
+        var fresh = new Option<bool>("--fresh") { Description = "Start with fresh progress, and save nothing: the saved progress stays as it is." };
+        var press = new Option<string[]>("--press") { Description = "Press a key or tap the screen at a frame: FRAME:key:NAME or FRAME:tap:X,Y (X, Y from 0 to 1, from the top left); may be given again.", HelpName = "WHAT", AllowMultipleArgumentsPerToken = false };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
@@ -34,6 +37,15 @@ internal static class PlayOptions
         analytics.Validators.Add(r =>
         {
             if (AnalyticsOutput.Check(r.GetValueOrDefault<string?>()) is string why) r.AddError($"--analytics: {why}");
+        });
+        profile.Validators.Add(r =>
+        {
+            if (ProfileProblem(r.GetValueOrDefault<string?>()) is string problem) r.AddError(problem);
+        });
+        press.Validators.Add(r =>
+        {
+            foreach (string p in r.GetValueOrDefault<string[]>() ?? [])
+                if (Input.ScriptedPresses.Parse(p, out string? why) is null) r.AddError(why!);
         });
         assets.Validators.Add(r =>
         {
@@ -48,6 +60,7 @@ internal static class PlayOptions
             bool noWindow = r.GetValue(headless);
             if (noWindow && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             else if (noWindow && Given(fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+            else if (Given(fresh) && Given(profile)) r.AddError("--fresh starts without saved progress; it cannot be used with --profile.");
             else if (Given(atFrame) && !Given(screenshot)) r.AddError("--at-frame goes with --screenshot FILE.");
             else if (Given(screenshot) && r.GetValue(frames) is int last and > 0 && last < r.GetValue(atFrame))
                 r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
@@ -65,6 +78,9 @@ internal static class PlayOptions
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
         root.Options.Add(analytics);
+        root.Options.Add(profile);
+        root.Options.Add(fresh);
+        root.Options.Add(press);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -76,6 +92,9 @@ internal static class PlayOptions
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
                 AnalyticsPath = parsed.GetValue(analytics),
+                ProfileFolder = parsed.GetValue(profile),
+                Fresh = parsed.GetValue(fresh),
+                Presses = (parsed.GetValue(press) ?? []).Select(p => Input.ScriptedPresses.Parse(p, out _)!.Value).ToArray(),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
@@ -116,6 +135,14 @@ internal static class PlayOptions
         {
             return $"--screenshot: cannot write into the folder '{folder}' ({e.Message}).";
         }
+        return null;
+    }
+
+    /// <summary>What keeps DIR from holding a profile: no name, or a file in its place.</summary>
+    private static string? ProfileProblem(string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "--profile needs a folder.";
+        if (File.Exists(folder)) return $"--profile: '{folder}' is a file; give a folder to keep the save in.";
         return null;
     }
 

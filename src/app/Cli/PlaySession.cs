@@ -1,7 +1,9 @@
 using PeepRush.App.Autoplay;
+using PeepRush.App.Input;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Cli;
@@ -25,6 +27,12 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The folder of the saved progress; null: the player's own in a window run, none otherwise.</summary>
+    public string? ProfileFolder { get; init; }
+    /// <summary>Play with fresh progress and save nothing.</summary>
+    public bool Fresh { get; init; }
+    /// <summary>Key presses and taps at given frames, over the window's or the autoplay's input.</summary>
+    public IReadOnlyList<ScriptedPresses.Press> Presses { get; init; } = [];
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
 
@@ -45,8 +53,9 @@ internal sealed class PlaySession
         }
 
         if (Seed is int s) SharedRandom.Seed(s);
-        // A run starts on the first level, even after an earlier run in the same process.
-        LevelStarter.ForgetReachedLevel();
+        PlayerProfile profile = OpenProfile();
+        // A run starts on the level the profile reached, even after an earlier run in the same process.
+        LevelStarter.StartFrom(profile.LevelReached);
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         try
         {
@@ -55,8 +64,33 @@ internal sealed class PlaySession
         finally
         {
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+            profile.OnNotice -= TellNotice;
+            // The next session in this process starts from a profile of its own.
+            PlayerProfile.Current = new PlayerProfile();
             AnalyticsOutput.Stop();
         }
+    }
+
+    /// <summary>
+    /// The profile of this run: the one in --profile, or the player's own in a window run of a person; a fresh one
+    /// that saves nothing with --fresh, in headless and autoplay runs, so that they never touch the player's save.
+    /// </summary>
+    private PlayerProfile OpenProfile()
+    {
+        string? folder = Fresh ? null : ProfileFolder ?? (Headless || Autoplay ? null : SaveFile.DefaultFolder());
+        PlayerProfile profile = folder is null ? new PlayerProfile() : PlayerProfile.Open(new SaveFile(folder));
+        if (profile.PendingNotice is string notice) TellNotice(notice);
+        profile.OnNotice += TellNotice;
+        PlayerProfile.Current = profile;
+        return profile;
+    }
+
+    private static void TellNotice(string notice) => Console.Error.WriteLine("peeprush: " + notice);
+
+    private IInputBackend? InputFor(Host host, IInputBackend? window)
+    {
+        IInputBackend? backend = Autoplay ? new AutoPlayer(host) : window;
+        return Presses.Count > 0 ? new ScriptedPresses(backend, host, Presses) : backend;
     }
 
     private int Play(SceneAssets assets)
@@ -80,11 +114,17 @@ internal sealed class PlaySession
         host.Render.SetScreenSize(Window.Width, Window.Height);
         // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
         host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
-        if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+        host.Input.Backend = InputFor(host, null);
         host.LoadScene(scene);
         int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
-        host.RunFrames(frames, Window.FixedFrameSeconds ?? 1f / 60f);
-        Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
+        float dt = Window.FixedFrameSeconds ?? 1f / 60f;
+        int ran = 0;
+        while (ran < frames && !host.QuitRequested)
+        {
+            host.RunFrame(dt);
+            ran++;
+        }
+        Console.WriteLine($"peeprush: ran {ran} frames of '{scene}' headless{(host.QuitRequested ? ", and the game quit" : "")}.");
         return 0;
     }
 
@@ -103,7 +143,7 @@ internal sealed class PlaySession
         }
         using (window)
         {
-            if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+            host.Input.Backend = InputFor(host, host.Input.Backend);
             host.LoadScene(scene);
             return window.Run();
         }

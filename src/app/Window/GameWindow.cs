@@ -28,7 +28,7 @@ internal sealed class WindowOptions
 
 /// <summary>
 /// The desktop window: feeds the host's input, steps the host once per frame, then draws what its
-/// scenes show. Esc quits, F3 toggles the figures overlay, F12 saves a screenshot into the working folder.
+/// scenes show. F3 toggles the figures overlay (a setting of the player's), F12 saves a screenshot into the working folder.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -46,7 +46,7 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer ui;
     private readonly WindowInput input;
     private readonly GestureLog gestures;
-    private bool overlay;
+    private bool focused = true;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
@@ -59,6 +59,8 @@ internal sealed class GameWindow : IDisposable
         FitToMonitor();
         // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
         Raylib.SetTargetFPS(0);
+        // Esc belongs to the game (it steps back, or pauses); the window's close button still quits at once.
+        Raylib.SetExitKey(KeyboardKey.Null);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());
         if (fonts.IsFallback) Console.Error.WriteLine("peeprush: fontconfig found no bold sans TrueType face; the UI uses the built-in font.");
@@ -75,7 +77,7 @@ internal sealed class GameWindow : IDisposable
 
     public DrawCounter Counter => counter;
 
-    /// <summary>Runs until Esc, the window's close button, the frame limit or the screenshot frame; returns the exit status.</summary>
+    /// <summary>Runs until the game quits, the window's close button, the frame limit or the screenshot frame; returns the exit status.</summary>
     public int Run()
     {
         lastFrame = Stopwatch.GetTimestamp();
@@ -83,7 +85,7 @@ internal sealed class GameWindow : IDisposable
         {
             int status = RunFrame(out bool quit);
             if (status != 0) return status;
-            if (quit || (options.Frames > 0 && frame >= options.Frames)) break;
+            if (quit || host.QuitRequested || (options.Frames > 0 && frame >= options.Frames)) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
         if (options.ScreenshotPath is not null && frame < options.ScreenshotFrame)
@@ -108,7 +110,11 @@ internal sealed class GameWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleOverlay();
+        // A window that loses the focus asks the game for a pause; it comes back paused, for the player to resume.
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused) host.RequestPause();
+        focused = nowFocused;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
 
         host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -149,7 +155,15 @@ internal sealed class GameWindow : IDisposable
         SceneCollector.Collect(host, list, h);
         scene.Draw(list, w, h);
         ui.Draw(list);
-        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+    }
+
+    /// <summary>F3 flips the player's overlay setting, which is saved like the others.</summary>
+    private static void ToggleOverlay()
+    {
+        PlayerSettings next = PlayerProfile.Current.Settings.Clone();
+        next.showOverlay = !next.showOverlay;
+        PlayerProfile.Current.ChangeSettings(next);
     }
 
     private void FitToMonitor()

@@ -25,6 +25,9 @@ public sealed class LevelStarter : SceneComponent
     /// <summary>Starts the run over from the first level.</summary>
     public static void ForgetReachedLevel() => reachedLevel = 0;
 
+    /// <summary>Starts the run at a place in the level manager's list: the level a saved profile reached.</summary>
+    public static void StartFrom(int place) => reachedLevel = Math.Max(0, place);
+
     protected override void OnBeforeFirstFrame()
     {
         levelMgr = GameInstance.GetManager<LevelManager>()

@@ -13,7 +13,7 @@ public sealed class PlayerSettings
     public float soundVolume = 0.8f;
     public bool musicOn = true;
     public float musicVolume = 0.5f;
-    public bool showOverlay = false;
+    public bool showOverlay;
     public float steeringSensitivity = 1f;
 
     /// <summary>The volume effects play at: 0 when they are off.</summary>

@@ -1,6 +1,6 @@
+using Tallowind.Platform;
 using System.Numerics;
 using Tallowind.Modules;
-using Tallowind.Platform;
 using Tallowind.Platform.Tweening;
 using Tallowind.Platform.UI;
 
@@ -100,5 +100,13 @@ public class CoinCounterUI : ScoreUI
     {
         if (pop is { IsRunning: true } || popSeconds <= 0f) return;
         pop = Host.Tweens.ScaleLocal(Transform, restScale * popScale, popSeconds).SetEase(Ease.SineOut).SetLoopPingPong(1);
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.NonNegative(rollSeconds, nameof(rollSeconds));
+        check.Positive(popScale, nameof(popScale));
+        check.NonNegative(popSeconds, nameof(popSeconds));
     }
 }

@@ -45,7 +45,9 @@ public sealed class ShopMenu : SceneComponent
     public bool Take(PeepSkin skin)
     {
         PlayerProfile p = PlayerProfile.Current;
-        return p.Owns(skin.Id) ? p.Choose(skin) : p.Buy(skin);
+        bool taken = p.Owns(skin.Id) ? p.Choose(skin) : p.Buy(skin);
+        Refresh();
+        return taken;
     }
 
     public void Refresh()

@@ -30,7 +30,7 @@ internal sealed class WindowOptions
 
 /// <summary>
 /// The desktop window: feeds the host's input, steps the host once per frame, then draws what its
-/// scenes show. Esc quits, F3 toggles the figures overlay, F12 saves a screenshot into the working folder, M turns
+/// scenes show. Esc quits, F1 toggles the help, F3 the figures overlay, F12 saves a screenshot into the working folder, M turns
 /// the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
@@ -50,6 +50,7 @@ internal sealed class GameWindow : IDisposable
     private readonly WindowInput input;
     private readonly GestureLog gestures;
     private bool overlay;
+    private bool help;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
@@ -118,6 +119,7 @@ internal sealed class GameWindow : IDisposable
         float dt = options.FixedFrameSeconds ?? (frame == 1 ? (float)FrameSeconds : MathF.Min((float)frameSeconds, LongestStep));
         host.RunFrame(dt);
         // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+        if (host.Input.GetKeyDown(Key.F1)) help = !help;
         if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
         if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
         if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
@@ -158,6 +160,7 @@ internal sealed class GameWindow : IDisposable
         scene.Draw(list, w, h);
         ui.Draw(list);
         if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        if (help) HelpOverlay.Draw(fonts, DebugKeys.Enabled, w, h);
     }
 
     private void FitToMonitor()

@@ -44,6 +44,16 @@ public sealed class CommandLineTests
     [InlineData("validate /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
     [InlineData("schema /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
     [InlineData("--headless --assets /etc/hostname", "--assets: the folder '/etc/hostname' does not exist")]
+    [InlineData("--dt 1/0", "--dt must be more than 0 and at most 1 second; got '1/0'")]
+    [InlineData("--headless --record /tmp", "--record: '/tmp' is a folder")]
+    [InlineData("--headless --record /no/such/folder/run.jsonl", "--record: the folder '/no/such/folder' does not exist")]
+    [InlineData("--headless --replay /no/such/run.jsonl", "--replay: there is no file '/no/such/run.jsonl'")]
+    [InlineData("--headless --replay /etc/hostname --seed 3", "--replay plays what the file recorded; --seed cannot be used with it")]
+    [InlineData("--replay /etc/hostname --autoplay", "--autoplay cannot be used with it")]
+    [InlineData("--headless --watch", "--watch needs a window")]
+    [InlineData("--watch --record run.jsonl", "the run cannot be recorded")]
+    [InlineData("--screenshot-every 60", "--screenshot-every goes with --screenshot FILE")]
+    [InlineData("--screenshot a.png --screenshot-every 60 --at-frame 5", "give one of them")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));
@@ -59,7 +69,7 @@ public sealed class CommandLineTests
         (int status, string output, _) = Run("--help");
 
         Assert.Equal(0, status);
-        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "bench" })
+        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "--record", "--replay", "--watch", "--screenshot-every", "bench" })
             Assert.Contains(option, output);
     }
 
@@ -101,7 +111,7 @@ public sealed class CommandLineTests
         Assert.Equal("", error);
         // Two seconds of each logo at 60 frames a second.
         Assert.Equal(
-            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Boot' headless."],
+            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Game' headless."],
             output.TrimEnd().Split('\n'));
     }
 }

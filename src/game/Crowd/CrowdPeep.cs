@@ -151,4 +151,12 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         agent.SetDestination(destination);
         agent.Speed = speedEvoDistance.Evaluate(Vector3.Distance(destination, Transform.Position));
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        // The peep's speed is read off this curve every step; without keys no peep would ever move.
+        check.NotEmpty(speedEvoDistance, nameof(speedEvoDistance));
+        check.Set(agent, nameof(agent));
+    }
 }

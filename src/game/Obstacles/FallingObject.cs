@@ -77,4 +77,10 @@ public sealed class FallingObject : SceneComponent
         if (landedObstacle is not null) landedObstacle.Enabled = true;
         Destroy();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(delayBeforeFall, nameof(delayBeforeFall));
+        check.NonNegative(timeToFall, nameof(timeToFall));
+    }
 }

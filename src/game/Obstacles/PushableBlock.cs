@@ -124,4 +124,12 @@ public sealed class PushableBlock : SceneComponent
     }
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // A negative requirement can never be met from below and never fails either: the level would never end.
+        check.Within(peepRequired, 0, CrowdSpawner.MAX_CROWD, nameof(peepRequired));
+        check.NonNegative(timeToPush, nameof(timeToPush));
+        check.NonNegative(timeToFall, nameof(timeToFall));
+    }
 }

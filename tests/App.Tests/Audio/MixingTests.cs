@@ -39,9 +39,9 @@ public sealed class MixingTests
     }
 
     [Theory]
-    [InlineData(false, true, true, 0.8f * 0.5f, 0.35f)]
-    [InlineData(true, true, true, 0f, 0f)]       // muted: nothing at all
-    [InlineData(false, false, true, 0f, 0.35f)]  // effects off, the music plays on
+    [InlineData(false, true, true, 0.8f * 0.5f, 0.5f)] // a player's first settings: effects at 0.8, music at 0.5
+    [InlineData(true, true, true, 0f, 0f)]             // muted: nothing at all
+    [InlineData(false, false, true, 0f, 0.5f)]         // effects off, the music plays on
     [InlineData(false, true, false, 0.4f, 0f)]
     public void The_mix_gives_each_kind_of_sound_its_loudness(bool muted, bool effectsOn, bool musicOn, float effect, float music)
     {

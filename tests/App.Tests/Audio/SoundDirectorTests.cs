@@ -10,6 +10,7 @@ public sealed class SoundDirectorTests : IDisposable
 {
     private readonly TestWorld world = new();
     private readonly RecordedSounds recorded;
+    private readonly PlayerProfile profile = new();
     private readonly SoundDirector director;
     // What happened in the game, heard beside the director.
     private int addGates, multiplyGates, hurt, panels, crates, weights;
@@ -28,7 +29,7 @@ public sealed class SoundDirectorTests : IDisposable
         GameData.Open(null, out List<string> faults)!.Install(world.Host);
         Assert.Empty(faults);
         recorded = new RecordedSounds(world.Host);
-        director = new SoundDirector(world.Host, recorded, new AudioMix());
+        director = new SoundDirector(world.Host, recorded, new AudioMix(), profile);
         onGate = t => _ = t.BonusData.isMultiply ? multiplyGates++ : addGates++;
         onHurt = _ => hurt++;
         onPanel = _ => panels++;
@@ -119,7 +120,32 @@ public sealed class SoundDirectorTests : IDisposable
 
         Assert.DoesNotContain(recorded.Sounds, s => s.Frame >= 200 && s.Frame < 500);
         Assert.Contains(recorded.Sounds, s => s.Frame >= 500);
-        Assert.Equal([AudioMix.DefaultMusicVolume, 0f, AudioMix.DefaultMusicVolume], recorded.MusicVolumes.Select(m => m.Volume));
+        float music = profile.Settings.musicVolume;
+        Assert.Equal([music, 0f, music], recorded.MusicVolumes.Select(m => m.Volume));
+    }
+
+    [Fact]
+    public void The_players_settings_set_the_loudness_from_the_moment_they_change()
+    {
+        for (int i = 0; i < 300; i++) Frame();
+        PlayerSettings quiet = profile.Settings.Clone();
+        quiet.musicVolume = 0.2f;
+        quiet.soundVolume = 0.5f;
+        profile.ChangeSettings(quiet);
+        int changed = world.Host.Time.FrameCount;
+        for (int i = 0; i < 300; i++) Frame();
+        PlayerSettings off = quiet.Clone();
+        off.soundOn = false;
+        profile.ChangeSettings(off);
+        int silenced = world.Host.Time.FrameCount;
+        for (int i = 0; i < 300; i++) Frame();
+
+        Assert.Equal((changed, 0.2f), recorded.MusicVolumes[^1]);
+        // the footsteps of a run asked for at the same level before and after: half as loud with half the volume
+        RecordedSounds.Played before = recorded.Sounds.Last(s => s.Effect == SoundEffect.Footstep && s.Frame <= changed);
+        RecordedSounds.Played after = recorded.Sounds.First(s => s.Effect == SoundEffect.Footstep && s.Frame > changed);
+        Assert.True(after.Volume < before.Volume * 0.7f, $"footsteps at {before.Volume} before and {after.Volume} after the volume went from 0.8 to 0.5");
+        Assert.DoesNotContain(recorded.Sounds, s => s.Frame > silenced);
     }
 
     [Fact]

@@ -250,7 +250,7 @@ internal sealed class PlaySession
             Console.Error.WriteLine(DeviceSoundOutput.NoDeviceMessage);
             return null;
         }
-        return new SoundDirector(host, device, new AudioMix { Muted = Muted });
+        return new SoundDirector(host, device, new AudioMix { Muted = Muted }, PlayerProfile.Current);
     }
 
     /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>

@@ -39,8 +39,8 @@ internal sealed record WindowOptions
 /// <summary>
 /// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
 /// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
-/// depends on the frame step and the input alone, as headless. F3 toggles the figures overlay (a setting of the player's),
-/// F12 saves a screenshot into the working folder, M turns the sound off and on.
+/// depends on the frame step and the input alone, as headless. F1 toggles the help, F3 the figures overlay (a setting
+/// of the player's), F12 saves a screenshot into the working folder, M turns the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -60,6 +60,7 @@ internal sealed class GameWindow : IDisposable
     private StepSchedule? schedule;
     private FaultPanel? faultPanel;
     private bool focused = true;
+    private bool help;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
@@ -172,6 +173,7 @@ internal sealed class GameWindow : IDisposable
             host.RunFrame(step);
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+            if (host.Input.GetKeyDown(Key.F1)) help = !help;
             if (host.Input.GetKeyDown(Key.F3)) ToggleOverlay();
             if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
             if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
@@ -280,6 +282,7 @@ internal sealed class GameWindow : IDisposable
         ui.Draw(list);
         Viewer?.Draw(fonts, frame, w);
         if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        if (help) HelpOverlay.Draw(fonts, DebugKeys.Enabled, w, h);
     }
 
     /// <summary>F3 flips the player's overlay setting, which is saved like the others.</summary>

@@ -163,6 +163,31 @@ public sealed class CrowdPeepTests
     }
 
     [Fact]
+    public void Only_a_peep_an_obstacle_takes_is_hurt_not_one_that_leaves_through_the_door_or_with_its_scene()
+    {
+        using var crowd = new CrowdWorld();
+        crowd.Join(4);
+        CrowdPeep[] peeps = CrowdPeep.CrowdPeeps.ToArray();
+        var hurt = new List<(CrowdPeep Peep, int CountBefore)>();
+        Action<CrowdPeep> listener = p => hurt.Add((p, CrowdPeep.NumPeeps));
+        CrowdPeep.OnAnyPeepHurt += listener;
+        try
+        {
+            peeps[0].RemovePeep(isDamage: true, manualRemovalUpdate: false);
+            peeps[1].RemovePeep(isDamage: false, manualRemovalUpdate: false);
+            crowd.World.Host.Destroy(peeps[2].SceneObject);
+            crowd.World.Frame();
+        }
+        finally
+        {
+            CrowdPeep.OnAnyPeepHurt -= listener;
+        }
+        // raised before the count changes, so a listener still sees the peep in the crowd
+        Assert.Equal([(peeps[0], 4)], hurt);
+        Assert.Equal(1, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
     public void A_mass_removal_raises_an_event_per_peep_and_refreshes_the_places_once_at_the_end()
     {
         using var crowd = new CrowdWorld();

@@ -14,7 +14,8 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     public const int NUMBER_CROWD_LEADER = 2;
     public const float CROWD_LEADER_FORWARD_MAX_OFFSET = 1f;
     public const float NUMBER_PEEP_FOR_WHOLE_LENGTH = 40.0f;
-    public const float CROWD_HALF_WIDTH = 4f;
+    // tuned: narrow enough that a crowd steered onto one of two panels fits it
+    public const float CROWD_HALF_WIDTH = 3f;
     public const float CROWD_LENGTH_COEFF = 0.00225f;
 
     /// <summary>The agent's speed for the distance between the peep and its destination.</summary>

@@ -19,12 +19,13 @@ public sealed class CrowdPeepTests
     }
 
     [Theory]
-    [InlineData(3, 0.3f)]
-    [InlineData(20, 2f)]
-    [InlineData(40, 4f)]
-    [InlineData(100, 4f)]
-    public void Later_peeps_spread_across_a_width_that_grows_to_4_at_40_and_trail_on_a_parabola(int position, float halfWidth)
+    [InlineData(3, 0.075f)]
+    [InlineData(20, 0.5f)]
+    [InlineData(40, 1f)]
+    [InlineData(100, 1f)]
+    public void Later_peeps_spread_across_a_width_that_grows_to_the_full_half_width_at_40_and_trail_on_a_parabola(int position, float shareOfHalfWidth)
     {
+        float halfWidth = shareOfHalfWidth * CrowdPeep.CROWD_HALF_WIDTH;
         using var crowd = new CrowdWorld();
         crowd.Join(1);
         CrowdPeep peep = CrowdPeep.CrowdPeeps[0];

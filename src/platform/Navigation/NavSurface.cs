@@ -86,6 +86,8 @@ public sealed class NavSurface : SceneComponent
         if (!(agentHeight > 0f && agentHeight <= 100f)) check.Fail(nameof(agentHeight), "a number above 0 and at most 100", SettingRules.Show(agentHeight));
         check.Within(maxClimb, 0f, 100f, nameof(maxClimb));
         check.Within(maxSlope, 0f, 90f, nameof(maxSlope));
+        // Without a walkable layer the surface is empty and no agent can move.
+        check.SomeLayer(walkableLayers, nameof(walkableLayers));
     }
 
     // A bake asked for by code goes through the same checks as the data.

@@ -58,7 +58,7 @@ internal static class GateBench
             slowestMs = ms;
             slowestSplit = split;
         }
-        double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120, warmupSeconds: 0) / 1000.0;
+        double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120) / 1000.0;
 
         return $"bench gate peeps={spawned} crowd_before={before} crowd_after={after} take_frame_ms={Measure.F(takeMs)} join_frame_ms={Measure.F(joinMs)} " +
                $"max_frame_ms={Measure.F(slowestMs)} steady_frame_ms={Measure.F(steadyMs)} {Named("take", takeSplit)} {Named("join", joinSplit)} {Named("max", slowestSplit)}";

@@ -65,7 +65,7 @@ internal static class PoolBench
         }
 
         long firstAlloc = Measure.AllocatedPerCall(Frame, 1);
-        double frameUs = Measure.MedianMicroseconds(Frame, warmup: 60, samples: 300);
+        double frameUs = Measure.MedianMicroseconds(Frame, warmup: Measure.WarmUpFrames, samples: 300);
         (takeTicks, releaseTicks, hostTicks, frames) = (0, 0, 0, 0);
         host.Timings.Reset();
         long alloc = Measure.AllocatedPerCall(Frame, 300);

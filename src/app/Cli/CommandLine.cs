@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using PeepRush.App.Balance;
 using PeepRush.App.Bench;
 using PeepRush.App.Tools;
 
@@ -13,13 +14,16 @@ internal static class CommandLine
 
     public static int Run(string[] args)
     {
+        Option<int> threads = ThreadsOption.Create();
         RootCommand root = BuildRoot();
+        root.Options.Add(threads);
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
             Console.Error.WriteLine($"peeprush: {Describe(parsed)} (see --help)");
             return UsageError;
         }
+        Tallowind.Platform.Host.DefaultThreads = parsed.GetValue(threads);
         try
         {
             return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
@@ -94,6 +98,7 @@ internal static class CommandLine
         root.Subcommands.Add(BenchCommand.Build());
         root.Subcommands.Add(ValidateCommand.Build());
         root.Subcommands.Add(SchemaCommand.Build());
+        root.Subcommands.Add(BalanceCommand.Build());
         return root;
     }
 }

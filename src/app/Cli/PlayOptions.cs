@@ -25,6 +25,8 @@ internal static class PlayOptions
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
         var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (autoplay runs have them too)." };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M turns it on and off)." };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
@@ -65,6 +67,8 @@ internal static class PlayOptions
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
         root.Options.Add(analytics);
+        root.Options.Add(debugKeys);
+        root.Options.Add(mute);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -76,6 +80,8 @@ internal static class PlayOptions
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
                 AnalyticsPath = parsed.GetValue(analytics),
+                DebugKeys = parsed.GetValue(debugKeys),
+                Muted = parsed.GetValue(mute),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,

@@ -1,3 +1,4 @@
+using PeepRush.App.Audio;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
@@ -25,6 +26,10 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); autoplay runs have them whatever this says.</summary>
+    public bool DebugKeys { get; init; }
+    /// <summary>The run starts with its sound off.</summary>
+    public bool Muted { get; init; }
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
 
@@ -37,12 +42,15 @@ internal sealed class PlaySession
         // A run starts on the first level, even after an earlier run in the same process.
         LevelStarter.ForgetReachedLevel();
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
+        global::DebugKeys.Enabled = DebugKeys || Autoplay;
         try
         {
             return Play(assets!);
         }
         finally
         {
+            global::DebugKeys.Enabled = true;
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             AnalyticsOutput.Stop();
         }
@@ -122,10 +130,24 @@ internal sealed class PlaySession
         }
         using (window)
         {
+            using SoundDirector? sound = OpenSound(host);
+            window.Sound = sound;
             if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             host.LoadScene(scene);
             return window.Run();
         }
+    }
+
+    /// <summary>The game's sound on the audio device; without one the run goes on silent, and says so once.</summary>
+    private SoundDirector? OpenSound(Host host)
+    {
+        DeviceSoundOutput? device = DeviceSoundOutput.TryOpen();
+        if (device is null)
+        {
+            Console.Error.WriteLine(DeviceSoundOutput.NoDeviceMessage);
+            return null;
+        }
+        return new SoundDirector(host, device, new AudioMix { Muted = Muted });
     }
 
     /// <summary>

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using PeepRush.App.Cli;
 using Raylib_cs;
+using PeepRush.App.Audio;
 using PeepRush.App.Drawing;
 using PeepRush.App.Input;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 namespace PeepRush.App.Window;
 
@@ -29,7 +31,8 @@ internal sealed class WindowOptions
 
 /// <summary>
 /// The desktop window: feeds the host's input, steps the host once per frame, then draws what its
-/// scenes show. Esc quits, F3 toggles the figures overlay, F12 saves a screenshot into the working folder.
+/// scenes show. Esc quits, F3 toggles the figures overlay, F12 saves a screenshot into the working folder, M turns
+/// the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -76,6 +79,9 @@ internal sealed class GameWindow : IDisposable
 
     public DrawCounter Counter => counter;
 
+    /// <summary>The game's sound, when the run has an audio device; it follows every frame, and M mutes it.</summary>
+    public SoundDirector? Sound { get; set; }
+
     /// <summary>Runs until Esc, the window's close button, the frame limit or the screenshot frame; returns the exit status.</summary>
     public int Run()
     {
@@ -116,12 +122,14 @@ internal sealed class GameWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
-
         host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         float dt = options.FixedFrameSeconds ?? (frame == 1 ? (float)FrameSeconds : MathF.Min((float)frameSeconds, LongestStep));
         host.RunFrame(dt);
+        // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+        if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
+        if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
+        if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
+        Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

@@ -1,7 +1,8 @@
 using Tallowind.Platform;
 using System.Numerics;
-using Tallowind.Framework;
 using Tallowind.Platform.Tweening;
+
+namespace Tallowind.Framework;
 
 /// <summary>Turns its own object's world Euler angles to <see cref="rotationVal"/>, starting at once (it has no delay).</summary>
 public class UI_Rotate : UIAnimation

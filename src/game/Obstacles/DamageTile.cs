@@ -47,12 +47,13 @@ public sealed class DamageTile : TileModifyPeepNumber
             int number;
             if (i == bestIndex)
             {
-                number = best;
-                high -= best;
+                // Every panel takes at least one peep: one of 0 would say nothing and take nothing.
+                number = Math.Max(best, 1);
+                high -= number;
             }
             else
             {
-                number = Math.Min(cap, (int)MathF.Floor(ClampRandom(minPercentInOtherPanel, maxPercentInOtherPanel) * high));
+                number = Math.Max(1, Math.Min(cap, (int)MathF.Floor(ClampRandom(minPercentInOtherPanel, maxPercentInOtherPanel) * high)));
                 worst = Math.Max(worst, number);
             }
             damagePanels[i].Setup(number, this);

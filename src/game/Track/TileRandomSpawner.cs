@@ -18,6 +18,11 @@ public sealed class TileRandomSpawner : TileSpawner
 
     protected override void BeforeSpawn() => rayCheckLayerOfBuild = rayCheckLayer;
 
+    protected override void BeginSeededBuild()
+    {
+        foreach (TileType type in tileTypes) type.ResetCoolDown();
+    }
+
     protected override Tile ChooseTile(int currentIndex, Tile? currentTile)
     {
         Tile straight = straightTile ?? throw new InvalidOperationException($"'{DisplayName}' has no straight tile.");

@@ -26,6 +26,9 @@ public sealed class TileType
 
     public bool IsDisabled => name.Length > 0 && name[0] == '!';
 
+    /// <summary>Ends the cool-down: the type may be used at the next question, as in a first build.</summary>
+    public void ResetCoolDown() => tilesBeforeSpawn = 0;
+
     /// <summary>Lists the faults of this type, as the entry <paramref name="field"/> of a builder's list.</summary>
     public void Validate(string field, SettingsCheck check)
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tallowind.Platform;
 using Tallowind.Platform.Tweening;
 
+namespace Tallowind.Modules;
+
 /// <summary>Makes an object bob up and down by <see cref="yOffset"/> and spin about the world up axis (a pickup, a prop).</summary>
 public class FloatingAnimation : SceneComponent
 {

@@ -43,9 +43,9 @@ public sealed class NavSurface : SceneComponent
         foreach (Collider c in colliders)
             if (c.IsActiveAndEnabled && !c.isTrigger) shapes.Add(ShapeOf(c));
         colliders.Clear();
-        NavGrid? grid = NavGridBaker.Bake(shapes, Settings, out string? error);
+        NavGrid? grid = NavGridBaker.Bake(shapes, Settings, out string? note);
         shapes.Clear();
-        if (error is not null) Host.Log.Error($"The walkable surface was not baked: {error}.", this);
+        if (note is not null) Host.Log.Warning($"The walkable surface was {note}.", this);
         Host.Navigation.SetSurface(this, grid);
         return grid is not null;
     }

@@ -45,7 +45,7 @@ public sealed class GameRuleTests : IDisposable
         // durations and speeds that reach a tween or a division
         { "templates/ui/FlyingCoin.template.json", "\"tweenDuration\": 0.15", "\"tweenDuration\": §-1", "UI_Scale.tweenDuration: expected a number of 0 or more, found -1" },
         { "templates/ui/WinPanel.template.json", "\"duration\": 0.3", "\"duration\": §\"Infinity\"", "UI_Color.duration: expected a number of 0 or more, found Infinity" },
-        { "templates/ui/FlyingCoin.template.json", "\"speedRandomness\": 300", "\"speedRandomness\": §1900", "UI_MoveAlongPath.speedRandomness: expected a number from 0 to" },
+        { "templates/ui/FlyingCoin.template.json", "\"speedRandomness\": 300", "\"speedRandomness\": §1900", "UI_MoveAlongPath.speedRandomness: expected less than speed (1900), found 1900" },
         { Peep, "\"fullSpeed\": 7", "\"fullSpeed\": §0", "Peep PeepRunCycle.fullSpeed: expected a positive number, found 0" },
         // lists and references that must be set
         { Game, "\"@levels/Level01\", \"@levels/Level02\", \"@levels/Level03\", \"@levels/Level04\", \"@levels/Level05\",\n          \"@levels/Level06\", \"@levels/Level07\", \"@levels/Level08\", \"@levels/Level09\", \"@levels/Level10\",", "", "Levels LevelManager.levelPrefabs: expected a list of at least one entry, found an empty list" },
@@ -121,10 +121,10 @@ public sealed class GameRuleTests : IDisposable
         return (line, offset - start + 1);
     }
 
-    private static string AssetsFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+    internal static string AssetsFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../assets"));
 
-    private static void Copy(string from, string to)
+    internal static void Copy(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

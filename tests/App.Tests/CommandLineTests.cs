@@ -53,7 +53,17 @@ public sealed class CommandLineTests
     [InlineData("bench pool --count -1", "--count must be a whole number from 1 to 100000; got '-1'")]
     [InlineData("bench pool --count abc", "--count must be a whole number from 1 to 100000; got 'abc'")]
     [InlineData("bench gate --peeps -5", "--peeps must be a whole number from 2 to 20000; got '-5'")]
-    [InlineData("bench crowd --peeps 100000", "--peeps must be a whole number from 1 to 20000; got '100000'")]
+    [InlineData("bench crowd --peeps 100000", "--peeps must be one or more whole numbers from 1 to 20000, separated by commas; got '100000'")]
+    [InlineData("--dt 1/0", "--dt must be more than 0 and at most 1 second; got '1/0'")]
+    [InlineData("--headless --record /tmp", "--record: '/tmp' is a folder")]
+    [InlineData("--headless --record /no/such/folder/run.jsonl", "--record: the folder '/no/such/folder' does not exist")]
+    [InlineData("--headless --replay /no/such/run.jsonl", "--replay: there is no file '/no/such/run.jsonl'")]
+    [InlineData("--headless --replay /etc/hostname --seed 3", "--replay plays what the file recorded; --seed cannot be used with it")]
+    [InlineData("--replay /etc/hostname --autoplay", "--autoplay cannot be used with it")]
+    [InlineData("--headless --watch", "--watch needs a window")]
+    [InlineData("--watch --record run.jsonl", "the run cannot be recorded")]
+    [InlineData("--screenshot-every 60", "--screenshot-every goes with --screenshot FILE")]
+    [InlineData("--screenshot a.png --screenshot-every 60 --at-frame 5", "give one of them")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));
@@ -88,7 +98,7 @@ public sealed class CommandLineTests
         (int status, string output, _) = Run("--help");
 
         Assert.Equal(0, status);
-        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "bench" })
+        foreach (string option in new[] { "--scene", "--seed", "--size", "--fullscreen", "--headless", "--frames", "--dt", "--screenshot", "--at-frame", "--analytics", "--record", "--replay", "--watch", "--screenshot-every", "bench" })
             Assert.Contains(option, output);
     }
 

@@ -22,11 +22,16 @@ internal static class PlayOptions
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame duration." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a player built into the app play, through the input only: it taps the buttons shown and steers." };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed; headless runs default to 600).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--frames", 0) };
-        var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
+        var dt = new Option<float?>("--dt") { Description = "The game's frame step in seconds, as a number or a fraction such as 1/60 (default: 1/60), in the window as headless.", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
         var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (autoplay runs have them too)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M turns it on and off)." };
+        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save a picture every N frames (FILE-000060.png, …) instead of one.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
+        var record = new Option<string?>("--record") { Description = "Record the run's seed, frame step and every input event into FILE (JSON lines), to play it back with --replay.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play back the run recorded in FILE, headless or in the window (Space pauses, Right steps, 1 2 4 set the speed).", HelpName = "FILE" };
+        var watch = new Option<bool>("--watch") { Description = "Reload the scene when a file under the asset folder changes; faults show in the window until fixed." };
+        var positions = new Option<string?>("--positions") { Description = "After the last frame, write every peep's position into FILE, one 'x y z' line each.", HelpName = "FILE" };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
@@ -36,6 +41,20 @@ internal static class PlayOptions
         analytics.Validators.Add(r =>
         {
             if (AnalyticsOutput.Check(r.GetValueOrDefault<string?>()) is string why) r.AddError($"--analytics: {why}");
+        });
+        record.Validators.Add(r =>
+        {
+            if (OutputFileProblem("--record", r.GetValueOrDefault<string?>()) is string problem) r.AddError(problem);
+        });
+        positions.Validators.Add(r =>
+        {
+            if (OutputFileProblem("--positions", r.GetValueOrDefault<string?>()) is string problem) r.AddError(problem);
+        });
+        replay.Validators.Add(r =>
+        {
+            string? file = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(file)) r.AddError("--replay needs a file recorded with --record.");
+            else if (!File.Exists(file)) r.AddError($"--replay: there is no file '{file}'.");
         });
         assets.Validators.Add(r =>
         {
@@ -51,8 +70,14 @@ internal static class PlayOptions
             if (noWindow && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             else if (noWindow && Given(fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
             else if (Given(atFrame) && !Given(screenshot)) r.AddError("--at-frame goes with --screenshot FILE.");
-            else if (Given(screenshot) && r.GetValue(frames) is int last and > 0 && last < r.GetValue(atFrame))
+            else if (Given(screenshot) && !Given(screenshotEvery) && r.GetValue(frames) is int last and > 0 && last < r.GetValue(atFrame))
                 r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
+            else if (Given(screenshotEvery) && !Given(screenshot)) r.AddError("--screenshot-every goes with --screenshot FILE.");
+            else if (Given(screenshotEvery) && Given(atFrame)) r.AddError("--screenshot-every saves a series; --at-frame picks one picture: give one of them.");
+            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, record, watch]) is Option other)
+                r.AddError($"--replay plays what the file recorded; {other.Name} cannot be used with it.");
+            else if (Given(watch) && noWindow) r.AddError("--watch needs a window; it cannot be used with --headless.");
+            else if (Given(watch) && Given(record)) r.AddError("--watch changes the game while it runs, so the run cannot be recorded: drop --record.");
         });
 
         root.Options.Add(scene);
@@ -66,9 +91,14 @@ internal static class PlayOptions
         root.Options.Add(dt);
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
+        root.Options.Add(screenshotEvery);
         root.Options.Add(analytics);
         root.Options.Add(debugKeys);
         root.Options.Add(mute);
+        root.Options.Add(record);
+        root.Options.Add(replay);
+        root.Options.Add(watch);
+        root.Options.Add(positions);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -82,6 +112,10 @@ internal static class PlayOptions
                 AnalyticsPath = parsed.GetValue(analytics),
                 DebugKeys = parsed.GetValue(debugKeys),
                 Muted = parsed.GetValue(mute),
+                RecordPath = parsed.GetValue(record),
+                ReplayPath = parsed.GetValue(replay),
+                Watch = parsed.GetValue(watch),
+                PositionsPath = parsed.GetValue(positions),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
@@ -92,6 +126,7 @@ internal static class PlayOptions
                     FixedFrameSeconds = parsed.GetValue(dt),
                     ScreenshotPath = parsed.GetValue(screenshot),
                     ScreenshotFrame = parsed.GetValue(atFrame),
+                    ScreenshotEvery = parsed.GetValue(screenshotEvery),
                 },
             };
             return session.Run();
@@ -125,6 +160,27 @@ internal static class PlayOptions
         return null;
     }
 
+    private static Option? FirstGiven(CommandResult r, Option[] options)
+    {
+        foreach (Option o in options)
+            if (r.GetResult(o) is { Implicit: false }) return o;
+        return null;
+    }
+
+    /// <summary>What would keep a file the run writes from being written, known before the run: no name, a folder, a missing folder.</summary>
+    private static string? OutputFileProblem(string option, string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return $"{option} needs a file name.";
+        if (Directory.Exists(path)) return $"{option}: '{path}' is a folder; give a file name.";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (ArgumentException) { return $"{option}: '{path}' is not a file name."; }
+        string folder = Path.GetDirectoryName(full) ?? ".";
+        if (!Directory.Exists(folder)) return $"{option}: the folder '{folder}' does not exist.";
+        if (File.Exists(full) && new FileInfo(full).IsReadOnly) return $"{option}: '{path}' is read-only.";
+        return null;
+    }
+
     // Custom parsers rather than validators: a validator also runs after a failed conversion, and reading the value then throws.
     private static int WholeNumber(ArgumentResult r, string option, int min)
     {
@@ -145,9 +201,24 @@ internal static class PlayOptions
     private static float? ParseSeconds(ArgumentResult r)
     {
         if (OptionValue.Text(r, "--dt") is not string text) return null;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && v <= 1) return v;
-        r.AddError($"--dt must be more than 0 and at most 1 second; got '{text}'.");
+        if (TryParseSeconds(text, out float v) && v > 0 && v <= 1) return v;
+        r.AddError($"--dt must be more than 0 and at most 1 second; got '{text}' (give a number, or a fraction such as 1/60).");
         return null;
+    }
+
+    /// <summary>
+    /// Reads seconds as a number or a fraction: "1/60" is the float 1f/60f exactly, which no short decimal is
+    /// (0.0166667 is another step, and plays another game).
+    /// </summary>
+    public static bool TryParseSeconds(string text, out float seconds)
+    {
+        int slash = text.IndexOf('/');
+        if (slash < 0) return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds);
+        seconds = 0;
+        if (!float.TryParse(text.AsSpan(0, slash), NumberStyles.Float, CultureInfo.InvariantCulture, out float a)
+            || !float.TryParse(text.AsSpan(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float b) || b == 0) return false;
+        seconds = a / b;
+        return float.IsFinite(seconds);
     }
 
     /// <summary>Reads <c>WxH</c>, each side from 64 to 8192 pixels.</summary>

@@ -1,8 +1,10 @@
 using PeepRush.App.Audio;
 using PeepRush.App.Autoplay;
+using PeepRush.App.Replays;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
 using Tallowind.Platform;
+using Tallowind.Platform.Replays;
 using Tallowind.Platform.SceneFiles;
 
 namespace PeepRush.App.Cli;
@@ -30,37 +32,84 @@ internal sealed class PlaySession
     public bool DebugKeys { get; init; }
     /// <summary>The run starts with its sound off.</summary>
     public bool Muted { get; init; }
-    /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
-    public WindowOptions Window { get; init; } = new();
+    /// <summary>Record the run's seed, frame step and input into this file; null records nothing.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play the run recorded in this file; null plays live.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Reload the scene whenever a file under the asset folder changes (window only).</summary>
+    public bool Watch { get; init; }
+    /// <summary>After the last frame, write every peep's position into this file; null writes none.</summary>
+    public string? PositionsPath { get; init; }
+    /// <summary>The window's settings; a headless run takes its size, frame count and frame step (1/60 s when none).</summary>
+    public WindowOptions Window { get; set; } = new();
+
+    private Replay? replay;
+    private int seed;
 
     public int Run()
     {
         SceneAssets? assets = GameData.Open(AssetsFolder, out List<string> faults);
         if (faults.Count > 0) return Refuse(faults);
+        if (ReplayPath is not null && !OpenReplay()) return DataFaultStatus;
 
-        if (Seed is int s) SharedRandom.Seed(s);
+        // A recorded or watched run needs a seed it can give again; an unseeded one takes any.
+        seed = replay?.Header.Seed ?? Seed ?? Random.Shared.Next();
+        if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
         // A run starts on the first level, even after an earlier run in the same process.
         LevelStarter.ForgetReachedLevel();
+        var results = new List<string>();
+        Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
         global::DebugKeys.Enabled = DebugKeys || Autoplay;
+        LevelReporter.OnLevelFinished += collect;
         try
         {
-            return Play(assets!);
+            int status = Play(assets!);
+            return status == 0 && replay is not null ? CheckReplayEnd(results) : status;
         }
         finally
         {
             global::DebugKeys.Enabled = true;
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
+            LevelReporter.OnLevelFinished -= collect;
             AnalyticsOutput.Stop();
         }
+    }
+
+    /// <summary>Reads the replay whole, before anything runs; a file that cannot be played is said and nothing plays.</summary>
+    private bool OpenReplay()
+    {
+        try
+        {
+            DiskAssetStore store = AssetFolder.Find(AssetsFolder, TextWriter.Null)!;
+            replay = ReplayReader.Read(ReplayPath!, RulesId.Of(store));
+        }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine($"peeprush: --replay: {e.Message}; nothing was played.");
+            return false;
+        }
+        ReplayHeader h = replay.Header;
+        Window = Window.ForReplay(h.FrameStep, h.ScreenWidth, h.ScreenHeight);
+        return true;
+    }
+
+    /// <summary>A replay that ran to its end must have ended as its recording did.</summary>
+    private int CheckReplayEnd(List<string> results)
+    {
+        if (results.SequenceEqual(replay!.Results)) return 0;
+        Console.Error.WriteLine($"peeprush: --replay: {ReplayPath} ended otherwise than when it was recorded (the game's rules changed, or the run is not reproducible):");
+        Console.Error.WriteLine($"peeprush:   recorded: {(replay.Results.Count == 0 ? "no level finished" : string.Join(" | ", replay.Results))}");
+        Console.Error.WriteLine($"peeprush:   replayed: {(results.Count == 0 ? "no level finished" : string.Join(" | ", results))}");
+        return DataFaultStatus;
     }
 
     private int Play(SceneAssets assets)
     {
         using var host = new Host();
         assets.Install(host);
-        string scene = Scene ?? host.Scenes.NameAt(0);
+        string scene = replay?.Header.Scene ?? Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {
             Console.Error.WriteLine($"peeprush: --scene: there is no scene named '{scene}' (the scenes are: {string.Join(", ", host.Scenes.Names)}).");
@@ -71,9 +120,12 @@ internal sealed class PlaySession
         if (!StartAnalytics()) return CommandLine.UsageError;
 
         int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
+        if (status == 0 && PositionsPath is not null) PeepPositions.Write(PositionsPath);
         EndScenes(host);
         return status;
     }
+
+    private float FrameStep => Window.FixedFrameSeconds ?? 1f / 60f;
 
     private int RunHeadless(Host host, string scene)
     {
@@ -81,14 +133,16 @@ internal sealed class PlaySession
         // Which scenes the run went through, and when: the boot scenes hand over to the game by themselves.
         host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+        if (replay is not null) host.Input.Backend = new ReplayInput(host, replay);
+        using RunRecording? recording = StartRecording(host, scene);
         host.LoadScene(scene);
-        int frames = Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames;
-        float dt = Window.FixedFrameSeconds ?? 1f / 60f;
+        int frames = replay?.Frames ?? (Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames);
         for (int i = 0; i < frames; i++)
         {
-            host.RunFrame(dt);
+            host.RunFrame(FrameStep);
             if (FailingRun.StopAfterFrame(host) is string stopped) return Failed(host, stopped);
         }
+        recording?.Finish();
         if (FailingRun.EndedFailing(host, frames) is string failed) return Failed(host, failed);
         host.Log.WriteRepeats();
         // The scene the run ended in: the boot scenes hand over to others.
@@ -119,9 +173,11 @@ internal sealed class PlaySession
     private int RunInWindow(Host host, string scene)
     {
         GameWindow window;
+        ReplayInput? replayInput = replay is null ? null : new ReplayInput(host, replay);
+        using LiveAssets? live = Watch ? LiveAssets.Watch(AssetFolder.Find(AssetsFolder, TextWriter.Null)!.Root, seed) : null;
         try
         {
-            window = GameWindow.Open(host, Window);
+            window = GameWindow.Open(host, Window, replayInput is null ? null : new ReplayViewer(replayInput, replay!), live);
         }
         catch (WindowNotOpenedException e)
         {
@@ -133,8 +189,17 @@ internal sealed class PlaySession
             using SoundDirector? sound = OpenSound(host);
             window.Sound = sound;
             if (Autoplay) host.Input.Backend = new AutoPlayer(host);
+            if (replayInput is not null) host.Input.Backend = replayInput;
+            using RunRecording? recording = StartRecording(host, scene);
             host.LoadScene(scene);
-            return window.Run();
+            int status = window.Run();
+            recording?.Finish();
+            if (replay is not null && window.Frame < replay.Frames)
+            {
+                Console.WriteLine($"peeprush: the replay was stopped at frame {window.Frame} of {replay.Frames}.");
+                replay = null;
+            }
+            return status;
         }
     }
 
@@ -150,11 +215,16 @@ internal sealed class PlaySession
         return new SoundDirector(host, device, new AudioMix { Muted = Muted });
     }
 
+    /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>
+    private RunRecording? StartRecording(Host host, string scene) =>
+        RecordPath is null ? null : RunRecording.Start(host, RecordPath,
+            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
+
     /// <summary>
     /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with
     /// its host and a later session in the same process starts clean.
     /// </summary>
-    private static void EndScenes(Host host)
+    public static void EndScenes(Host host)
     {
         foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
         host.RunFrame(0f);

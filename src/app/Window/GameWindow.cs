@@ -4,12 +4,13 @@ using Raylib_cs;
 using PeepRush.App.Audio;
 using PeepRush.App.Drawing;
 using PeepRush.App.Input;
+using PeepRush.App.Tools;
 using Tallowind.Platform;
 using Tallowind.Platform.Input;
 
 namespace PeepRush.App.Window;
 
-internal sealed class WindowOptions
+internal sealed record WindowOptions
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
@@ -18,27 +19,32 @@ internal sealed class WindowOptions
     /// <summary>True when the size was asked for; otherwise the window may shrink to fit the monitor.</summary>
     public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
-    /// <summary>Quit after this many frames; 0 runs until closed.</summary>
+    /// <summary>Quit after this many frames of the game; 0 runs until closed.</summary>
     public int Frames { get; init; }
-    /// <summary>A fixed frame duration; null steps by the real time between frames.</summary>
+    /// <summary>The game's frame step in seconds; null is 1/60. The window never steps the game by the clock.</summary>
     public float? FixedFrameSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>The frame (1-based) whose picture is saved before quitting.</summary>
     public int ScreenshotFrame { get; init; } = 1;
+    /// <summary>Save a picture every this many frames (to the screenshot path with the frame in its name) instead of one; 0: one picture.</summary>
+    public int ScreenshotEvery { get; init; }
     /// <summary>Draw as fast as possible instead of at 60 frames per second (benchmarks).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>These options for playing a replay: its frame step, and a window of the size it was recorded at.</summary>
+    public WindowOptions ForReplay(float frameStep, int width, int height) =>
+        this with { FixedFrameSeconds = frameStep, Width = width, Height = height, SizeGiven = true, Frames = 0 };
 }
 
 /// <summary>
-/// The desktop window: feeds the host's input, steps the host once per frame, then draws what its
-/// scenes show. Esc quits, F3 toggles the figures overlay, F12 saves a screenshot into the working folder, M turns
-/// the sound off and on.
+/// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
+/// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
+/// depends on the frame step and the input alone, as headless. Esc quits, F3 toggles the figures overlay,
+/// F12 saves a screenshot into the working folder, M turns the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    /// <summary>The longest step a slow frame may take, so a stall does not throw the game forward.</summary>
-    private const float LongestStep = 0.1f;
-    private const double FrameSeconds = 1.0 / 60.0;
+    private const double DrawSeconds = 1.0 / 60.0;
 
     private readonly Host host;
     private readonly WindowOptions options;
@@ -50,15 +56,23 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer ui;
     private readonly WindowInput input;
     private readonly GestureLog gestures;
+    private readonly float step;
+    private StepSchedule? schedule;
+    private FaultPanel? faultPanel;
     private bool overlay;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
+    private int savedAt = -1;
+    private bool held;
 
-    private GameWindow(Host host, WindowOptions options)
+    private GameWindow(Host host, WindowOptions options, ReplayViewer? viewer, LiveAssets? live)
     {
+        Viewer = viewer;
+        Live = live;
         this.host = host;
         this.options = options;
+        step = options.FixedFrameSeconds ?? 1f / 60f;
         NativeWindow.Open(options);
         FitToMonitor();
         // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
@@ -71,18 +85,29 @@ internal sealed class GameWindow : IDisposable
         input = new WindowInput();
         host.Input.Backend = input;
         gestures = new GestureLog(host);
-        host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A replay's screen is the one it was recorded on, whatever size the window got.
+        if (viewer is null) host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else host.Render.SetScreenSize(options.Width, options.Height);
     }
 
     /// <summary>Opens the window; the caller has checked the display (see <see cref="DisplayCheck"/>).</summary>
-    public static GameWindow Open(Host host, WindowOptions options) => new(host, options);
+    public static GameWindow Open(Host host, WindowOptions options, ReplayViewer? viewer = null, LiveAssets? live = null) => new(host, options, viewer, live);
 
     public DrawCounter Counter => counter;
 
     /// <summary>The game's sound, when the run has an audio device; it follows every frame, and M mutes it.</summary>
     public SoundDirector? Sound { get; set; }
 
-    /// <summary>Runs until Esc, the window's close button, the frame limit or the screenshot frame; returns the exit status.</summary>
+    /// <summary>Plays a replay with the viewer's controls (pause, step, speed); the replay's input owns the screen size.</summary>
+    public ReplayViewer? Viewer { get; }
+
+    /// <summary>Reloads the scene when its files change; while they have faults, the window lists them instead of stepping the game.</summary>
+    public LiveAssets? Live { get; }
+
+    /// <summary>Frames of the game run so far.</summary>
+    public int Frame => frame;
+
+    /// <summary>Runs until Esc, the window's close button, the frame limit, the replay's end or the screenshot frame; returns the exit status.</summary>
     public int Run()
     {
         lastFrame = Stopwatch.GetTimestamp();
@@ -96,10 +121,10 @@ internal sealed class GameWindow : IDisposable
                 Console.Error.WriteLine(stopped);
                 return FailingRun.Status;
             }
-            if (quit || (options.Frames > 0 && frame >= options.Frames)) break;
+            if (quit || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
-        if (options.ScreenshotPath is not null && frame < options.ScreenshotFrame)
+        if (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame < options.ScreenshotFrame)
         {
             Console.Error.WriteLine($"peeprush: the window was closed at frame {frame}, before frame {options.ScreenshotFrame}; no screenshot was saved.");
             return 1;
@@ -110,40 +135,99 @@ internal sealed class GameWindow : IDisposable
 
     private void WaitForNextFrame()
     {
-        double left = FrameSeconds - Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+        // Wait for the next step, or for the next picture when no step is coming soon (paused, or a slow frame step).
+        double now = Seconds(Stopwatch.GetTimestamp());
+        double untilStep = schedule is null || held ? double.MaxValue : schedule.Until(now);
+        double untilDraw = DrawSeconds - Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+        double left = Math.Min(untilStep, untilDraw);
         if (left > 0) Raylib.WaitTime(left);
     }
 
-    /// <summary>One frame: step the host, draw, save a screenshot if one is due, present. Non-zero when the screenshot failed.</summary>
+    /// <summary>
+    /// One drawn frame: the game steps that are due (exactly one when uncapped), drawing, a screenshot if one is due,
+    /// presenting. Non-zero when the screenshot failed.
+    /// </summary>
     public int RunFrame(out bool quit)
     {
-        frame++;
         quit = false;
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
-        host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        float dt = options.FixedFrameSeconds ?? (frame == 1 ? (float)FrameSeconds : MathF.Min((float)frameSeconds, LongestStep));
-        host.RunFrame(dt);
-        // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
-        if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
-        if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
-        if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
+        Live?.ReloadIfChanged(host);
+        Viewer?.ReadKeys();
+
+        if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        int steps = StepsDue(Seconds(start));
+        for (int i = 0; i < steps && !StopsHere(); i++)
+        {
+            host.RunFrame(step);
+            frame++;
+            // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+            if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
+            if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
+            if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
+        }
         Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         DrawFrame();
-        int status = 0;
-        if (options.ScreenshotPath is string path && frame >= options.ScreenshotFrame)
+        int status = SaveDueScreenshots(ref quit);
+        counter.Flush();
+        Raylib.EndDrawing();
+        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
+        return status;
+    }
+
+    /// <summary>How many game steps this drawn frame runs: one (or the replay's speed) uncapped; else what the schedule has due; none while held.</summary>
+    private int StepsDue(double now)
+    {
+        if (Live?.Faults is not null)
         {
-            quit = true;
-            if (Screenshot.Save(path, counter) is string why)
+            held = true;
+            return 0;
+        }
+        if (Viewer is { Paused: true } viewer)
+        {
+            held = true;
+            return viewer.TakeStep() ? 1 : 0;
+        }
+        int speed = Viewer?.Speed ?? 1;
+        if (options.Uncapped) return speed;
+        double interval = step / speed;
+        if (schedule is null) schedule = new StepSchedule(interval, now);
+        else if (held || schedule.Interval != interval)
+        {
+            // After a pause or a change of speed the schedule starts again from now, with no backlog.
+            schedule.Interval = interval;
+            schedule.Restart(now);
+        }
+        held = false;
+        return schedule.TakeDue(now);
+    }
+
+    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, a screenshot of the series, the replay's end.</summary>
+    private bool StopsHere() =>
+        (options.Frames > 0 && frame >= options.Frames)
+        || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
+        || (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
+        || Viewer?.Finished == true;
+
+    private int SaveDueScreenshots(ref bool quit)
+    {
+        int status = 0;
+        if (options.ScreenshotPath is string path)
+        {
+            if (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
             {
-                Console.Error.WriteLine($"peeprush: screenshot failed: {why}");
-                status = 1;
+                savedAt = frame;
+                status = Save(SeriesName(path, frame));
             }
-            else Console.WriteLine($"peeprush: saved {Path.GetFullPath(path)} at frame {frame}");
+            else if (options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
+            {
+                quit = true;
+                status = Save(path);
+            }
         }
         if (pendingScreenshot)
         {
@@ -151,20 +235,41 @@ internal sealed class GameWindow : IDisposable
             string name = Screenshot.DefaultName(DateTime.Now);
             Console.WriteLine(Screenshot.Save(name, counter) is string why ? $"peeprush: screenshot failed: {why}" : $"peeprush: saved {Path.GetFullPath(name)}");
         }
-        counter.Flush();
-        Raylib.EndDrawing();
-        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
     }
+
+    private int Save(string path)
+    {
+        if (Screenshot.Save(path, counter) is string why)
+        {
+            Console.Error.WriteLine($"peeprush: screenshot failed: {why}");
+            return 1;
+        }
+        Console.WriteLine($"peeprush: saved {Path.GetFullPath(path)} at frame {frame}");
+        return 0;
+    }
+
+    /// <summary>The picture of <paramref name="frame"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
+    public static string SeriesName(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
+
+    private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 
     /// <summary>Draws one frame between BeginDrawing and EndDrawing: the scene, the UI, the overlay.</summary>
     public void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         counter.BeginFrame();
+        if (Live?.Faults is IReadOnlyList<string> faults)
+        {
+            faultPanel ??= new FaultPanel(fonts);
+            faultPanel.Draw(faults, "The edited files have faults", $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")}, also on standard error. The game keeps its last good scene and goes on when the files are fixed.", w, h);
+            return;
+        }
         SceneCollector.Collect(host, list, h);
         scene.Draw(list, w, h);
         ui.Draw(list);
+        Viewer?.Draw(fonts, frame, w);
         if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
     }
 

@@ -59,8 +59,8 @@ public sealed class GameRuleTests : IDisposable
         { Level3, "\"startingCrowd\": 20", "\"startingCrowd\": §100000", "Level 3 LevelSetup.startingCrowd: expected a whole number from 1 to 20000, found 100000" },
         { Level3, "\"startingCrowd\": 20", "\"startingCrowd\": §2147483647", "Level 3 LevelSetup.startingCrowd: expected a whole number from 1 to 20000" },
         { Level3, "{ \"value\": 2, \"isMultiply\": true", "{ \"value\": 2147483647, \"isMultiply\": true", "Level 3 LevelSetup.bonusDatas[3].value: expected a whole number from 1 to 100, found 2147483647" },
-        { "templates/tiles/EndTile.template.json", "{ \"component\": \"ScorableAdd\" }", "{ \"component\": \"ScorableAdd\", \"scoreGain\": §\"Infinity\" }", "ScorableAdd.scoreGain: expected a number from -1000000 to 1000000, found Infinity" },
-        { "templates/tiles/EndTile.template.json", "{ \"component\": \"ScorableAdd\" }", "{ \"component\": \"ScorableAdd\", \"scoreGain\": §1e30 }", "ScorableAdd.scoreGain: expected a number from -1000000 to 1000000" },
+        { Game, "{ \"component\": \"ScoreManager\" }", "{ \"component\": \"ScoreManager\" }, { \"component\": \"ScorableAdd\", \"scoreGain\": §\"Infinity\" }", "Score ScorableAdd.scoreGain: expected a number from -1000000 to 1000000, found Infinity" },
+        { Game, "{ \"component\": \"ScoreManager\" }", "{ \"component\": \"ScoreManager\" }, { \"component\": \"ScorableAdd\", \"scoreGain\": §1e30 }", "Score ScorableAdd.scoreGain: expected a number from -1000000 to 1000000" },
         // a display's format
         { "templates/obstacles/DamagePanel.template.json", "\"textFormat\": \"-{0}\"", "\"textFormat\": §\"-{1}\"", "ValueShower.textFormat: expected a format of one value, such as \"{0}\", found \"-{1}\", which does not format" },
         { "templates/obstacles/DamagePanel.template.json", "\"textFormat\": \"-{0}\"", "\"textFormat\": §\"-{0\"", "ValueShower.textFormat: expected a format of one value" },

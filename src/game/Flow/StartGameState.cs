@@ -48,6 +48,7 @@ public sealed class StartGameState : BaseGameState
         Required(tileRunner, "tile runner").StartValues();
         Required(crowdControl, "crowd control").ResetPos();
         onRestart?.Invoke();
+        GameInstance.GetManager<CrowdSpawner>()?.CancelPendingSpawns();
         CrowdPeep.ClearAllPeeps();
         LoadState(this);
     }

@@ -128,8 +128,9 @@ public sealed class BonusManager : Manager
     private void BonusWall_OnAnyTrigger(BonusTrigger bonusTriggered)
     {
         // Counted once, before any peep is spawned: the new peeps join only on their first frame anyway.
-        int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps);
-        if (n > 0) crowdSpawner?.Spawn(n, bonusTriggered.Transform, 0f);
+        // The peeps of a gate taken a moment ago that are still coming out of it count as part of the crowd.
+        int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps + (crowdSpawner?.PendingPeeps ?? 0));
+        if (n > 0) crowdSpawner?.SpawnOverFrames(n, bonusTriggered.Transform, 0f);
         else if (n < 0) TakePeeps(-n);
     }
 

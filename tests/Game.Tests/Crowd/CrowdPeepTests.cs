@@ -137,6 +137,28 @@ public sealed class CrowdPeepTests
     }
 
     [Fact]
+    public void A_spread_spawn_makes_its_share_at_once_and_the_rest_in_the_next_frames_and_a_restart_cancels_what_is_left()
+    {
+        using var crowd = new CrowdWorld();
+        crowd.Spawner.peepsPerFrame = 40;
+
+        crowd.Spawner.SpawnOverFrames(100, crowd.Spawner.Transform, 0f);
+        Assert.Equal(60, crowd.Spawner.PendingPeeps);
+        crowd.World.Frame();
+        // the first 40 joined; the frame's own step made the next 40
+        Assert.Equal(40, CrowdPeep.NumPeeps);
+        Assert.Equal(20, crowd.Spawner.PendingPeeps);
+        crowd.World.Frame(2);
+        Assert.Equal(100, CrowdPeep.NumPeeps);
+        Assert.Equal(0, crowd.Spawner.PendingPeeps);
+
+        crowd.Spawner.SpawnOverFrames(100, crowd.Spawner.Transform, 0f);
+        crowd.Spawner.CancelPendingSpawns();
+        crowd.World.Frame(3);
+        Assert.Equal(140, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
     public void Removing_a_peep_raises_one_event_and_hands_the_rest_places_for_their_new_index()
     {
         using var crowd = new CrowdWorld();

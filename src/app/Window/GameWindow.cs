@@ -60,7 +60,7 @@ internal sealed class GameWindow : IDisposable
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
-    private int savedAt = -1;
+    private int drawn;
     private bool held;
 
     private GameWindow(Host host, WindowOptions options, ReplayViewer? viewer, LiveAssets? live)
@@ -137,6 +137,7 @@ internal sealed class GameWindow : IDisposable
     public int RunFrame(out bool quit)
     {
         quit = false;
+        drawn++;
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
@@ -190,11 +191,10 @@ internal sealed class GameWindow : IDisposable
         return schedule.TakeDue(now);
     }
 
-    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, a screenshot of the series, the replay's end.</summary>
+    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, the replay's end.</summary>
     private bool StopsHere() =>
         (options.Frames > 0 && frame >= options.Frames)
         || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
-        || (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
         || Viewer?.Finished == true;
 
     private int SaveDueScreenshots(ref bool quit)
@@ -202,11 +202,8 @@ internal sealed class GameWindow : IDisposable
         int status = 0;
         if (options.ScreenshotPath is string path)
         {
-            if (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
-            {
-                savedAt = frame;
-                status = Save(SeriesName(path, frame));
-            }
+            // A series counts the pictures drawn, so it goes on while the game waits (paused, or on faulty files).
+            if (options.ScreenshotEvery > 0 && drawn % options.ScreenshotEvery == 0) status = Save(SeriesName(path, drawn));
             else if (options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
             {
                 quit = true;
@@ -233,9 +230,9 @@ internal sealed class GameWindow : IDisposable
         return 0;
     }
 
-    /// <summary>The picture of <paramref name="frame"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
-    public static string SeriesName(string path, int frame) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
+    /// <summary>The picture of drawn frame <paramref name="drawn"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
+    public static string SeriesName(string path, int drawn) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{drawn:D6}{Path.GetExtension(path)}");
 
     private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 

@@ -48,6 +48,35 @@ public sealed class Host : IDisposable
     public TweenSystem Tweens { get; }
     public RenderWorld Render { get; }
 
+    /// <summary>The most threads a host's systems share their own passes among, the frame's thread included.</summary>
+    public const int MaxThreads = 8;
+
+    /// <summary>The threads a new host uses: the machine's cores, at most <see cref="MaxThreads"/>; the command line may set fewer.</summary>
+    public static int DefaultThreads
+    {
+        get => defaultThreads;
+        set => defaultThreads = CheckThreads(value);
+    }
+
+    private static int defaultThreads = Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
+
+    /// <summary>
+    /// How many threads the physics step, the navigation pass and the other systems' passes may run on,
+    /// the frame's thread included (1: the frame's thread alone). Components still run on the frame's thread
+    /// only, and the game is the same on any number.
+    /// </summary>
+    public int Threads
+    {
+        get => threads;
+        set => threads = CheckThreads(value);
+    }
+
+    private int threads = defaultThreads;
+
+    private static int CheckThreads(int value) =>
+        value is >= 1 and <= MaxThreads ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"The thread count must be from 1 to {MaxThreads}, got {value}.");
+
     /// <summary>How long each stage of the frame took.</summary>
     public FrameTimings Timings { get; } = new();
 
@@ -66,6 +95,9 @@ public sealed class Host : IDisposable
 
     /// <summary>Raised after a scene's objects have had their creation pass, before their first frame.</summary>
     public event Action<Scene, SceneLoadMode>? SceneLoaded;
+
+    /// <summary>How many frames in a row, up to the last one, logged an error: a run whose every frame fails can tell so.</summary>
+    public int FailingFramesInARow { get; private set; }
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -101,6 +133,7 @@ public sealed class Host : IDisposable
     {
         if (InFrame) throw new InvalidOperationException("RunFrame was called from inside a frame.");
         InFrame = true;
+        long errorsBefore = Log.ErrorCount;
         try
         {
             Time.BeginFrame(realSeconds);
@@ -136,6 +169,7 @@ public sealed class Host : IDisposable
         {
             Time.InPhysicsStep = false;
             InFrame = false;
+            FailingFramesInARow = Log.ErrorCount > errorsBefore ? FailingFramesInARow + 1 : 0;
         }
     }
 

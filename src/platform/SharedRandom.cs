@@ -13,6 +13,36 @@ public static class SharedRandom
 
     public static void Seed(int seed) => generator = new Random(seed);
 
+    /// <summary>
+    /// Draws from a generator of its own, seeded with <paramref name="seed"/>, until the scope is disposed;
+    /// then the draws go on from the generator as it was. What runs inside gets the same numbers for the same
+    /// seed, and the draws outside are the same whether it ran or not.
+    /// </summary>
+    public static SeededScope Seeded(int seed)
+    {
+        var scope = new SeededScope(generator);
+        generator = new Random(seed);
+        return scope;
+    }
+
+    /// <summary>Puts back the generator that was in use when <see cref="Seeded"/> began.</summary>
+    public readonly struct SeededScope : IDisposable
+    {
+        private readonly Random? outer;
+        private readonly bool active;
+
+        internal SeededScope(Random? outer)
+        {
+            this.outer = outer;
+            active = true;
+        }
+
+        public void Dispose()
+        {
+            if (active) generator = outer;
+        }
+    }
+
     /// <summary>A value in 0..1, both ends included.</summary>
     public static float Value => Generator.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 

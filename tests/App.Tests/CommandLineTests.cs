@@ -111,7 +111,7 @@ public sealed class CommandLineTests
         Assert.Equal("", error);
         // Two seconds of each logo at 60 frames a second.
         Assert.Equal(
-            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Boot' headless."],
+            ["peeprush: frame 0: scene 'Boot' loaded.", "peeprush: frame 120: scene 'Wordmark' loaded.", "peeprush: frame 240: scene 'Game' loaded.", "peeprush: ran 600 frames of 'Game' headless."],
             output.TrimEnd().Split('\n'));
     }
 }

@@ -24,15 +24,22 @@ internal sealed class AutoPlayer : IInputBackend
 
     private readonly Host host;
     private readonly CrowdPilot pilot;
+    private readonly PlayerSkill skill;
+    // What the pilot wanted in the frames just past: the finger follows it a reaction's time late.
+    private readonly float[] wanted = new float[256];
+    private int wantedCount;
     private float input;
     private Button? shown;
     private double shownSince;
     private bool releaseNext;
 
-    public AutoPlayer(Host host)
+    public AutoPlayer(Host host) : this(host, PlayerSkill.Perfect) { }
+
+    public AutoPlayer(Host host, PlayerSkill skill)
     {
         this.host = host;
-        pilot = new CrowdPilot(host);
+        this.skill = skill;
+        pilot = new CrowdPilot(host, skill);
     }
 
     public void Read(InputState state)
@@ -82,15 +89,30 @@ internal sealed class AutoPlayer : IInputBackend
     {
         float width = host.Render.ScreenWidth;
         var at = new Vector2(width * 0.5f, host.Render.ScreenHeight * 0.5f);
-        if (!state.IsMouseButtonDown(0)) input = 0f;
+        if (!state.IsMouseButtonDown(0))
+        {
+            input = 0f;
+            wantedCount = 0;
+        }
         else
         {
-            input += Math.Clamp(pilot.Input() - input, -DragPerFrame, DragPerFrame);
+            input += Math.Clamp(Reacted(pilot.Input()) - input, -DragPerFrame, DragPerFrame);
             at.X = width * 0.5f * (1f + input);
         }
         state.PointerPosition = at;
         state.SetMouseButton(0, true);
         state.SetFinger(0, at);
+    }
+
+    // The pilot's wish of a reaction's time ago (of the first frame held, while the finger is newer than that).
+    private float Reacted(float now)
+    {
+        wanted[wantedCount % wanted.Length] = now;
+        wantedCount++;
+        float frame = host.Time.FrameDuration;
+        int late = frame > 0f ? Math.Min((int)MathF.Round(skill.ReactionSeconds / frame), wanted.Length - 1) : 0;
+        int at = Math.Max(wantedCount - 1 - late, 0);
+        return wanted[at % wanted.Length];
     }
 
     private static void Lift(InputState state)

@@ -26,10 +26,21 @@ internal sealed class CrowdPilot
     private const float DodgeSide = 1.8f;
 
     private readonly Host host;
+    private readonly PlayerSkill skill;
+    private readonly Random aim;
     private Vector3 chosen;
     private bool hasChoice;
+    // Where across the track this player's steering strays from what it aims at, drawn for each choice.
+    private float aimOffset;
 
-    public CrowdPilot(Host host) { this.host = host; }
+    public CrowdPilot(Host host) : this(host, PlayerSkill.Perfect) { }
+
+    public CrowdPilot(Host host, PlayerSkill skill)
+    {
+        this.host = host;
+        this.skill = skill;
+        aim = new Random(skill.Seed);
+    }
 
     /// <summary>The steering input to hold now, -1 (full left) to 1 (full right).</summary>
     public float Input()
@@ -41,7 +52,11 @@ internal sealed class CrowdPilot
         Vector3 middle = camera.Transform.Position;
 
         if (hasChoice && Vector3.Dot(chosen - crowd, forward) < -1f) hasChoice = false;
-        if (!hasChoice) hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosen);
+        if (!hasChoice)
+        {
+            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosen);
+            if (hasChoice) aimOffset = Stray();
+        }
 
         float target = hasChoice ? Vector3.Dot(chosen - middle, right) : 0f;
         if (NearestDangerAhead(crowd, forward, out Vector3 danger)
@@ -50,7 +65,15 @@ internal sealed class CrowdPilot
             float side = Vector3.Dot(danger - middle, right);
             target = side > 0f ? -DodgeSide : DodgeSide;
         }
-        return Math.Clamp(target / SteerReach, -1f, 1f);
+        return Math.Clamp((target + aimOffset) / SteerReach, -1f, 1f);
+    }
+
+    // A normally spread error of the skill's size (Box-Muller), or none for a perfect aim.
+    private float Stray()
+    {
+        if (skill.AimError <= 0f) return 0f;
+        double u = 1.0 - aim.NextDouble(), v = aim.NextDouble();
+        return skill.AimError * (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
     }
 
     // The number shown over the crowd: the plain number drawn nearest to the camera behind it.
@@ -106,7 +129,8 @@ internal sealed class CrowdPilot
 
     private enum LabelKind { None, Gate, Panel }
 
-    // "+15" and "x2" are gates, "-12" a damage panel; the crowd after each follows from the crowd shown now.
+    // "+15" and "x2" are gates, "-12" a damage panel or a taking gate, "÷2" a taking gate; the crowd after
+    // each follows from the crowd shown now.
     private static LabelKind Classify(string label, int crowdSize, out int crowdAfter)
     {
         crowdAfter = 0;
@@ -114,6 +138,7 @@ internal sealed class CrowdPilot
         if (label[0] == '+' && TryNumber(label, 1, out int add)) { crowdAfter = crowdSize + add; return LabelKind.Gate; }
         if (label[0] == 'x' && TryNumber(label, 1, out int factor)) { crowdAfter = crowdSize * factor; return LabelKind.Gate; }
         if (label[0] == '-' && TryNumber(label, 1, out int cost)) { crowdAfter = crowdSize - cost; return LabelKind.Panel; }
+        if (label[0] == '÷' && TryNumber(label, 1, out int divisor) && divisor > 0) { crowdAfter = crowdSize / divisor; return LabelKind.Gate; }
         return LabelKind.None;
     }
 

@@ -32,6 +32,13 @@ internal static class GameSceneBench
         return host;
     }
 
+    /// <summary>Destroys every object of the host, so the class-wide crowd and its listeners do not reach the next bench of the run.</summary>
+    public static void Close(Host host)
+    {
+        foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
+        host.RunFrame(0);
+    }
+
     /// <summary>A component of the template of the level the bench plays.</summary>
     public static T Level<T>(Host host) where T : class => Find<LevelManager>(host).levelPrefabs[0].GetComponent<T>()!;
 

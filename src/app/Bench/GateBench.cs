@@ -15,7 +15,7 @@ internal static class GateBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps the gate spawns; the crowd taking it is half as many.", DefaultValueFactory = _ => 2000 };
+        var peeps = CountOption.Create("--peeps", "Peeps the gate spawns; the crowd taking it is half as many.", 2000, min: 2, max: CrowdSpawner.MAX_CROWD);
         var cmd = new Command("gate", "Frame costs when a x3 gate spawns a large number of peeps at once.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(peeps))); return 0; });
@@ -58,7 +58,7 @@ internal static class GateBench
             slowestMs = ms;
             slowestSplit = split;
         }
-        double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120, warmupSeconds: 0) / 1000.0;
+        double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120) / 1000.0;
 
         return $"bench gate peeps={spawned} crowd_before={before} crowd_after={after} take_frame_ms={Measure.F(takeMs)} join_frame_ms={Measure.F(joinMs)} " +
                $"max_frame_ms={Measure.F(slowestMs)} steady_frame_ms={Measure.F(steadyMs)} {Named("take", takeSplit)} {Named("join", joinSplit)} {Named("max", slowestSplit)}";

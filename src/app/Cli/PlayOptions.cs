@@ -25,6 +25,8 @@ internal static class PlayOptions
         var dt = new Option<float?>("--dt") { Description = "The game's frame step in seconds, as a number or a fraction such as 1/60 (default: 1/60), in the window as headless.", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
         var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (autoplay runs have them too)." };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M turns it on and off)." };
         var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save what the window shows every N frames it draws (FILE-000060.png, …) instead of one picture.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
         var record = new Option<string?>("--record") { Description = "Record the run's seed, frame step and every input event into FILE (JSON lines), to play it back with --replay.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play back the run recorded in FILE, headless or in the window (Space pauses, Right steps, 1 2 4 set the speed).", HelpName = "FILE" };
@@ -91,6 +93,8 @@ internal static class PlayOptions
         root.Options.Add(atFrame);
         root.Options.Add(screenshotEvery);
         root.Options.Add(analytics);
+        root.Options.Add(debugKeys);
+        root.Options.Add(mute);
         root.Options.Add(record);
         root.Options.Add(replay);
         root.Options.Add(watch);
@@ -106,6 +110,8 @@ internal static class PlayOptions
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
                 AnalyticsPath = parsed.GetValue(analytics),
+                DebugKeys = parsed.GetValue(debugKeys),
+                Muted = parsed.GetValue(mute),
                 RecordPath = parsed.GetValue(record),
                 ReplayPath = parsed.GetValue(replay),
                 Watch = parsed.GetValue(watch),
@@ -178,7 +184,7 @@ internal static class PlayOptions
     // Custom parsers rather than validators: a validator also runs after a failed conversion, and reading the value then throws.
     private static int WholeNumber(ArgumentResult r, string option, int min)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, option) is not string text) return min;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min) return value;
         r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
         return min;
@@ -186,7 +192,7 @@ internal static class PlayOptions
 
     private static int? ParseSeed(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, "--seed") is not string text) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
         r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'.");
         return null;
@@ -194,7 +200,7 @@ internal static class PlayOptions
 
     private static float? ParseSeconds(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, "--dt") is not string text) return null;
         if (TryParseSeconds(text, out float v) && v > 0 && v <= 1) return v;
         r.AddError($"--dt must be more than 0 and at most 1 second; got '{text}' (give a number, or a fraction such as 1/60).");
         return null;
@@ -218,7 +224,7 @@ internal static class PlayOptions
     /// <summary>Reads <c>WxH</c>, each side from 64 to 8192 pixels.</summary>
     private static ScreenSize? ParseSize(ArgumentResult r)
     {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (OptionValue.Text(r, "--size") is not string text) return null;
         if (TryParseSize(text, out ScreenSize size, out string? error)) return size;
         r.AddError(error!);
         return null;

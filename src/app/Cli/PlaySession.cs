@@ -1,3 +1,4 @@
+using PeepRush.App.Audio;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Replays;
 using PeepRush.App.Tools;
@@ -27,6 +28,10 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); autoplay runs have them whatever this says.</summary>
+    public bool DebugKeys { get; init; }
+    /// <summary>The run starts with its sound off.</summary>
+    public bool Muted { get; init; }
     /// <summary>Record the run's seed, frame step and input into this file; null records nothing.</summary>
     public string? RecordPath { get; init; }
     /// <summary>Play the run recorded in this file; null plays live.</summary>
@@ -47,17 +52,6 @@ internal sealed class PlaySession
         if (faults.Count > 0) return Refuse(faults);
         if (ReplayPath is not null && !OpenReplay()) return DataFaultStatus;
 
-        if (AnalyticsPath is not null)
-        {
-            FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
-            if (reports is null)
-            {
-                Console.Error.WriteLine($"peeprush: --analytics: {why}");
-                return CommandLine.UsageError;
-            }
-            AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
-        }
-
         // A recorded or watched run needs a seed it can give again; an unseeded one takes any.
         seed = replay?.Header.Seed ?? Seed ?? Random.Shared.Next();
         if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
@@ -66,6 +60,8 @@ internal sealed class PlaySession
         var results = new List<string>();
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
+        // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
+        global::DebugKeys.Enabled = DebugKeys || Autoplay;
         LevelReporter.OnLevelFinished += collect;
         try
         {
@@ -74,6 +70,7 @@ internal sealed class PlaySession
         }
         finally
         {
+            global::DebugKeys.Enabled = true;
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             LevelReporter.OnLevelFinished -= collect;
             AnalyticsOutput.Stop();
@@ -118,6 +115,9 @@ internal sealed class PlaySession
             Console.Error.WriteLine($"peeprush: --scene: there is no scene named '{scene}' (the scenes are: {string.Join(", ", host.Scenes.Names)}).");
             return CommandLine.UsageError;
         }
+        if (!Headless && NoDisplay()) return CommandLine.UsageError;
+        // Opened last, so that a run refused for any reason leaves no file behind.
+        if (!StartAnalytics()) return CommandLine.UsageError;
 
         int status = Headless ? RunHeadless(host, scene) : RunInWindow(host, scene);
         if (status == 0 && PositionsPath is not null) PeepPositions.Write(PositionsPath);
@@ -137,15 +137,41 @@ internal sealed class PlaySession
         using RunRecording? recording = StartRecording(host, scene);
         host.LoadScene(scene);
         int frames = replay?.Frames ?? (Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames);
-        host.RunFrames(frames, FrameStep);
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame(FrameStep);
+            if (FailingRun.StopAfterFrame(host) is string stopped) return Failed(host, stopped);
+        }
         recording?.Finish();
-        Console.WriteLine($"peeprush: ran {frames} frames of '{scene}' headless.");
+        if (FailingRun.EndedFailing(host, frames) is string failed) return Failed(host, failed);
+        host.Log.WriteRepeats();
+        // The scene the run ended in: the boot scenes hand over to others.
+        Console.WriteLine($"peeprush: ran {frames} frames of '{host.ActiveScene.Name}' headless.");
         return 0;
+    }
+
+    private static int Failed(Host host, string message)
+    {
+        host.Log.WriteRepeats();
+        Console.Error.WriteLine(message);
+        return FailingRun.Status;
+    }
+
+    private bool StartAnalytics()
+    {
+        if (AnalyticsPath is null) return true;
+        FileStream? reports = AnalyticsOutput.Open(AnalyticsPath, out string? why);
+        if (reports is null)
+        {
+            Console.Error.WriteLine($"peeprush: --analytics: {why}");
+            return false;
+        }
+        AnalyticsOutput.Start(reports, AnalyticsPath, message => Console.Error.WriteLine("peeprush: " + message));
+        return true;
     }
 
     private int RunInWindow(Host host, string scene)
     {
-        if (NoDisplay()) return CommandLine.UsageError;
         GameWindow window;
         ReplayInput? replayInput = replay is null ? null : new ReplayInput(host, replay);
         using LiveAssets? live = Watch ? LiveAssets.Watch(AssetFolder.Find(AssetsFolder, TextWriter.Null)!.Root, seed) : null;
@@ -160,6 +186,8 @@ internal sealed class PlaySession
         }
         using (window)
         {
+            using SoundDirector? sound = OpenSound(host);
+            window.Sound = sound;
             if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             if (replayInput is not null) host.Input.Backend = replayInput;
             using RunRecording? recording = StartRecording(host, scene);
@@ -173,6 +201,18 @@ internal sealed class PlaySession
             }
             return status;
         }
+    }
+
+    /// <summary>The game's sound on the audio device; without one the run goes on silent, and says so once.</summary>
+    private SoundDirector? OpenSound(Host host)
+    {
+        DeviceSoundOutput? device = DeviceSoundOutput.TryOpen();
+        if (device is null)
+        {
+            Console.Error.WriteLine(DeviceSoundOutput.NoDeviceMessage);
+            return null;
+        }
+        return new SoundDirector(host, device, new AudioMix { Muted = Muted });
     }
 
     /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>

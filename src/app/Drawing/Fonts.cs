@@ -45,9 +45,11 @@ internal sealed class Fonts : IDisposable
 
     private static int[] BuildCodepoints()
     {
-        var cps = new int[96];
+        var cps = new int[97];
         for (int i = 0; i < 95; i++) cps[i] = 32 + i;
         cps[95] = 0x00D7;
+        // the division sign of the gates that halve the crowd
+        cps[96] = 0x00F7;
         return cps;
     }
 

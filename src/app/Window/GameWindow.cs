@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using PeepRush.App.Cli;
 using Raylib_cs;
+using PeepRush.App.Audio;
 using PeepRush.App.Drawing;
 using PeepRush.App.Input;
 using PeepRush.App.Tools;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 namespace PeepRush.App.Window;
 
@@ -37,7 +40,7 @@ internal sealed record WindowOptions
 /// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
 /// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
 /// depends on the frame step and the input alone, as headless. Esc quits, F3 toggles the figures overlay,
-/// F12 saves a screenshot into the working folder.
+/// F12 saves a screenshot into the working folder, M turns the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -92,6 +95,9 @@ internal sealed class GameWindow : IDisposable
 
     public DrawCounter Counter => counter;
 
+    /// <summary>The game's sound, when the run has an audio device; it follows every frame, and M mutes it.</summary>
+    public SoundDirector? Sound { get; set; }
+
     /// <summary>Plays a replay with the viewer's controls (pause, step, speed); the replay's input owns the screen size.</summary>
     public ReplayViewer? Viewer { get; }
 
@@ -109,6 +115,12 @@ internal sealed class GameWindow : IDisposable
         {
             int status = RunFrame(out bool quit);
             if (status != 0) return status;
+            if (FailingRun.StopAfterFrame(host) is string stopped)
+            {
+                host.Log.WriteRepeats();
+                Console.Error.WriteLine(stopped);
+                return FailingRun.Status;
+            }
             if (quit || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
@@ -117,6 +129,7 @@ internal sealed class GameWindow : IDisposable
             Console.Error.WriteLine($"peeprush: the window was closed at frame {frame}, before frame {options.ScreenshotFrame}; no screenshot was saved.");
             return 1;
         }
+        host.Log.WriteRepeats();
         return 0;
     }
 
@@ -141,8 +154,6 @@ internal sealed class GameWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
         Live?.ReloadIfChanged(host);
         Viewer?.ReadKeys();
 
@@ -152,7 +163,12 @@ internal sealed class GameWindow : IDisposable
         {
             host.RunFrame(step);
             frame++;
+            // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+            if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
+            if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
+            if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
         }
+        Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

@@ -101,4 +101,13 @@ public class UI_MoveAlongPath : UIAnimation
             path[i] += new Vector3(x, y, z);
         }
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(startDelay, nameof(startDelay));
+        check.Positive(speed, nameof(speed));
+        // The speed of each run is drawn from speed ± speedRandomness, which must stay above 0.
+        check.Within(speedRandomness, 0f, MathF.BitDecrement(speed), nameof(speedRandomness));
+        check.NoEmptyEntry(transforms, nameof(transforms));
+    }
 }

@@ -8,6 +8,7 @@ public sealed partial class CrowdPeep
     [ThreadStatic] private static List<CrowdPeep>? crowdPeeps;
     [ThreadStatic] private static int numPeeps;
     [ThreadStatic] private static Action<int>? onChangePeepNumber;
+    [ThreadStatic] private static Action<CrowdPeep>? onAnyPeepHurt;
 
     private static List<CrowdPeep> Crowd => crowdPeeps ??= new List<CrowdPeep>();
 
@@ -22,6 +23,16 @@ public sealed partial class CrowdPeep
     {
         add => onChangePeepNumber += value;
         remove => onChangePeepNumber -= value;
+    }
+
+    /// <summary>
+    /// Raised for each peep that an obstacle takes out of the crowd (a damage panel, a weight), not for those that
+    /// leave through the door or with their scene; the count event follows.
+    /// </summary>
+    public static event Action<CrowdPeep> OnAnyPeepHurt
+    {
+        add => onAnyPeepHurt += value;
+        remove => onAnyPeepHurt -= value;
     }
 
     internal static int OnChangePeepNumberListeners => onChangePeepNumber?.GetInvocationList().Length ?? 0;

@@ -123,12 +123,14 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// <summary>
     /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
     /// peeps left get fresh places at once; a caller that removes many passes true and calls
-    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation.
+    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation, and
+    /// raises <see cref="OnAnyPeepHurt"/>.
     /// </summary>
     public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
     {
         // A peep caught twice in one frame (two detectors) leaves once.
         if (!inCrowd) return;
+        if (isDamage) onAnyPeepHurt?.Invoke(this);
         ChangeNumPeeps(this, add: false);
         if (!manualRemovalUpdate) RemovalUpdate();
         Host.Destroy(SceneObject);
@@ -148,5 +150,13 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         }
         agent.SetDestination(destination);
         agent.Speed = speedEvoDistance.Evaluate(Vector3.Distance(destination, Transform.Position));
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        // The peep's speed is read off this curve every step; without keys no peep would ever move.
+        check.NotEmpty(speedEvoDistance, nameof(speedEvoDistance));
+        check.Set(agent, nameof(agent));
     }
 }

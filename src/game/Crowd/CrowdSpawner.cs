@@ -8,6 +8,9 @@ using Tallowind.Platform;
 /// </summary>
 public sealed class CrowdSpawner : Manager
 {
+    /// <summary>The most peeps a level may start with or grow to: the crowd's work each frame grows with it.</summary>
+    public const int MAX_CROWD = 20_000;
+
     public CrowdPeep? peepPrefab;
     public int spawnNumber = 30;
     public CrowdControl? crowdControl;
@@ -43,5 +46,11 @@ public sealed class CrowdSpawner : Manager
         Vector3 position = spawnTransform.Position + new Vector3(r1 - 0.5f, 0f, r2 - 0.5f) * offsetRadius;
         CrowdPeep peep = Host.Instantiate(peepPrefab, position, spawnTransform.Rotation);
         if (crowdControl is not null) peep.Setup(crowdControl);
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Set(peepPrefab, nameof(peepPrefab));
+        check.Within(spawnNumber, 0, MAX_CROWD, nameof(spawnNumber));
     }
 }

@@ -28,4 +28,9 @@ public sealed class DoorZone : SceneComponent
         if (doorLocation is not null) peep.GoTo(doorLocation.Position, speedReachEnd);
         onAnyPeepReachZone?.Invoke();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Positive(speedReachEnd, nameof(speedReachEnd));
+    }
 }

@@ -50,4 +50,12 @@ public sealed class ValueShower : SceneComponent
         }
         return texts[number];
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Format(textFormat, 1, nameof(textFormat));
+        check.NotEmpty(textSizeEvoNumber, nameof(textSizeEvoNumber));
+        check.Positive(maxEvoNumber, nameof(maxEvoNumber));
+        if (!(minValueToShow <= maxValueToShow)) check.Fail(nameof(maxValueToShow), $"a number of {nameof(minValueToShow)} ({SettingRules.Show(minValueToShow)}) or more", SettingRules.Show(maxValueToShow));
+    }
 }

@@ -51,6 +51,9 @@ public sealed class LevelReporter : SceneComponent
         arrivals.Stop();
         Level? level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
         int number = level.Exists() ? level.LevelIndex : 0;
-        onLevelFinished?.Invoke(new LevelOutcome(number, won, arrivals.Count, Host.Time.TimeSinceStartExact - startTime));
+        LossCause cause = won ? LossCause.None : GameInstance.GameflowMgr?.GetGameState<PlayingGameState>()?.LossCause ?? LossCause.CrowdUsedUp;
+        // A loss with no cause of the run's own (the testing key, say) counts as the crowd used up.
+        if (!won && cause == LossCause.None) cause = LossCause.CrowdUsedUp;
+        onLevelFinished?.Invoke(new LevelOutcome(number, won, arrivals.Count, Host.Time.TimeSinceStartExact - startTime, cause));
     }
 }

@@ -51,4 +51,15 @@ public sealed class StartGameState : BaseGameState
         CrowdPeep.ClearAllPeeps();
         LoadState(this);
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(playingState, nameof(playingState));
+        check.Set(tileRunner, nameof(tileRunner));
+        check.Set(crowdControl, nameof(crowdControl));
+        // Play() moves to this state; any other than the run leaves the level waiting for ever.
+        if (playingState is not null && playingState is not PlayingGameState)
+            check.Fail(nameof(playingState), "the level's PlayingGameState", $"'{playingState.SceneObject.DisplayName}', a {playingState.GetType().Name}");
+    }
 }

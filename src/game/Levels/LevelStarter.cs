@@ -25,6 +25,13 @@ public sealed class LevelStarter : SceneComponent
     /// <summary>Starts the run over from the first level.</summary>
     public static void ForgetReachedLevel() => reachedLevel = 0;
 
+    /// <summary>The next scene load on this thread starts on the level at <paramref name="place"/> in the level manager's list.</summary>
+    public static void StartAt(int place)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(place);
+        reachedLevel = place;
+    }
+
     protected override void OnBeforeFirstFrame()
     {
         levelMgr = GameInstance.GetManager<LevelManager>()

@@ -22,6 +22,16 @@ public sealed class FallingObject : SceneComponent
     [NotCopied] private Vector3 startFallPos, endFallPos;
     [NotCopied] private bool triggered;
 
+    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
+    [ThreadStatic] private static Action<FallingObject>? onAnyLanding;
+
+    /// <summary>Raised when any falling object lands, before it crushes the peeps under it.</summary>
+    public static event Action<FallingObject>? OnAnyLanding
+    {
+        add => onAnyLanding += value;
+        remove => onAnyLanding -= value;
+    }
+
     public bool Triggered => triggered;
 
     /// <summary>Starts the fall; later calls do nothing.</summary>
@@ -58,6 +68,7 @@ public sealed class FallingObject : SceneComponent
             }
             while (t < 1f);
         }
+        onAnyLanding?.Invoke(this);
         if (hint is not null)
         {
             hint.DestroyAllPeep();
@@ -65,5 +76,11 @@ public sealed class FallingObject : SceneComponent
         }
         if (landedObstacle is not null) landedObstacle.Enabled = true;
         Destroy();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(delayBeforeFall, nameof(delayBeforeFall));
+        check.NonNegative(timeToFall, nameof(timeToFall));
     }
 }

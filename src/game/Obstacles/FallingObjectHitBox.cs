@@ -10,6 +10,12 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
     [NotCopied] private readonly List<Collider> peepInCollision = new();
     [NotCopied] private bool isActive;
 
+    // Class-wide per thread, like the crowd it crushes: test hosts run side by side on theirs.
+    [ThreadStatic] private static bool crushing;
+
+    /// <summary>True while a landing weight takes its peeps out of the crowd, so that a crowd emptied then is known to be crushed.</summary>
+    public static bool IsCrushing => crushing;
+
     public bool IsActive => isActive;
 
     /// <summary>The peep colliders inside the area, in order of entry.</summary>
@@ -24,6 +30,21 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
     /// <summary>Removes every peep now inside the area from the crowd, then re-arranges the crowd once.</summary>
     public void DestroyAllPeep()
     {
+        crushing = true;
+        try
+        {
+            RemovePeepsInside();
+        }
+        finally
+        {
+            crushing = false;
+        }
+        CrowdPeep.RemovalUpdate();
+        peepInCollision.Clear();
+    }
+
+    private void RemovePeepsInside()
+    {
         for (int i = 0; i < peepInCollision.Count; i++)
         {
             Collider collider = peepInCollision[i];
@@ -32,8 +53,6 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
             CrowdPeep? peep = collider.GetComponentInParent<CrowdPeep>();
             if (peep is not null && !peep.IsDestroyRequested) peep.RemovePeep(true, true);
         }
-        CrowdPeep.RemovalUpdate();
-        peepInCollision.Clear();
     }
 
     protected override void OnBeforeFirstFrame() => SetActive(false);

@@ -47,12 +47,20 @@ public sealed class PushableBlock : SceneComponent
 
     // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
     [ThreadStatic] private static Action? onPushFail;
+    [ThreadStatic] private static Action<PushableBlock>? onAnyPushThrough;
 
     /// <summary>Raised when a push fails.</summary>
     public static event Action? OnPushFail
     {
         add => onPushFail += value;
         remove => onPushFail -= value;
+    }
+
+    /// <summary>Raised when any block has been pushed through and starts to drop off the track.</summary>
+    public static event Action<PushableBlock>? OnAnyPushThrough
+    {
+        add => onAnyPushThrough += value;
+        remove => onAnyPushThrough -= value;
     }
 
     /// <summary>A peep touched the block; bound in the scene data to the block's peep detector. Only the first contact counts.</summary>
@@ -96,7 +104,11 @@ public sealed class PushableBlock : SceneComponent
         float progress = peepRequired > 0 ? coeff * currentPeepNumber / peepRequired : float.PositiveInfinity;
         OnPushProgress?.Invoke(progress);
         Transform.Position = Lerp(startPos, pushedPos, progress);
-        if (progress > 1f) SetMode(BlockState.Falling);
+        if (progress > 1f)
+        {
+            SetMode(BlockState.Falling);
+            onAnyPushThrough?.Invoke(this);
+        }
         if (progress < 1f && coeff > 1f)
         {
             SetMode(BlockState.Finished);
@@ -112,4 +124,12 @@ public sealed class PushableBlock : SceneComponent
     }
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // A negative requirement can never be met from below and never fails either: the level would never end.
+        check.Within(peepRequired, 0, CrowdSpawner.MAX_CROWD, nameof(peepRequired));
+        check.NonNegative(timeToPush, nameof(timeToPush));
+        check.NonNegative(timeToFall, nameof(timeToFall));
+    }
 }

@@ -18,6 +18,11 @@ public sealed class TileRandomSpawner : TileSpawner
 
     protected override void BeforeSpawn() => rayCheckLayerOfBuild = rayCheckLayer;
 
+    protected override void BeginSeededBuild()
+    {
+        foreach (TileType type in tileTypes) type.ResetCoolDown();
+    }
+
     protected override Tile ChooseTile(int currentIndex, Tile? currentTile)
     {
         Tile straight = straightTile ?? throw new InvalidOperationException($"'{DisplayName}' has no straight tile.");
@@ -26,5 +31,13 @@ public sealed class TileRandomSpawner : TileSpawner
         for (int i = 0; i < tileTypes.Length; i++)
             if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!);
         return straight;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(straightTile, nameof(straightTile));
+        for (int i = 0; i < tileTypes.Length; i++) tileTypes[i]?.Validate($"{nameof(tileTypes)}[{i}]", check);
+        check.NoEmptyEntry(tileTypes, nameof(tileTypes));
     }
 }

@@ -254,4 +254,17 @@ public sealed class TileRunner : SceneComponent
             distance += (1f - t) * TilePath.Length(tilesToRun[i].Transform, tilesToRun[i].EndPos);
         return distance;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // The runner moves one tile per timeOnTile seconds: 0 or less and it never reaches the door.
+        check.Positive(timeOnTile, nameof(timeOnTile));
+        check.NonNegative(accelerationTime, nameof(accelerationTime));
+        check.Finite(rayCheckHeight, nameof(rayCheckHeight));
+        check.NonNegative(rayCheckDistanceForward, nameof(rayCheckDistanceForward));
+        check.NonNegative(minDistanceForward, nameof(minDistanceForward));
+        check.Positive(maxDistanceFromNearestPeep, nameof(maxDistanceFromNearestPeep));
+        // A runner that sees no layer runs through the crates it should wait at; built in code it is set after enabling.
+        if (check.IncludesWiring) check.SomeLayer(rayCheckLayer, nameof(rayCheckLayer));
+    }
 }

@@ -26,6 +26,18 @@ public sealed class TileType
 
     public bool IsDisabled => name.Length > 0 && name[0] == '!';
 
+    /// <summary>Ends the cool-down: the type may be used at the next question, as in a first build.</summary>
+    public void ResetCoolDown() => tilesBeforeSpawn = 0;
+
+    /// <summary>Lists the faults of this type, as the entry <paramref name="field"/> of a builder's list.</summary>
+    public void Validate(string field, SettingsCheck check)
+    {
+        check.NotEmpty(tiles, $"{field}.{nameof(tiles)}");
+        // A cool-down counts places to wait, so it cannot be negative; max is excluded, so it must pass min.
+        check.AtLeast(randomTilesNumBetween.min, 0, $"{field}.{nameof(randomTilesNumBetween)}.{nameof(IntRange.min)}");
+        check.AtLeast(randomTilesNumBetween.max, randomTilesNumBetween.min, $"{field}.{nameof(randomTilesNumBetween)}.{nameof(IntRange.max)}");
+    }
+
     /// <summary>Whether the type may be used now; a type that is waiting counts down once per question.</summary>
     public bool TryToSpawn()
     {

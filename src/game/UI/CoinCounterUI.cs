@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 using System.Numerics;
 using Tallowind.Modules;
 using Tallowind.Platform.Tweening;
@@ -62,5 +63,13 @@ public class CoinCounterUI : ScoreUI
     {
         if (pop is { IsRunning: true } || popSeconds <= 0f) return;
         pop = Host.Tweens.ScaleLocal(Transform, restScale * popScale, popSeconds).SetEase(Ease.SineOut).SetLoopPingPong(1);
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.NonNegative(rollSeconds, nameof(rollSeconds));
+        check.Positive(popScale, nameof(popScale));
+        check.NonNegative(popSeconds, nameof(popSeconds));
     }
 }

@@ -18,6 +18,15 @@ public sealed class SettingsCheck
     /// </summary>
     public bool IncludesPose { get; init; }
 
+    /// <summary>
+    /// True when the check also covers what a file must wire up: references that must be set and lists that must hold
+    /// something. The loader asks for it; a component built in code is wired after it is enabled, so enabling leaves it out.
+    /// </summary>
+    public bool IncludesWiring { get; init; }
+
+    /// <summary>How many scenes the project's scenes table holds, when the check knows the table; null otherwise.</summary>
+    public int? SceneCount { get; init; }
+
     public IReadOnlyList<SettingFault> Faults => faults;
 
     public bool Passed => faults.Count == 0;
@@ -59,7 +68,64 @@ public sealed class SettingsCheck
 
     public void Within(int value, int min, int max, string field)
     {
-        if (value < min || value > max) Fail(field, $"a whole number from {min} to {max}", value.ToString(CultureInfo.InvariantCulture));
+        if (value < min || value > max) Fail(field, SettingRules.Range(min, max), SettingRules.Show(value));
+    }
+
+    public void AtLeast(int value, int min, string field)
+    {
+        if (value < min) Fail(field, SettingRules.AtLeast(min), SettingRules.Show(value));
+    }
+
+    /// <summary>A reference the object cannot work without; checked only with <see cref="IncludesWiring"/>.</summary>
+    public void Set(object? reference, string field)
+    {
+        if (IncludesWiring && reference is null) Fail(field, SettingRules.SetReference, "none");
+    }
+
+    /// <summary>A list that must hold at least one entry and no empty one; checked only with <see cref="IncludesWiring"/>.</summary>
+    public void NotEmpty<T>(IReadOnlyList<T?>? list, string field) where T : class
+    {
+        if (!IncludesWiring) return;
+        if (list is null || list.Count == 0)
+        {
+            Fail(field, SettingRules.NonEmptyList, "an empty list");
+            return;
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is null) Fail($"{field}[{i}]", SettingRules.SetEntry, $"an empty entry in a list of {list.Count}");
+    }
+
+    /// <summary>A list that may be empty but holds no empty entry; checked only with <see cref="IncludesWiring"/>.</summary>
+    public void NoEmptyEntry<T>(IReadOnlyList<T?>? list, string field) where T : class
+    {
+        if (!IncludesWiring || list is null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is null) Fail($"{field}[{i}]", SettingRules.SetEntry, $"an empty entry in a list of {list.Count}");
+    }
+
+    /// <summary>A curve that is read, so it needs at least one key.</summary>
+    public void NotEmpty(Curve? curve, string field)
+    {
+        if (curve is null || curve.Length == 0) Fail(field, SettingRules.CurveWithKeys, "a curve without keys");
+    }
+
+    /// <summary>A layer mask that some layer is in.</summary>
+    public void SomeLayer(LayerMask mask, string field)
+    {
+        if (mask.Value == 0) Fail(field, SettingRules.SomeLayer, "no layer");
+    }
+
+    /// <summary>An index into the project's scenes table; checked when the check knows the table.</summary>
+    public void SceneIndex(int index, string field)
+    {
+        if (SceneCount is int count && (index < 0 || index >= count))
+            Fail(field, SettingRules.SceneIndex(count), SettingRules.Show(index));
+    }
+
+    /// <summary>A composite format string that formats <paramref name="arguments"/> values without a fault.</summary>
+    public void Format(string? format, int arguments, string field)
+    {
+        if (SettingRules.FormatProblem(format, arguments) is string problem) Fail(field, SettingRules.FormatOf(arguments), problem);
     }
 }
 

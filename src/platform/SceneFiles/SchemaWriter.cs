@@ -74,7 +74,7 @@ public sealed class SchemaWriter
         };
     }
 
-    private JsonObject ProjectSchema()
+    private static JsonObject ProjectSchema()
     {
         JsonObject layerRef = new() { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "integer", ["minimum"] = 0, ["maximum"] = 31 }, new JsonObject { ["type"] = "string" }) };
         return new JsonObject
@@ -276,7 +276,7 @@ public sealed class SchemaWriter
     }
 
     /// <summary>The schema of a field's value, by the same kinds the loader reads.</summary>
-    private Node Field(Type t)
+    private JsonObject Field(Type t)
     {
         switch (FieldKinds.Of(t, catalog))
         {

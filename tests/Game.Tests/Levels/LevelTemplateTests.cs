@@ -68,7 +68,7 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal(20, crowd.StartSpawnNumber);
         BonusManager bonuses = w.Host.FindFirst<BonusManager>()!;
         Assert.Equal(120, bonuses.maximumPeepNumber);
-        Assert.Equal(["+5", "+10", "+15", "x2"], bonuses.bonusDatas.Select(b => b.Name));
+        Assert.Equal(["+5", "+10", "+15", "x2", "-5"], bonuses.bonusDatas.Select(b => b.Name));
         Assert.False(first.Exists()); // with its track
         Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
         Assert.Empty(w.Problems());

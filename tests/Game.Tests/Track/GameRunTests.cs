@@ -6,7 +6,7 @@ namespace PeepRush.Game.Tests.Track;
 public sealed class GameRunTests
 {
     [Fact]
-    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left_each_peep_scoring_a_coin_with_the_progress_full()
+    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_up_the_stair_through_the_door_until_none_is_left_each_peep_scoring_its_coins_with_the_progress_full()
     {
         using var game = new GameScene();
         game.Load();
@@ -35,7 +35,9 @@ public sealed class GameRunTests
 
         Assert.Equal(0, CrowdPeep.NumPeeps);
         Assert.Equal(30, arrivals);
-        Assert.Equal(30f, score.CurrentScore); // a coin for each peep brought to the door
+        // a coin for each peep brought to the door, times the stair's step paid for: 30 peeps pay for 6 steps of 5, x4
+        Assert.Equal(120f, score.CurrentScore);
+        Assert.Equal(4f, game.Find<StairBonus>().Multiplier);
         Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
         Assert.False(game.Find<CrowdControl>().hasControl);
         Assert.Equal(1f, game.Host.FindAll<ProgressBar>(includeInactive: true)[0].filling!.FillAmount);

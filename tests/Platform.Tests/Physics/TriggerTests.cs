@@ -160,6 +160,8 @@ public sealed class TriggerTests
         f.Frames(2);
 
         Assert.Equal(2, next.Events.Count);
-        Assert.Equal(2, f.Host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("broken handler")));
+        // The second throw is the same fault again: written once, counted twice.
+        Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken handler"));
+        Assert.Equal(2, f.Host.Log.ErrorCount);
     }
 }

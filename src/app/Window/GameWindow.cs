@@ -155,7 +155,12 @@ internal sealed class GameWindow : IDisposable
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
         Live?.ReloadIfChanged(host);
-        Viewer?.ReadKeys();
+        if (Viewer is not null)
+        {
+            // A replay's input is the recording's: the window's keys are read from the keyboard itself.
+            Viewer.ReadKeys();
+            WindowKeys(Raylib.IsKeyPressed(KeyboardKey.F3), Raylib.IsKeyPressed(KeyboardKey.F12), Raylib.IsKeyPressed(KeyboardKey.M));
+        }
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         int steps = StepsDue(Seconds(start));
@@ -164,9 +169,7 @@ internal sealed class GameWindow : IDisposable
             host.RunFrame(step);
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
-            if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
-            if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
-            if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
+            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
@@ -178,6 +181,13 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
+    }
+
+    private void WindowKeys(bool overlayKey, bool screenshotKey, bool muteKey)
+    {
+        if (overlayKey) overlay = !overlay;
+        if (screenshotKey) pendingScreenshot = true;
+        if (muteKey) Sound?.ToggleMute();
     }
 
     /// <summary>How many game steps this drawn frame runs: one (or the replay's speed) uncapped; else what the schedule has due; none while held.</summary>

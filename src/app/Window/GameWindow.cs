@@ -159,7 +159,8 @@ internal sealed class GameWindow : IDisposable
         {
             // A replay's input is the recording's: the window's keys are read from the keyboard itself.
             Viewer.ReadKeys();
-            WindowKeys(Raylib.IsKeyPressed(KeyboardKey.F3), Raylib.IsKeyPressed(KeyboardKey.F12), Raylib.IsKeyPressed(KeyboardKey.M));
+            (bool overlayKey, bool screenshotKey, bool muteKey) = Viewer.WindowKeys;
+            WindowKeys(overlayKey, screenshotKey, muteKey);
         }
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

@@ -43,6 +43,9 @@ internal sealed class PlaySession
     /// <summary>The window's settings; a headless run takes its size, frame count and frame step (1/60 s when none).</summary>
     public WindowOptions Window { get; set; } = new();
 
+    /// <summary>The switch a replay names when its run had the test keys: pressing W there won the level.</summary>
+    public const string DebugKeysSwitch = "debug-keys";
+
     private Replay? replay;
     private int seed;
 
@@ -61,7 +64,7 @@ internal sealed class PlaySession
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
-        global::DebugKeys.Enabled = DebugKeys || Autoplay;
+        global::DebugKeys.Enabled = replay?.Header.Switches.Contains(DebugKeysSwitch) ?? (DebugKeys || Autoplay);
         LevelReporter.OnLevelFinished += collect;
         try
         {
@@ -218,7 +221,8 @@ internal sealed class PlaySession
     /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>
     private RunRecording? StartRecording(Host host, string scene) =>
         RecordPath is null ? null : RunRecording.Start(host, RecordPath,
-            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
+            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight,
+                global::DebugKeys.Enabled ? [DebugKeysSwitch] : []));
 
     /// <summary>
     /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with

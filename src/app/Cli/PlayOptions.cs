@@ -30,7 +30,7 @@ internal static class PlayOptions
         var press = new Option<string[]>("--press") { Description = "Press a key or tap the screen at a frame: FRAME:key:NAME or FRAME:tap:X,Y (X, Y from 0 to 1, from the top left); may be given again.", HelpName = "WHAT", AllowMultipleArgumentsPerToken = false };
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (autoplay runs have them too)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M turns it on and off)." };
-        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save a picture every N frames (FILE-000060.png, …) instead of one.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
+        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save what the window shows every N frames it draws (FILE-000060.png, …) instead of one picture.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
         var record = new Option<string?>("--record") { Description = "Record the run's seed, frame step and every input event into FILE (JSON lines), to play it back with --replay.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play back the run recorded in FILE, headless or in the window (Space pauses, Right steps, 1 2 4 set the speed).", HelpName = "FILE" };
         var watch = new Option<bool>("--watch") { Description = "Reload the scene when a file under the asset folder changes; faults show in the window until fixed." };
@@ -89,7 +89,7 @@ internal static class PlayOptions
                 r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
             else if (Given(screenshotEvery) && !Given(screenshot)) r.AddError("--screenshot-every goes with --screenshot FILE.");
             else if (Given(screenshotEvery) && Given(atFrame)) r.AddError("--screenshot-every saves a series; --at-frame picks one picture: give one of them.");
-            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, record, watch]) is Option other)
+            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, debugKeys, record, watch]) is Option other)
                 r.AddError($"--replay plays what the file recorded; {other.Name} cannot be used with it.");
             else if (Given(watch) && noWindow) r.AddError("--watch needs a window; it cannot be used with --headless.");
             else if (Given(watch) && Given(record)) r.AddError("--watch changes the game while it runs, so the run cannot be recorded: drop --record.");

@@ -50,6 +50,9 @@ internal sealed class PlaySession
     /// <summary>The window's settings; a headless run takes its size, frame count and frame step (1/60 s when none).</summary>
     public WindowOptions Window { get; set; } = new();
 
+    /// <summary>The switch a replay names when its run had the test keys: pressing W there won the level.</summary>
+    public const string DebugKeysSwitch = "debug-keys";
+
     private Replay? replay;
     private int seed;
 
@@ -136,7 +139,7 @@ internal sealed class PlaySession
 
         if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
         // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
-        global::DebugKeys.Enabled = DebugKeys || Autoplay;
+        global::DebugKeys.Enabled = replay?.Header.Switches.Contains(DebugKeysSwitch) ?? (DebugKeys || Autoplay);
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         LevelReporter.OnLevelFinished += collect;
@@ -256,7 +259,8 @@ internal sealed class PlaySession
     /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>
     private RunRecording? StartRecording(Host host, string scene) =>
         RecordPath is null ? null : RunRecording.Start(host, RecordPath,
-            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
+            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight,
+                global::DebugKeys.Enabled ? [DebugKeysSwitch] : []));
 
     /// <summary>Destroys every object of the run, so that each component's end (a level reported, a client stopped) runs before the host goes.</summary>
     public static void EndScenes(Host host)

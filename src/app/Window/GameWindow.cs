@@ -64,7 +64,7 @@ internal sealed class GameWindow : IDisposable
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
-    private int savedAt = -1;
+    private int drawn;
     private bool held;
 
     private GameWindow(Host host, WindowOptions options, ReplayViewer? viewer, LiveAssets? live)
@@ -156,15 +156,22 @@ internal sealed class GameWindow : IDisposable
     public int RunFrame(out bool quit)
     {
         quit = false;
+        drawn++;
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
         Live?.ReloadIfChanged(host);
-        Viewer?.ReadKeys();
         // A window that loses the focus asks the game for a pause; it comes back paused, for the player to resume.
         bool nowFocused = Raylib.IsWindowFocused();
         if (focused && !nowFocused && PauseOnFocusLoss) host.RequestPause();
         focused = nowFocused;
+        if (Viewer is not null)
+        {
+            // A replay's input is the recording's: the window's keys are read from the keyboard itself.
+            Viewer.ReadKeys();
+            (bool overlayKey, bool screenshotKey, bool muteKey) = Viewer.WindowKeys;
+            WindowKeys(overlayKey, screenshotKey, muteKey);
+        }
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         int steps = StepsDue(Seconds(start));
@@ -173,10 +180,8 @@ internal sealed class GameWindow : IDisposable
             host.RunFrame(step);
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
-            if (host.Input.GetKeyDown(Key.F1)) help = !help;
-            if (host.Input.GetKeyDown(Key.F3)) ToggleOverlay();
-            if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
-            if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
+            if (Viewer is null && host.Input.GetKeyDown(Key.F1)) help = !help;
+            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
@@ -188,6 +193,13 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
+    }
+
+    private void WindowKeys(bool overlayKey, bool screenshotKey, bool muteKey)
+    {
+        if (overlayKey) ToggleOverlay();
+        if (screenshotKey) pendingScreenshot = true;
+        if (muteKey) Sound?.ToggleMute();
     }
 
     /// <summary>How many game steps this drawn frame runs: one (or the replay's speed) uncapped; else what the schedule has due; none while held.</summary>
@@ -217,11 +229,10 @@ internal sealed class GameWindow : IDisposable
         return schedule.TakeDue(now);
     }
 
-    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, a screenshot of the series, the replay's end.</summary>
+    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, the replay's end.</summary>
     private bool StopsHere() =>
         (options.Frames > 0 && frame >= options.Frames)
         || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
-        || (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
         || Viewer?.Finished == true;
 
     private int SaveDueScreenshots(ref bool quit)
@@ -229,11 +240,8 @@ internal sealed class GameWindow : IDisposable
         int status = 0;
         if (options.ScreenshotPath is string path)
         {
-            if (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
-            {
-                savedAt = frame;
-                status = Save(SeriesName(path, frame));
-            }
+            // A series counts the pictures drawn, so it goes on while the game waits (paused, or on faulty files).
+            if (options.ScreenshotEvery > 0 && drawn % options.ScreenshotEvery == 0) status = Save(SeriesName(path, drawn));
             else if (options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
             {
                 quit = true;
@@ -260,9 +268,9 @@ internal sealed class GameWindow : IDisposable
         return 0;
     }
 
-    /// <summary>The picture of <paramref name="frame"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
-    public static string SeriesName(string path, int frame) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
+    /// <summary>The picture of drawn frame <paramref name="drawn"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
+    public static string SeriesName(string path, int drawn) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{drawn:D6}{Path.GetExtension(path)}");
 
     private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 

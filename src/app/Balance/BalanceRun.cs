@@ -23,13 +23,14 @@ internal static class BalanceRun
 
     public static RunRecord Play(SceneAssets assets, int level, int run, int gameSeed, PlayerSkill skill, int? trackSeed)
     {
+        // Each run has a host of its own, and with it its own generator, level and track seed.
+        using var host = new Host();
         SharedRandom.Seed(gameSeed);
         LevelStarter.StartAt(level - 1);
         TileSpawner.OverrideTrackSeed(trackSeed);
         LevelOutcome? outcome = null;
         Action<LevelOutcome> finished = o => outcome ??= o;
         LevelReporter.OnLevelFinished += finished;
-        var host = new Host();
         try
         {
             assets.Install(host);
@@ -54,9 +55,6 @@ internal static class BalanceRun
         {
             LevelReporter.OnLevelFinished -= finished;
             EndScenes(host);
-            host.Dispose();
-            TileSpawner.OverrideTrackSeed(null);
-            LevelStarter.ForgetReachedLevel();
         }
     }
 
@@ -75,7 +73,7 @@ internal static class BalanceRun
         return new PanelChoices(rows, split);
     }
 
-    // Destroys every object, so that the class-wide state on this thread ends with the host, as a play session's does.
+    // Destroys every object, so that each component's end runs before the host goes, as a play session's does.
     private static void EndScenes(Host host)
     {
         foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);

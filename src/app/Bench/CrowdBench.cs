@@ -13,6 +13,10 @@ namespace PeepRush.App.Bench;
 /// way. Before each timed frame the bench brings the crowd back to N (new peeps around the crowd, as a
 /// gate makes them, or the last ones removed) and lets one untimed frame take the change in, so every
 /// timed frame starts with N peeps running; <c>restocks</c> counts the times that was needed.
+///
+/// <c>--peeps</c> takes a list (<c>1000,5000,10000</c>): one line for each count, in one run. With
+/// <c>--hash</c> the line ends with <c>hash=…</c>, a hash of every peep's position after the last frame:
+/// the same inputs give the same game, on any number of threads.
 /// </summary>
 internal static class CrowdBench
 {
@@ -21,18 +25,30 @@ internal static class CrowdBench
 
     public static Command Command()
     {
-        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000);
+        var peeps = CountListOption.Create("--peeps", "Peeps in the crowd; a list separated by commas measures each in turn.", 1000, max: CrowdSpawner.MAX_CROWD);
         var frames = CountOption.Create("--frames", "Frames timed.", 300);
+        var hash = new Option<bool>("--hash") { Description = "End the line with a hash of every peep's position after the last frame." };
         var cmd = new Command("crowd", "Frame cost of the game scene with a running crowd of N peeps.");
         cmd.Options.Add(peeps);
         cmd.Options.Add(frames);
-        cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(peeps), p.GetValue(frames))); return 0; });
+        cmd.Options.Add(hash);
+        cmd.SetAction(p =>
+        {
+            foreach (int count in p.GetValue(peeps)!) Console.WriteLine(Run(count, p.GetValue(frames), p.GetValue(hash)));
+            return 0;
+        });
         return cmd;
     }
 
-    public static string Run(int peepCount, int frameCount)
+    public static string Run(int peepCount, int frameCount, bool hash = false)
     {
         using Host host = GameSceneBench.Load(tiles: 120);
+        try { return Run(host, peepCount, frameCount, hash); }
+        finally { GameSceneBench.Close(host); }
+    }
+
+    private static string Run(Host host, int peepCount, int frameCount, bool hash)
+    {
         host.RunFrame(FrameSeconds);
         CrowdSpawner spawner = GameSceneBench.Find<CrowdSpawner>(host);
         int more = peepCount - CrowdPeep.NumPeeps;
@@ -60,11 +76,12 @@ internal static class CrowdBench
         for (int i = 0; i < frameCount; i++)
         {
             restocks += Restock(host, spawner, peepCount);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's allocations: the systems' workers run part of the frame.
+            long bytes = GC.GetTotalAllocatedBytes(precise: true);
             long start = Stopwatch.GetTimestamp();
             host.RunFrame(FrameSeconds);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             foreach (FrameStage stage in FrameTimings.Stages) stageSums[(int)stage] += host.Timings.LastMicroseconds(stage);
             if (CrowdPeep.NumPeeps != peepCount) continue;
             int window = Math.Min(i * 3 / frameCount, 2);
@@ -78,7 +95,25 @@ internal static class CrowdBench
         if (alloc == long.MaxValue)
             throw new InvalidOperationException("The crowd changed size in every timed frame; no steady frame to measure allocation in.");
         string stages = StageSplit.Format(stage => stageSums[(int)stage] / frameCount);
-        return $"bench crowd peeps={peepCount} frame_us={Measure.F(times[frameCount / 2])} p95_us={Measure.F(times[(int)(frameCount * 0.95)])} alloc_bytes_per_frame={alloc} restocks={restocks} {stages}";
+        string line = $"bench crowd peeps={peepCount} threads={host.Threads} frame_us={Measure.F(times[frameCount / 2])} p95_us={Measure.F(times[(int)(frameCount * 0.95)])} alloc_bytes_per_frame={alloc} restocks={restocks} {stages}";
+        return hash ? $"{line} hash={PositionHash()}" : line;
+    }
+
+    /// <summary>FNV-1a over the bits of every peep's position, in the crowd's order.</summary>
+    private static string PositionHash()
+    {
+        ulong h = 14695981039346656037UL;
+        IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            System.Numerics.Vector3 p = crowd[i].Transform.Position;
+            foreach (float v in (ReadOnlySpan<float>)[p.X, p.Y, p.Z])
+            {
+                h ^= BitConverter.SingleToUInt32Bits(v);
+                h *= 1099511628211UL;
+            }
+        }
+        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Brings the crowd back to <paramref name="peepCount"/> peeps with untimed frames; returns 1 if it had to, else 0.</summary>

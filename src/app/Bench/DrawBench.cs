@@ -12,9 +12,12 @@ namespace PeepRush.App.Bench;
 /// </summary>
 internal static class DrawBench
 {
+    // Frames drawn in software take tens of milliseconds: fewer warm-up frames than the headless benches.
+    private const int DrawWarmUpFrames = 240;
+
     public static Command Command()
     {
-        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, min: 0);
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, min: 0, max: CrowdSpawner.MAX_CROWD);
         var cmd = new Command("draw", "Frame time, draw calls and triangles of the game scene in play, in a window.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => Run(p.GetValue(peeps)));
@@ -40,9 +43,8 @@ internal static class DrawBench
         if (more > 0) spawner.Spawn(more, spawner.Transform, 5f);
         GameSceneBench.Find<StartGameState>(host).Play();
 
-        // Warm up until the JIT has tiered the frame's code up and the crowd runs in formation.
-        long warm = Stopwatch.GetTimestamp();
-        for (int i = 0; i < 120 || Stopwatch.GetElapsedTime(warm).TotalSeconds < 2; i++) window.RunFrame(out _);
+        // A fixed warm-up: the JIT tiers the frame's code up and the crowd runs in formation.
+        for (int i = 0; i < DrawWarmUpFrames; i++) window.RunFrame(out _);
         const int samples = 240;
         var times = new double[samples];
         for (int i = 0; i < samples; i++)
@@ -51,9 +53,9 @@ internal static class DrawBench
             window.RunFrame(out _);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Measure.AllocatedBytes();
         for (int i = 0; i < 60; i++) window.RunFrame(out _);
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        long alloc = (Measure.AllocatedBytes() - before) / 60;
         Array.Sort(times);
         double median = (times[samples / 2 - 1] + times[samples / 2]) / 2;
         Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(median)} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}");

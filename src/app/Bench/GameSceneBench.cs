@@ -24,12 +24,20 @@ internal static class GameSceneBench
         var host = new Host();
         host.Log.Output = null;
         assets.Install(host);
-        LevelStarter.ForgetReachedLevel();
+        // A profile of its own, which saves nothing.
+        PlayerProfile.Current = new PlayerProfile();
         host.LoadScene("Game");
         LevelManager levels = Find<LevelManager>(host);
         levels.levelPrefabs = [levels.levelPrefabs[BenchLevel]];
         Level<TileRandomSpawner>(host).tileNum = tiles;
         return host;
+    }
+
+    /// <summary>Destroys every object of the host, so the class-wide crowd and its listeners do not reach the next bench of the run.</summary>
+    public static void Close(Host host)
+    {
+        foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
+        host.RunFrame(0);
     }
 
     /// <summary>A component of the template of the level the bench plays.</summary>

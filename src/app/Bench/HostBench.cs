@@ -31,7 +31,7 @@ internal static class HostBench
             o.AddComponent<Counter>();
         }
         host.RunFrames(10);
-        double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 60, samples: 300);
+        double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: Measure.WarmUpFrames, samples: 300);
         long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), 300);
         string stages = StageSplit.Of(host, 300);
 

@@ -65,7 +65,7 @@ internal static class NavBench
         }
 
         host.RunFrames(120);
-        double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 60, samples: 300);
+        double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: Measure.WarmUpFrames, samples: 300);
         long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), 300);
         string stages = StageSplit.Of(host, 300);
         return $"bench nav agents={agentCount} frame_us={Measure.F(frameUs)} bake_ms={Measure.F(bakes[bakes.Length / 2])} alloc_bytes_per_frame={alloc} {stages}";

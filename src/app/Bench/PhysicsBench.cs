@@ -80,9 +80,8 @@ internal static class PhysicsBench
         void StepOnce() => host.RunFrame(Step);
         for (int i = 0; i < 60; i++) { Move(); StepOnce(); }
 
-        // Warm up for a second at least, so the JIT has tiered the hot code up.
-        long warmStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (System.Diagnostics.Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 1.5) { Move(); StepOnce(); }
+        // A fixed warm-up, so the JIT has tiered the hot code up and every build is timed at the same frames.
+        for (int i = 0; i < Measure.WarmUpFrames; i++) { Move(); StepOnce(); }
 
         const int measured = 600;
         var times = new double[measured];
@@ -92,11 +91,11 @@ internal static class PhysicsBench
         for (int i = 0; i < measured; i++)
         {
             Move();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Measure.AllocatedBytes();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             StepOnce();
             long end = System.Diagnostics.Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += Measure.AllocatedBytes() - before;
             times[i] = (end - start) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
         }
         string stages = StageSplit.Format(host.Timings);

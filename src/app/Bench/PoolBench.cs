@@ -20,7 +20,7 @@ internal static class PoolBench
 {
     public static Command Command()
     {
-        var count = new Option<int>("--count") { Description = "Notifications taken and released per frame.", DefaultValueFactory = _ => 100 };
+        var count = CountOption.Create("--count", "Notifications taken and released per frame.", 100, max: 100_000);
         var cmd = new Command("pool", "Frame cost and allocation of taking and releasing pooled UI notifications.");
         cmd.Options.Add(count);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(count))); return 0; });
@@ -65,7 +65,7 @@ internal static class PoolBench
         }
 
         long firstAlloc = Measure.AllocatedPerCall(Frame, 1);
-        double frameUs = Measure.MedianMicroseconds(Frame, warmup: 60, samples: 300);
+        double frameUs = Measure.MedianMicroseconds(Frame, warmup: Measure.WarmUpFrames, samples: 300);
         (takeTicks, releaseTicks, hostTicks, frames) = (0, 0, 0, 0);
         host.Timings.Reset();
         long alloc = Measure.AllocatedPerCall(Frame, 300);

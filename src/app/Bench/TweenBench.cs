@@ -45,7 +45,7 @@ internal static class TweenBench
         host.RunFrames(10);
         if (host.Tweens.Count != tweenCount) throw new InvalidOperationException($"Expected {tweenCount} running tweens, found {host.Tweens.Count}.");
 
-        double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 60, samples: 300);
+        double frameUs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: Measure.WarmUpFrames, samples: 300);
         long alloc = Measure.AllocatedPerCall(() => host.RunFrame(1f / 60f), 300);
         string stages = StageSplit.Of(host, 300);
         GC.KeepAlive(tint);

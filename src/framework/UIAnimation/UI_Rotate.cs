@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 using System.Numerics;
 using Tallowind.Platform.Tweening;
 
@@ -26,4 +27,11 @@ public class UI_Rotate : UIAnimation
     }
 
     public override void ResetState() => Transform.EulerAngles = initialRotation;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(tweenDuration, nameof(tweenDuration));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+        check.Finite(rotationVal, nameof(rotationVal));
+    }
 }

@@ -52,4 +52,19 @@ public struct BonusData
         else change = value;
         return Math.Max(change, -Math.Max(currentPeepNumber, 0));
     }
+
+    /// <summary>The largest factor a gate may multiply or divide by; with the crowd's bound it keeps every product inside an int.</summary>
+    public const int MAX_FACTOR = 100;
+
+    /// <summary>Lists the faults of each bonus of <paramref name="table"/>, named <paramref name="field"/>[i].</summary>
+    public static void Validate(BonusData[] table, string field, SettingsCheck check)
+    {
+        for (int i = 0; i < table.Length; i++)
+        {
+            BonusData b = table[i];
+            // A gate multiplies or divides by 1 to MAX_FACTOR, or adds (or, below 0, takes) up to a whole crowd.
+            if (b.isMultiply || b.isDivide) check.Within(b.value, 1, MAX_FACTOR, $"{field}[{i}].{nameof(value)}");
+            else check.Within(b.value, -CrowdSpawner.MAX_CROWD, CrowdSpawner.MAX_CROWD, $"{field}[{i}].{nameof(value)}");
+        }
+    }
 }

@@ -71,7 +71,14 @@ public sealed class BonusManager : Manager
     protected override void OnFrame()
     {
         // Debugging key: 20 more peeps among the crowd.
-        if (Host.Input.GetKeyDown(Key.Space) && CrowdPeep.NumPeeps > 0) crowdSpawner?.Spawn(20, 0f);
+        if (DebugKeys.Enabled && Host.Input.GetKeyDown(Key.Space) && CrowdPeep.NumPeeps > 0 && !PanelTakesSpace()) crowdSpawner?.Spawn(20, 0f);
+    }
+
+    /// <summary>Space is also a confirm key: on a panel with a main button (the start screen, the end of a level) it presses that instead.</summary>
+    private static bool PanelTakesSpace()
+    {
+        GameflowManager? flow = GameInstance.GameflowMgr;
+        return flow.Exists() && flow.GetUIManager<MainUIManager>() is MainUIManager ui && ui.TakesConfirmKey;
     }
 
     protected override void OnDestroyed() => BonusWall.OnAnyTrigger -= BonusWall_OnAnyTrigger;
@@ -121,8 +128,9 @@ public sealed class BonusManager : Manager
     private void BonusWall_OnAnyTrigger(BonusTrigger bonusTriggered)
     {
         // Counted once, before any peep is spawned: the new peeps join only on their first frame anyway.
-        int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps);
-        if (n > 0) crowdSpawner?.Spawn(n, bonusTriggered.Transform, 0f);
+        // The peeps of a gate taken a moment ago that are still coming out of it count as part of the crowd.
+        int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps + (crowdSpawner?.PendingPeeps ?? 0));
+        if (n > 0) crowdSpawner?.SpawnOverFrames(n, bonusTriggered.Transform, 0f);
         else if (n < 0) TakePeeps(-n);
     }
 
@@ -132,5 +140,13 @@ public sealed class BonusManager : Manager
         IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
         for (int i = 0; i < count && crowd.Count > 0; i++) crowd[^1].RemovePeep(true, manualRemovalUpdate: true);
         CrowdPeep.RemovalUpdate();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        BonusData.Validate(bonusDatas, nameof(bonusDatas), check);
+        // 0 refills the pool only once it is empty.
+        check.AtLeast(numberToRerollRandomList, 0, nameof(numberToRerollRandomList));
+        check.Within(maximumPeepNumber, 1, CrowdSpawner.MAX_CROWD, nameof(maximumPeepNumber));
     }
 }

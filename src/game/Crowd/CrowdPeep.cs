@@ -5,9 +5,9 @@ using Tallowind.Platform.Navigation;
 /// <summary>
 /// One runner of the crowd: a navigation agent that holds a place in a loose formation around the
 /// steering target and heads for it every few frames, faster the farther it is. The crowd itself, the
-/// list of living peeps, their count and the count event, is class-wide: every part of the game that
-/// counts, spawns or removes peeps goes through it. Peeps join on their first frame and leave when
-/// they are removed or destroyed.
+/// list of living peeps, their count and the count event, is the host's <see cref="PeepCrowd"/>,
+/// reached through the class-wide names here: every part of the game that counts, spawns or removes peeps
+/// goes through it. Peeps join on their first frame and leave when they are removed or destroyed.
 /// </summary>
 public sealed partial class CrowdPeep : OptimizedBehaviour
 {
@@ -32,7 +32,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     [NotCopied] private Vector3 offset;
     [NotCopied] private bool ignoreOffset;
     [NotCopied] private CrowdControl? crowdControl;
-    [NotCopied] private bool inCrowd;
+    [NotCopied] internal bool inCrowd;
 
     public CrowdPeep()
     {
@@ -63,8 +63,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     protected override void OnBeforeFirstFrame()
     {
         base.OnBeforeFirstFrame();
-        ChangeNumPeeps(this, add: true);
-        SetOffset(NumPeeps - 1);
+        PeepCrowd crowd = PeepCrowd.Of(Host);
+        crowd.Change(this, add: true);
+        SetOffset(crowd.NumPeeps - 1);
         doAction = doActionRun;
     }
 
@@ -73,7 +74,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     protected override void OnDestroyed()
     {
         // Destroyed with its scene or by anything else: it leaves the crowd, without fresh places for the rest.
-        if (inCrowd) ChangeNumPeeps(this, add: false);
+        if (inCrowd) PeepCrowd.Of(Host).Change(this, add: false);
     }
 
     /// <summary>Gives the peep the formation place of position <paramref name="count"/> in the crowd.</summary>
@@ -123,14 +124,17 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// <summary>
     /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
     /// peeps left get fresh places at once; a caller that removes many passes true and calls
-    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation.
+    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation, and
+    /// raises <see cref="OnAnyPeepHurt"/>.
     /// </summary>
     public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
     {
         // A peep caught twice in one frame (two detectors) leaves once.
         if (!inCrowd) return;
-        ChangeNumPeeps(this, add: false);
-        if (!manualRemovalUpdate) RemovalUpdate();
+        PeepCrowd crowd = PeepCrowd.Of(Host);
+        if (isDamage) crowd.Hurt(this);
+        crowd.Change(this, add: false);
+        if (!manualRemovalUpdate) crowd.RemovalUpdate();
         Host.Destroy(SceneObject);
     }
 
@@ -149,5 +153,13 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         }
         agent.SetDestination(destination);
         agent.Speed = speedEvoDistance.Evaluate(Vector3.Distance(destination, Transform.Position));
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        // The peep's speed is read off this curve every step; without keys no peep would ever move.
+        check.NotEmpty(speedEvoDistance, nameof(speedEvoDistance));
+        check.Set(agent, nameof(agent));
     }
 }

@@ -4,7 +4,8 @@ using Tallowind.Platform.Input;
 
 /// <summary>
 /// The run: the runner moves and the player steers until the crowd is used up (won if a peep reached the door
-/// zone during this run, lost otherwise) or a push fails (lost). W wins and G loses at once, for testing.
+/// zone during this run, lost otherwise) or a push fails (lost). With the <see cref="DebugKeys"/> on, W wins and G
+/// loses at once.
 /// </summary>
 public sealed class PlayingGameState : BaseGameState
 {
@@ -52,6 +53,7 @@ public sealed class PlayingGameState : BaseGameState
 
     protected override void OnFrame()
     {
+        if (!DebugKeys.Enabled) return;
         InputSystem input = Host.Input;
         if (input.GetKeyDown(Key.W)) EndGame(true);
         if (input.GetKeyDown(Key.G)) EndGame(false);
@@ -95,4 +97,12 @@ public sealed class PlayingGameState : BaseGameState
 
     // A block the crowd could not push through loses the level, even after a peep reached the door.
     internal void PushableBlock_OnPushFail() => EndGame(false, LossCause.PushFailed);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(tileRunner, nameof(tileRunner));
+        check.Set(winTransition, nameof(winTransition));
+        check.Set(loseTransition, nameof(loseTransition));
+    }
 }

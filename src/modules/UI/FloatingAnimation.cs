@@ -46,4 +46,11 @@ public class FloatingAnimation : SceneComponent
         float radians = yRotationSpeed * Time.FrameDuration * (MathF.PI / 180f);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians) * Transform.Rotation;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Finite(yOffset, nameof(yOffset));
+        check.Positive(duration, nameof(duration));
+        check.Finite(yRotationSpeed, nameof(yRotationSpeed));
+    }
 }

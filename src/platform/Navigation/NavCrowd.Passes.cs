@@ -30,7 +30,7 @@ internal sealed partial class NavCrowd
             kind = pass;
             dt = frameSeconds;
             grid = surface;
-            try { crowd.Workers.Run(this, count, AgentsPerSlice); }
+            try { crowd.Workers.Run(this, count, AgentsPerSlice, crowd.host.Threads); }
             finally { grid = null; }
         }
 

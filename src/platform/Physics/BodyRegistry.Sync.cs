@@ -28,51 +28,60 @@ internal sealed partial class BodyRegistry
     public void BeforeStep(float dt)
     {
         SyncStatics();
-        for (int i = 0; i < moving.Count; i++)
-        {
-            BodyEntry e = moving[i];
-            Transform t = e.Transform;
-            int version = t.Version;
-            bool moved = version != e.SyncedVersion;
-            RigidBody rb = e.Component!;
-            if (rb.settingsChanged || e.DampingStep != dt) ApplySettings(e);
-            if (e.IsDynamic)
-            {
-                if (moved) { PlaceAt(e); e.FlewOff = false; CheckShapes(e); }
-                if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse((rb.pendingForce * dt).ToJitter());
-                if (rb.pendingTorque != Vector3.Zero) e.ApplyTorque(rb.pendingTorque, dt);
-            }
-            else
-            {
-                if (moved)
-                {
-                    DriveTo(e, t, dt);
-                    e.SyncedVersion = version;
-                    e.FlewOff = false;
-                    CheckShapes(e);
-                }
-                else if (e.DrivenToTarget)
-                {
-                    e.Body.Velocity = JVector.Zero;
-                    e.Body.AngularVelocity = JVector.Zero;
-                    e.DrivenToTarget = e.Spinning = false;
-                }
-            }
-            rb.pendingForce = rb.pendingTorque = Vector3.Zero;
-            CheckChildShapes(e);
-        }
+        PlanBeforeStep(dt);
+        CarryOutBeforeStep(dt);
         ApplyPending();
     }
 
-    /// <summary>Sets the velocities that bring a kinematic body to its transform's pose in one step; it pushes what it meets on the way.</summary>
-    private static void DriveTo(BodyEntry e, Transform t, float dt)
+    /// <summary>One body's carrying over, all of it on the calling thread.</summary>
+    private void BeforeStepWhole(BodyEntry e, float dt)
+    {
+        Transform t = e.Transform;
+        int version = t.Version;
+        bool moved = version != e.SyncedVersion;
+        RigidBody rb = e.Component!;
+        if (rb.settingsChanged || e.DampingStep != dt) ApplySettings(e);
+        if (e.IsDynamic)
+        {
+            if (moved) { PlaceAt(e); e.FlewOff = false; CheckShapes(e); }
+            if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse((rb.pendingForce * dt).ToJitter());
+            if (rb.pendingTorque != Vector3.Zero) e.ApplyTorque(rb.pendingTorque, dt);
+        }
+        else
+        {
+            if (moved)
+            {
+                if (WorkOutDrive(e, t, dt, out JVector velocity, out JVector spin)) e.Body.AngularVelocity = spin;
+                e.Body.Velocity = velocity;
+                e.SyncedVersion = version;
+                e.FlewOff = false;
+                CheckShapes(e);
+            }
+            else if (e.DrivenToTarget)
+            {
+                e.Body.Velocity = JVector.Zero;
+                e.Body.AngularVelocity = JVector.Zero;
+                e.DrivenToTarget = e.Spinning = false;
+            }
+        }
+        rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+        CheckChildShapes(e);
+    }
+
+    /// <summary>
+    /// The velocities that bring a kinematic body to its transform's pose in one step (it pushes what it
+    /// meets on the way). Touches only the entry and reads its body: safe on a worker. Returns whether the
+    /// angular velocity is to be set too (most moves do not turn the body).
+    /// </summary>
+    private static bool WorkOutDrive(BodyEntry e, Transform t, float dt, out JVector velocity, out JVector angular)
     {
         float inverse = 1f / dt;
-        e.Body.Velocity = (t.Position.ToJitter() - e.Body.Position) * inverse;
+        velocity = (t.Position.ToJitter() - e.Body.Position) * inverse;
+        angular = JVector.Zero;
         e.DrivenToTarget = true;
         e.VelocityDriven = false;
         Quaternion target = t.Rotation;
-        if (target == e.DrivenRotation && !e.Spinning) return;   // most moves do not turn the body
+        if (target == e.DrivenRotation && !e.Spinning) return false;
         e.DrivenRotation = target;
         Quaternion current = e.Body.Orientation.ToNumerics();
         Quaternion delta = Quaternion.Normalize(target * Quaternion.Inverse(current));
@@ -84,8 +93,9 @@ internal sealed partial class BodyRegistry
             Vector3 axis = Vector3.Normalize(new Vector3(delta.X, delta.Y, delta.Z));
             spin = axis * (angle * inverse);
         }
-        e.Body.AngularVelocity = spin.ToJitter();
+        angular = spin.ToJitter();
         e.Spinning = spin != Vector3.Zero;
+        return true;
     }
 
     /// <summary>
@@ -137,13 +147,12 @@ internal sealed partial class BodyRegistry
     public void AfterStep()
     {
         outOfTree.RefreshBoxes();
+        PlanAfterStep();
         for (int i = 0; i < moving.Count; i++)
         {
+            if (plans[i] != Plan.WriteBack) continue;
             BodyEntry e = moving[i];
-            if (e.FlewOff) continue;
-            if (!e.IsDynamic && !e.VelocityDriven) continue;
             JBody body = e.Body;
-            if (!body.IsActive) continue;
             JVector p = body.Position;
             Quaternion turn = body.Orientation.ToNumerics();
             if (!SettingRules.IsRotation(turn))

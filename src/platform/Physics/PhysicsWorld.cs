@@ -20,6 +20,7 @@ namespace Tallowind.Platform.Physics;
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly World world;
+    private readonly Host host;
     private readonly PairFilter filter;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> treeFilter;
     private readonly BodyRegistry bodies;
@@ -30,6 +31,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Host host)
     {
+        this.host = host;
         world = new World
         {
             // The default solver gives different results from run to run; the game must replay exactly.
@@ -69,7 +71,7 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         bodies.BeforeStep(step);
         stepping = true;
-        try { world.Step(step, multiThread: false); }
+        try { EngineThreads.Step(world, step, host.Threads); }
         finally { stepping = false; }
         bodies.AfterStep();
         contacts.AfterStep();

@@ -14,12 +14,13 @@ internal interface IRangeWork
 /// range alone when the workers are slow to wake, and runs it alone outright when another thread's
 /// range holds the workers. The work must give the same result whatever thread runs which slice and
 /// in whatever order. Nothing is allocated per run; the first exception thrown by a slice is thrown
-/// again on the caller once every slice is done.
+/// again on the caller once every slice is done. Disposing stops the workers; the shared instance lives
+/// as long as the process.
 /// </summary>
-internal sealed class RangeWorkers
+internal sealed class RangeWorkers : IDisposable
 {
-    /// <summary>The process's workers: one fewer than the cores, at most seven, none on a single core.</summary>
-    public static RangeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+    /// <summary>The process's workers: one fewer than the cores, at most one fewer than a host may use, none on a single core.</summary>
+    public static RangeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, Host.MaxThreads - 1));
 
     /// <summary>Slices per thread: more slices than threads even out slices of uneven cost.</summary>
     private const int SlicesPerThread = 4;
@@ -28,7 +29,9 @@ internal sealed class RangeWorkers
     private readonly object gate = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly ManualResetEventSlim done = new(false);
+    private readonly List<Thread> threads = new();
     private bool started;
+    private volatile bool stopping;
 
     // The range in progress. The claim packs the run's number (high half) with the next unclaimed slice
     // (low half): a worker that read a run's fields claims a slice only if the claim is still that run's.
@@ -46,11 +49,16 @@ internal sealed class RangeWorkers
 
     public int WorkerCount => workerCount;
 
-    /// <summary>Runs <paramref name="range"/> over [0, <paramref name="total"/>) in slices of at least <paramref name="minSlice"/> indices.</summary>
-    public void Run(IRangeWork range, int total, int minSlice)
+    /// <summary>
+    /// Runs <paramref name="range"/> over [0, <paramref name="total"/>) in slices of at least <paramref name="minSlice"/>
+    /// indices, on at most <paramref name="threads"/> threads, the calling one included.
+    /// </summary>
+    public void Run(IRangeWork range, int total, int minSlice, int threads = int.MaxValue)
     {
-        int slices = Math.Min((workerCount + 1) * SlicesPerThread, total / Math.Max(1, minSlice));
-        if (slices <= 1 || workerCount == 0 || !Monitor.TryEnter(gate))
+        ObjectDisposedException.ThrowIf(stopping, this);
+        int helpers = Math.Clamp(threads - 1, 0, workerCount);
+        int slices = Math.Min((helpers + 1) * SlicesPerThread, total / Math.Max(1, minSlice));
+        if (slices <= 1 || helpers == 0 || !Monitor.TryEnter(gate))
         {
             range.Run(0, total);
             return;
@@ -67,7 +75,7 @@ internal sealed class RangeWorkers
             done.Reset();
             run++;
             Volatile.Write(ref claim, (long)run << 32);
-            wake.Release(Math.Min(workerCount, slices - 1));
+            wake.Release(Math.Min(helpers, slices - 1));
             RunSlices();
             done.Wait();
             work = null;
@@ -85,8 +93,24 @@ internal sealed class RangeWorkers
         for (int i = 0; i < workerCount; i++)
         {
             var thread = new Thread(WorkerLoop) { IsBackground = true, Name = $"Range worker {i + 1}" };
+            threads.Add(thread);
             thread.Start();
         }
+    }
+
+    /// <summary>Stops the workers once they are idle, waits for them, and frees what they wait on.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (stopping) return;
+            stopping = true;
+            if (threads.Count > 0) wake.Release(threads.Count);
+            foreach (Thread thread in threads) thread.Join();
+            threads.Clear();
+        }
+        wake.Dispose();
+        done.Dispose();
     }
 
     private void WorkerLoop()
@@ -94,6 +118,7 @@ internal sealed class RangeWorkers
         while (true)
         {
             wake.Wait();
+            if (stopping) return;
             RunSlices();
         }
     }

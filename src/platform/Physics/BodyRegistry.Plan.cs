@@ -1,0 +1,139 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using Tallowind.Platform.Threading;
+
+namespace Tallowind.Platform.Physics;
+
+/// <summary>
+/// The per-body reading before and after a step, shared out among the workers. Most moving bodies of a
+/// crowd are kinematic roots the game moved: for them the workers read the transforms and work out the
+/// velocities that drive the bodies there, and the calling thread only hands those to the engine (whose
+/// setters may touch its shared state). Any body that needs more (settings to apply, a dynamic body,
+/// a parent, colliders on other objects, shapes to check again) is left whole to the calling thread, which
+/// treats it as before. Each body is worked out from its own state alone, so the result does not depend
+/// on the number of threads.
+/// </summary>
+internal sealed partial class BodyRegistry
+{
+    /// <summary>Fewer bodies than this to a slice cost more to hand out than they take to read.</summary>
+    private const int BodiesPerSlice = 256;
+
+    private enum Plan : byte { Nothing, Whole, Drive, DriveAndSpin, Stop, WriteBack }
+
+    private Plan[] plans = new Plan[64];
+    private JVector[] driveVelocity = new JVector[64];
+    private JVector[] driveSpin = new JVector[64];
+    private BeforeStepPlanner? beforePlanner;
+    private AfterStepPlanner? afterPlanner;
+    private float planStep;
+
+    private void EnsurePlanRoom()
+    {
+        if (plans.Length >= moving.Count) return;
+        int size = Math.Max(moving.Count, plans.Length * 2);
+        plans = new Plan[size];
+        driveVelocity = new JVector[size];
+        driveSpin = new JVector[size];
+    }
+
+    /// <summary>Reads every moving body and says what the calling thread is to do with it.</summary>
+    private void PlanBeforeStep(float dt)
+    {
+        EnsurePlanRoom();
+        planStep = dt;
+        RangeWorkers.Shared.Run(beforePlanner ??= new BeforeStepPlanner(this), moving.Count, BodiesPerSlice, host.Threads);
+    }
+
+    private void PlanAfterStep()
+    {
+        EnsurePlanRoom();
+        RangeWorkers.Shared.Run(afterPlanner ??= new AfterStepPlanner(this), moving.Count, BodiesPerSlice, host.Threads);
+    }
+
+    private void PlanBefore(int i)
+    {
+        BodyEntry e = moving[i];
+        Transform t = e.Transform;
+        RigidBody rb = e.Component!;
+        if (e.IsDynamic || rb.settingsChanged || e.DampingStep != planStep || t.Parent is not null || !ShapesStayPut(e))
+        {
+            plans[i] = Plan.Whole;
+            return;
+        }
+        rb.pendingForce = rb.pendingTorque = Vector3.Zero;   // a kinematic body takes no forces
+        int version = t.Version;
+        if (version != e.SyncedVersion)
+        {
+            bool spin = WorkOutDrive(e, t, planStep, out driveVelocity[i], out driveSpin[i]);
+            e.SyncedVersion = version;
+            e.FlewOff = false;
+            plans[i] = spin ? Plan.DriveAndSpin : Plan.Drive;
+        }
+        else if (e.DrivenToTarget)
+        {
+            e.DrivenToTarget = e.Spinning = false;
+            plans[i] = Plan.Stop;
+        }
+        else plans[i] = Plan.Nothing;
+    }
+
+    /// <summary>Whether every collider of the body sits on the body's own object, at the scale and under the parent its shape was built for.</summary>
+    private static bool ShapesStayPut(BodyEntry e)
+    {
+        List<ColliderShape> shapes = e.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            ColliderShape s = shapes[k];
+            Transform ct = s.Collider.Transform;
+            if (ct != e.Transform || ct.LossyScale != s.BuiltScale || ct.Parent != s.BuiltParent) return false;
+        }
+        return true;
+    }
+
+    private void PlanAfter(int i)
+    {
+        BodyEntry e = moving[i];
+        plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : Plan.Nothing;
+    }
+
+    /// <summary>Hands the planned velocities to the engine and treats whole the bodies left to this thread.</summary>
+    private void CarryOutBeforeStep(float dt)
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            switch (plans[i])
+            {
+                case Plan.Whole:
+                    BeforeStepWhole(moving[i], dt);
+                    break;
+                case Plan.Drive:
+                    moving[i].Body.Velocity = driveVelocity[i];
+                    break;
+                case Plan.DriveAndSpin:
+                    moving[i].Body.Velocity = driveVelocity[i];
+                    moving[i].Body.AngularVelocity = driveSpin[i];
+                    break;
+                case Plan.Stop:
+                    moving[i].Body.Velocity = JVector.Zero;
+                    moving[i].Body.AngularVelocity = JVector.Zero;
+                    break;
+            }
+        }
+    }
+
+    private sealed class BeforeStepPlanner(BodyRegistry registry) : IRangeWork
+    {
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++) registry.PlanBefore(i);
+        }
+    }
+
+    private sealed class AfterStepPlanner(BodyRegistry registry) : IRangeWork
+    {
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++) registry.PlanAfter(i);
+        }
+    }
+}

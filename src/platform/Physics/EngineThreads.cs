@@ -1,0 +1,35 @@
+using Jitter2;
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Tallowind.Platform.Physics;
+
+/// <summary>
+/// Steps an engine world on several threads through the engine's one pool of the process. The pool serves
+/// one step at a time: a world that finds it busy (another host's step, in tests run side by side) steps on
+/// its own thread, which gives the same result. Between steps the pool's workers are paused, so they take
+/// no core from the rest of the frame.
+/// </summary>
+internal static class EngineThreads
+{
+    private static readonly object gate = new();
+
+    public static void Step(World world, float dt, int threads)
+    {
+        if (threads <= 1 || !Monitor.TryEnter(gate))
+        {
+            world.Step(dt, multiThread: false);
+            return;
+        }
+        try
+        {
+            JitterPool pool = JitterPool.Instance;
+            if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+            world.Step(dt, multiThread: true);
+            pool.PauseWorkers();
+        }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
+    }
+}

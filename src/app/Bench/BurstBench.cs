@@ -9,7 +9,7 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench burst</c>: the game scene with a crowd of N peeps running, as <c>bench crowd</c> plays it, and a stack of
-/// <c>--pieces</c> crates kept beside the crowd. Each round times a second of frames with the stack whole, then
+/// <c>--pieces</c> crates kept on a ledge beside the track where the crowd runs, as the crate tiles have it. Each round times a second of frames with the stack whole, then
 /// bursts it and times the second of its pieces flying and settling among the peeps; the two medians come from
 /// the same run, interleaved, so they compare on a busy machine. The stack is then put back by its reset.
 /// Last, once the effects' pool is warm, 50 bursts in one second (the broken stack exploded again, each burst
@@ -50,6 +50,9 @@ internal static class BurstBench
         if (peepCount > CrowdPeep.NumPeeps) spawner.Spawn(peepCount - CrowdPeep.NumPeeps, spawner.Transform, 5f);
         GameSceneBench.Find<TileRunner>(host).StartRun();
         Destructible stack = BuildStack(host, pieceCount);
+        TileRunner runner = GameSceneBench.Find<TileRunner>(host);
+        SceneObject ledge = host.CreateObject("Bench Ledge");
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.3f, 2.4f);
         for (int i = 0; i < Measure.WarmUpFrames; i++)
         {
             CrowdBench.Restock(host, spawner, peepCount);
@@ -64,7 +67,7 @@ internal static class BurstBench
         // One untimed round first: the bodies, contacts and effects of a first burst are made then.
         for (int round = -1; round < rounds; round++)
         {
-            PlaceBeside(stack);
+            PlaceBeside(stack, runner, ledge.Transform);
             stack.OnReset();
             TimePhase(host, spawner, peepCount, round < 0 ? null : quiet, quietStages);
             long before = Measure.AllocatedBytes();
@@ -93,7 +96,7 @@ internal static class BurstBench
 
         double quietUs = Median(quiet), burstUs = Median(burst);
         return $"bench burst peeps={peepCount} pieces={pieceCount} rounds={rounds} threads={host.Threads} frame_us={Measure.F(quietUs)} burst_frame_us={Measure.F(burstUs)} " +
-               $"ratio={Measure.F(burstUs / quietUs)} p95_us={Measure.F(P95(quiet))} burst_p95_us={Measure.F(P95(burst))} " +
+               $"ratio={(burstUs / quietUs).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} p95_us={Measure.F(P95(quiet))} burst_p95_us={Measure.F(P95(burst))} " +
                $"burst_alloc_bytes_per_burst={burstBytes / Math.Max(1, rounds)} bursts50_alloc_bytes={bursts50} quiet60_alloc_bytes={quiet60} crowd={CrowdPeep.NumPeeps} " +
                $"{StageSplit.Format(stage => quietStages[(int)stage] / Math.Max(1, quiet.Count))} " +
                StageSplit.Format(stage => burstStages[(int)stage] / Math.Max(1, burst.Count)).Replace("stage_us.", "burst_stage_us.", StringComparison.Ordinal);
@@ -138,13 +141,18 @@ internal static class BurstBench
         return stack;
     }
 
-    /// <summary>On the track beside the crowd's leader, a metre and a half to its right.</summary>
-    private static void PlaceBeside(Destructible stack)
+    /// <summary>
+    /// Beside the track at the crowd, on a ledge as the crate tiles have: 4.4 to the right of the track's middle
+    /// (the track is 6 wide), level with the back of the runner's look-ahead, where the crowd runs.
+    /// </summary>
+    private static void PlaceBeside(Destructible stack, TileRunner runner, Transform ledge)
     {
-        Transform leader = CrowdPeep.CrowdPeeps[0].Transform;
-        Vector3 right = Vector3.Transform(Vector3.UnitX, leader.Rotation);
-        Vector3 at = leader.Position + 1.5f * Vector3.Normalize(new Vector3(right.X, 0f, right.Z));
+        Vector3 right = Flat(Vector3.Transform(Vector3.UnitX, runner.Transform.Rotation));
+        Vector3 forward = Flat(Vector3.Transform(Vector3.UnitZ, runner.Transform.Rotation));
+        Vector3 at = runner.Transform.Position + 4.4f * right - 4f * forward;
         stack.Transform.Position = new Vector3(at.X, 0f, at.Z);
+        ledge.SetPositionAndRotation(new Vector3(at.X, -0.15f, at.Z), runner.Transform.Rotation);
+        static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
     }
 
     private static double Median(List<double> times)

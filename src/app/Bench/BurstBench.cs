@@ -13,7 +13,8 @@ namespace PeepRush.App.Bench;
 /// bursts it and times the second of its pieces flying and settling among the peeps; the two medians come from
 /// the same run, interleaved, so they compare on a busy machine. The stack is then put back by its reset.
 /// Last, once the effects' pool is warm, 50 bursts in one second (the broken stack exploded again, each burst
-/// playing its pooled splinters): <c>bursts50_alloc_bytes</c> is what that second allocated on every thread.
+/// playing its pooled splinters): <c>bursts50_alloc_bytes</c> is the fewest bytes such a second allocated on every
+/// thread over four of them, <c>quiet60_alloc_bytes</c> the same for a second without bursts.
 /// </summary>
 internal static class BurstBench
 {
@@ -76,22 +77,24 @@ internal static class BurstBench
             if (round >= 0) burstBytes += Measure.AllocatedBytes() - before;
         }
 
-        // What a second of the same frames allocates without any burst, to set the 50 bursts against.
-        long quiet60 = Measure.AllocatedBytes();
-        host.RunFrames(PhaseFrames, FrameSeconds);
-        quiet60 = Measure.AllocatedBytes() - quiet60;
-        long bursts50 = 0;
-        for (int pass = 0; pass < 2; pass++)
+        // The first second fills the effects' pool; of the four after it, the fewest bytes. The crowd meets the track's
+        // gates, coins and panels meanwhile, which now and then allocate in a window of their own; what the bursts
+        // allocated would show in every window.
+        long quiet60 = long.MaxValue, bursts50 = long.MaxValue;
+        for (int pass = 0; pass < 5; pass++)
         {
-            // The first pass fills the effects' pool; the second is the one measured.
             long before = Measure.AllocatedBytes();
             for (int i = 0; i < PhaseFrames; i++)
             {
                 if (i < 50) stack.Explode(stack.Transform.Position, 2.5f, 5f);
                 host.RunFrame(FrameSeconds);
             }
-            bursts50 = Measure.AllocatedBytes() - before;
-            host.RunFrames(PhaseFrames * 2);
+            if (pass > 0) bursts50 = Math.Min(bursts50, Measure.AllocatedBytes() - before);
+            // The same second without bursts, for comparison, while the splinters of the last go back to the pool.
+            before = Measure.AllocatedBytes();
+            host.RunFrames(PhaseFrames, FrameSeconds);
+            if (pass > 0) quiet60 = Math.Min(quiet60, Measure.AllocatedBytes() - before);
+            host.RunFrames(PhaseFrames, FrameSeconds);
         }
 
         double quietUs = Median(quiet), burstUs = Median(burst);

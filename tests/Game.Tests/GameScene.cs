@@ -14,6 +14,8 @@ public sealed class GameScene : IDisposable
         SharedRandom.Seed(seed);
         // Every game scene of a test starts on the first level, whatever an earlier one on this thread reached.
         LevelStarter.ForgetReachedLevel();
+        // and with a fresh wallet that saves nothing.
+        PlayerProfile.Current = new PlayerProfile();
         World = new TestWorld();
         // Each its own: the loader's caches are not shared between tests running side by side.
         assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
@@ -43,5 +45,6 @@ public sealed class GameScene : IDisposable
     {
         World.Dispose();
         LevelStarter.ForgetReachedLevel();
+        PlayerProfile.Current = new PlayerProfile();
     }
 }

@@ -1,5 +1,6 @@
 using PeepRush.App.Audio;
 using PeepRush.App.Autoplay;
+using PeepRush.App.Input;
 using PeepRush.App.Replays;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
@@ -40,6 +41,12 @@ internal sealed class PlaySession
     public bool Watch { get; init; }
     /// <summary>After the last frame, write every peep's position into this file; null writes none.</summary>
     public string? PositionsPath { get; init; }
+    /// <summary>The folder of the saved progress; null: the player's own in a window run, none otherwise.</summary>
+    public string? ProfileFolder { get; init; }
+    /// <summary>Play with fresh progress and save nothing.</summary>
+    public bool Fresh { get; init; }
+    /// <summary>Key presses and taps at given frames, over the window's or the autoplay's input.</summary>
+    public IReadOnlyList<ScriptedPresses.Press> Presses { get; init; } = [];
     /// <summary>The window's settings; a headless run takes its size, frame count and frame step (1/60 s when none).</summary>
     public WindowOptions Window { get; set; } = new();
 
@@ -55,8 +62,9 @@ internal sealed class PlaySession
         // A recorded or watched run needs a seed it can give again; an unseeded one takes any.
         seed = replay?.Header.Seed ?? Seed ?? Random.Shared.Next();
         if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
-        // A run starts on the first level, even after an earlier run in the same process.
-        LevelStarter.ForgetReachedLevel();
+        PlayerProfile profile = OpenProfile();
+        // A run starts on the level the profile reached, even after an earlier run in the same process.
+        LevelStarter.StartAt(profile.LevelReached);
         var results = new List<string>();
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
@@ -73,8 +81,35 @@ internal sealed class PlaySession
             global::DebugKeys.Enabled = true;
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             LevelReporter.OnLevelFinished -= collect;
+            profile.OnNotice -= TellNotice;
+            // The next session in this process starts from a profile of its own.
+            PlayerProfile.Current = new PlayerProfile();
             AnalyticsOutput.Stop();
         }
+    }
+
+    /// <summary>
+    /// The profile of this run: the one in --profile, or the player's own in a window run of a person. A fresh one that
+    /// saves nothing with --fresh, in headless and autoplay runs, so that they never touch the player's save, and in a
+    /// recorded or replayed run, so that its replay starts from the same progress and settings.
+    /// </summary>
+    private PlayerProfile OpenProfile()
+    {
+        bool fresh = Fresh || RecordPath is not null || replay is not null;
+        string? folder = fresh ? null : ProfileFolder ?? (Headless || Autoplay ? null : SaveFile.DefaultFolder());
+        PlayerProfile profile = folder is null ? new PlayerProfile() : PlayerProfile.Open(new SaveFile(folder));
+        if (profile.PendingNotice is string notice) TellNotice(notice);
+        profile.OnNotice += TellNotice;
+        PlayerProfile.Current = profile;
+        return profile;
+    }
+
+    private static void TellNotice(string notice) => Console.Error.WriteLine("peeprush: " + notice);
+
+    /// <summary>The presses of --press, laid over whatever feeds the host now.</summary>
+    private void AddPresses(Host host)
+    {
+        if (Presses.Count > 0) host.Input.Backend = new ScriptedPresses(host.Input.Backend, host, Presses);
     }
 
     /// <summary>Reads the replay whole, before anything runs; a file that cannot be played is said and nothing plays.</summary>
@@ -134,6 +169,7 @@ internal sealed class PlaySession
         host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         if (replay is not null) host.Input.Backend = new ReplayInput(host, replay);
+        AddPresses(host);
         using RunRecording? recording = StartRecording(host, scene);
         host.LoadScene(scene);
         int frames = replay?.Frames ?? (Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames);
@@ -141,6 +177,8 @@ internal sealed class PlaySession
         {
             host.RunFrame(FrameStep);
             if (FailingRun.StopAfterFrame(host) is string stopped) return Failed(host, stopped);
+            // The game quit (Esc on the start screen, Quit in the pause): the run ends with this frame.
+            if (host.QuitRequested) frames = i + 1;
         }
         recording?.Finish();
         if (FailingRun.EndedFailing(host, frames) is string failed) return Failed(host, failed);
@@ -190,6 +228,8 @@ internal sealed class PlaySession
             window.Sound = sound;
             if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             if (replayInput is not null) host.Input.Backend = replayInput;
+            AddPresses(host);
+            window.PauseOnFocusLoss = replay is null && RecordPath is null;
             using RunRecording? recording = StartRecording(host, scene);
             host.LoadScene(scene);
             int status = window.Run();

@@ -28,7 +28,7 @@ internal static class PlayOptions
         var profile = new Option<string?>("--profile") { Description = "Keep the saved progress (level, coins, skins, settings) in the folder DIR instead of the user's own (default: the user's data folder for a player's window run; nothing is saved in headless and --autoplay runs).", HelpName = "DIR" };
         var fresh = new Option<bool>("--fresh") { Description = "Start with fresh progress, and save nothing: the saved progress stays as it is." };
         var press = new Option<string[]>("--press") { Description = "Press a key or tap the screen at a frame: FRAME:key:NAME or FRAME:tap:X,Y (X, Y from 0 to 1, from the top left); may be given again.", HelpName = "WHAT", AllowMultipleArgumentsPerToken = false };
-        var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (autoplay runs have them too)." };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (a run recorded with them replays with them)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M turns it on and off)." };
         var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save a picture every N frames (FILE-000060.png, …) instead of one.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
         var record = new Option<string?>("--record") { Description = "Record the run's seed, frame step and every input event into FILE (JSON lines), to play it back with --replay.", HelpName = "FILE" };

@@ -29,7 +29,7 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
-    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); autoplay runs have them whatever this says.</summary>
+    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); a replay plays with them only if its run had them.</summary>
     public bool DebugKeys { get; init; }
     /// <summary>The run starts with its sound off.</summary>
     public bool Muted { get; init; }
@@ -69,7 +69,7 @@ internal sealed class PlaySession
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
-        global::DebugKeys.Enabled = DebugKeys || Autoplay;
+        global::DebugKeys.Enabled = DebugKeys;
         LevelReporter.OnLevelFinished += collect;
         try
         {
@@ -118,7 +118,7 @@ internal sealed class PlaySession
         try
         {
             DiskAssetStore store = AssetFolder.Find(AssetsFolder, TextWriter.Null)!;
-            replay = ReplayReader.Read(ReplayPath!, RulesId.Of(store));
+            replay = ReplayReader.Read(ReplayPath!, RulesId.Of(store, DebugKeys));
         }
         catch (ReplayFileException e)
         {
@@ -258,7 +258,7 @@ internal sealed class PlaySession
     /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>
     private RunRecording? StartRecording(Host host, string scene) =>
         RecordPath is null ? null : RunRecording.Start(host, RecordPath,
-            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
+            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!, DebugKeys), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
 
     /// <summary>
     /// Destroys every object of the run, so that class-wide state (the game instance, the crowd) ends with

@@ -7,7 +7,8 @@ namespace PeepRush.App.Replays;
 /// <summary>
 /// The id of the rules a run is played by, written into every replay so that none is played by other rules:
 /// <see cref="CodeVersion"/>, which a change to the game's code that changes how it plays raises, and a hash of
-/// the game's data (the project file, the scenes and the templates; line ends do not count).
+/// the game's data (the project file, the scenes and the templates; line ends do not count). The test keys change
+/// what a key does, so a run with them on plays by other rules than one without.
 /// </summary>
 internal static class RulesId
 {
@@ -16,7 +17,7 @@ internal static class RulesId
 
     private static readonly string[] Folders = [SceneAssets.SceneFolder, SceneAssets.TemplateFolder];
 
-    public static string Of(AssetStore store)
+    public static string Of(AssetStore store, bool testKeys)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var files = new List<string> { AssetStore.ProjectFileName };
@@ -28,6 +29,7 @@ internal static class RulesId
             hash.AppendData(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(store.Read(file)).Replace("\r\n", "\n")));
             hash.AppendData("\0"u8);
         }
-        return $"code {CodeVersion}, data {Convert.ToHexStringLower(hash.GetHashAndReset())[..16]}";
+        string id = $"code {CodeVersion}, data {Convert.ToHexStringLower(hash.GetHashAndReset())[..16]}";
+        return testKeys ? id + ", test keys on" : id;
     }
 }

@@ -234,4 +234,9 @@ public class GameInstance : SceneComponent
         GameflowManager? gameflow = instance?.gameflowMgr;
         return gameflow.Exists() ? gameflow : null;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NoEmptyEntry(managers, nameof(managers));
+    }
 }

@@ -144,7 +144,8 @@ public sealed class BonusManager : Manager
     protected override void Validate(SettingsCheck check)
     {
         BonusData.Validate(bonusDatas, nameof(bonusDatas), check);
-        check.AtLeast(numberToRerollRandomList, 1, nameof(numberToRerollRandomList));
+        // 0 takes the table in turn, with no redraw.
+        check.AtLeast(numberToRerollRandomList, 0, nameof(numberToRerollRandomList));
         check.Within(maximumPeepNumber, 1, CrowdSpawner.MAX_CROWD, nameof(maximumPeepNumber));
     }
 }

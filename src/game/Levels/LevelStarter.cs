@@ -39,7 +39,9 @@ public sealed class LevelStarter : SceneComponent
         levelMgr.onNewLevelLoaded += onNewLevelLoaded;
         // A list that has become shorter than the run's progress starts over.
         if (levelMgr.LoadLevel(reachedLevel) is null && levelMgr.LoadLevel(0) is null)
-            throw new InvalidOperationException($"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty.");
+            throw new InvalidOperationException(levelMgr.LevelPrefabs.Count == 0
+                ? $"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty."
+                : $"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' holds {levelMgr.LevelPrefabs.Count} entries, and neither entry {reachedLevel} nor entry 0 holds a level.");
     }
 
     protected override void OnDestroyed()

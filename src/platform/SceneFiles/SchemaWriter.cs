@@ -49,6 +49,8 @@ public sealed class SchemaWriter
         {
             ["$schema"] = Draft,
             ["title"] = "Scene file",
+            // The files take trailing commas, as the loader does: an editor that reads this keyword stops flagging them.
+            ["allowTrailingCommas"] = true,
             ["type"] = "object",
             ["properties"] = new JsonObject
             {
@@ -69,6 +71,8 @@ public sealed class SchemaWriter
         {
             ["$schema"] = Draft,
             ["title"] = "Template file: the template's root object",
+            // The files take trailing commas, as the loader does: an editor that reads this keyword stops flagging them.
+            ["allowTrailingCommas"] = true,
             ["$ref"] = "#/$defs/plainObject",
             ["$defs"] = defs,
         };
@@ -81,6 +85,8 @@ public sealed class SchemaWriter
         {
             ["$schema"] = Draft,
             ["title"] = "Project file",
+            // The files take trailing commas, as the loader does: an editor that reads this keyword stops flagging them.
+            ["allowTrailingCommas"] = true,
             ["type"] = "object",
             ["properties"] = new JsonObject
             {

@@ -68,6 +68,12 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         doAction = doActionRun;
     }
 
+    protected override void OnFrame()
+    {
+        RemovalUpdateIfAsked();
+        base.OnFrame();
+    }
+
     protected override void OptimizedUpdate() => doAction();
 
     protected override void OnDestroyed()
@@ -122,15 +128,16 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
 
     /// <summary>
     /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
-    /// peeps left get fresh places at once; a caller that removes many passes true and calls
-    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation.
+    /// peeps left get fresh places before their next steps, once for all the peeps removed meanwhile; a
+    /// caller that removes many passes true and calls <see cref="RemovalUpdate"/> once at the end.
+    /// <paramref name="isDamage"/> is for the removal animation.
     /// </summary>
     public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
     {
         // A peep caught twice in one frame (two detectors) leaves once.
         if (!inCrowd) return;
         ChangeNumPeeps(this, add: false);
-        if (!manualRemovalUpdate) RemovalUpdate();
+        if (!manualRemovalUpdate) RemovalUpdateSoon();
         Host.Destroy(SceneObject);
     }
 

@@ -69,6 +69,12 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         doAction = doActionRun;
     }
 
+    protected override void OnFrame()
+    {
+        PeepCrowd.Of(Host).RemovalUpdateIfAsked();
+        base.OnFrame();
+    }
+
     protected override void OptimizedUpdate() => doAction();
 
     protected override void OnDestroyed()
@@ -123,9 +129,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
 
     /// <summary>
     /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
-    /// peeps left get fresh places at once; a caller that removes many passes true and calls
-    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation, and
-    /// raises <see cref="OnAnyPeepHurt"/>.
+    /// peeps left get fresh places before their next steps, once for all the peeps removed meanwhile; a
+    /// caller that removes many passes true and calls <see cref="RemovalUpdate"/> once at the end.
+    /// <paramref name="isDamage"/> is for the removal animation, and raises <see cref="OnAnyPeepHurt"/>.
     /// </summary>
     public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
     {
@@ -134,7 +140,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         PeepCrowd crowd = PeepCrowd.Of(Host);
         if (isDamage) crowd.Hurt(this);
         crowd.Change(this, add: false);
-        if (!manualRemovalUpdate) crowd.RemovalUpdate();
+        if (!manualRemovalUpdate) crowd.RemovalUpdateSoon();
         Host.Destroy(SceneObject);
     }
 

@@ -39,8 +39,8 @@ internal sealed record WindowOptions
 /// <summary>
 /// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
 /// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
-/// depends on the frame step and the input alone, as headless. Esc quits, F3 toggles the figures overlay,
-/// F12 saves a screenshot into the working folder, M turns the sound off and on.
+/// depends on the frame step and the input alone, as headless. F1 toggles the help, F3 the figures overlay (a setting
+/// of the player's), F12 saves a screenshot into the working folder, M turns the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -59,7 +59,8 @@ internal sealed class GameWindow : IDisposable
     private readonly float step;
     private StepSchedule? schedule;
     private FaultPanel? faultPanel;
-    private bool overlay;
+    private bool focused = true;
+    private bool help;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
@@ -77,6 +78,8 @@ internal sealed class GameWindow : IDisposable
         FitToMonitor();
         // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
         Raylib.SetTargetFPS(0);
+        // Esc belongs to the game (it steps back, or pauses); the window's close button still quits at once.
+        Raylib.SetExitKey(KeyboardKey.Null);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());
         if (fonts.IsFallback) Console.Error.WriteLine("peeprush: fontconfig found no bold sans TrueType face; the UI uses the built-in font.");
@@ -107,7 +110,10 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frames of the game run so far.</summary>
     public int Frame => frame;
 
-    /// <summary>Runs until Esc, the window's close button, the frame limit, the replay's end or the screenshot frame; returns the exit status.</summary>
+    /// <summary>Whether losing the focus asks the game for a pause; off for a recorded or replayed run, whose pauses come from its input alone.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>Runs until the game quits, the window's close button, the frame limit, the replay's end or the screenshot frame; returns the exit status.</summary>
     public int Run()
     {
         lastFrame = Stopwatch.GetTimestamp();
@@ -121,7 +127,7 @@ internal sealed class GameWindow : IDisposable
                 Console.Error.WriteLine(stopped);
                 return FailingRun.Status;
             }
-            if (quit || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
+            if (quit || host.QuitRequested || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
         if (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame < options.ScreenshotFrame)
@@ -159,9 +165,13 @@ internal sealed class GameWindow : IDisposable
         {
             // A replay's input is the recording's: the window's keys are read from the keyboard itself.
             Viewer.ReadKeys();
-            (bool overlayKey, bool screenshotKey, bool muteKey) = Viewer.WindowKeys;
-            WindowKeys(overlayKey, screenshotKey, muteKey);
+            (bool help, bool overlay, bool screenshot, bool mute) = Viewer.WindowKeys;
+            WindowKeys(help, overlay, screenshot, mute);
         }
+        // A window that loses the focus asks the game for a pause; it comes back paused, for the player to resume.
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused && PauseOnFocusLoss) host.RequestPause();
+        focused = nowFocused;
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         int steps = StepsDue(Seconds(start));
@@ -170,7 +180,7 @@ internal sealed class GameWindow : IDisposable
             host.RunFrame(step);
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
-            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
+            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F1), host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
@@ -184,9 +194,10 @@ internal sealed class GameWindow : IDisposable
         return status;
     }
 
-    private void WindowKeys(bool overlayKey, bool screenshotKey, bool muteKey)
+    private void WindowKeys(bool helpKey, bool overlayKey, bool screenshotKey, bool muteKey)
     {
-        if (overlayKey) overlay = !overlay;
+        if (helpKey) help = !help;
+        if (overlayKey) ToggleOverlay();
         if (screenshotKey) pendingScreenshot = true;
         if (muteKey) Sound?.ToggleMute();
     }
@@ -278,7 +289,16 @@ internal sealed class GameWindow : IDisposable
         scene.Draw(list, w, h);
         ui.Draw(list);
         Viewer?.Draw(fonts, frame, w);
-        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        if (help) HelpOverlay.Draw(fonts, DebugKeys.Enabled, w, h);
+    }
+
+    /// <summary>F3 flips the player's overlay setting, which is saved like the others.</summary>
+    private static void ToggleOverlay()
+    {
+        PlayerSettings next = PlayerProfile.Current.Settings.Clone();
+        next.showOverlay = !next.showOverlay;
+        PlayerProfile.Current.ChangeSettings(next);
     }
 
     private void FitToMonitor()

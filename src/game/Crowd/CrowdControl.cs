@@ -79,7 +79,7 @@ public sealed class CrowdControl : SceneComponent
         if (Host.Input.PointerPressed) startInput = v;
         if (Host.Input.PointerHeld)
         {
-            input = Math.Clamp(v - startInput, -1f, 1f);
+            input = Math.Clamp((v - startInput) * PlayerProfile.Current.Settings.steeringSensitivity, -1f, 1f);
         }
         else if (Host.Input.PointerReleased && autoResetPos)
         {

@@ -40,14 +40,12 @@ public sealed class LiveAssetsTests : IDisposable
     public void A_faulty_edit_keeps_the_last_good_scene_and_the_fix_reloads_it_on_the_level_reached()
     {
         SharedRandom.Seed(1);
-        LevelStarter.ForgetReachedLevel();
         using var world = new TestWorld();
         Host host = world.Host;
         GameData.Open(folder, out List<string> faults)!.Install(host);
         Assert.Empty(faults);
         host.Input.Backend = new AutoPlayer(host);
         using LiveAssets live = LiveAssets.Watch(folder, seed: 1);
-        try
         {
             host.LoadScene("Game");
             // the built-in player wins level 1 and goes on to level 2
@@ -73,10 +71,6 @@ public sealed class LiveAssetsTests : IDisposable
             Assert.False(kerb.Exists());
             Assert.Equal(new Color(0x2F / 255f, 0x6B / 255f, 1f, 1f), Kerb(host).Color);
             Assert.Equal(1, LevelStarter.ReachedLevel);
-        }
-        finally
-        {
-            LevelStarter.ForgetReachedLevel();
         }
     }
 

@@ -16,11 +16,7 @@ public sealed class KeyboardTests : IDisposable
         game.World.Frame();
     }
 
-    public void Dispose()
-    {
-        DebugKeys.Enabled = true;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private GameState? Current => GameInstance.GameflowMgr!.CurrentState;
 

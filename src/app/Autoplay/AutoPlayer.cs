@@ -96,7 +96,7 @@ internal sealed class AutoPlayer : IInputBackend
         }
         else
         {
-            input += Math.Clamp(Reacted(pilot.Input()) - input, -DragPerFrame, DragPerFrame);
+            input += Math.Clamp(Reacted(pilot.Input(input)) - input, -DragPerFrame, DragPerFrame);
             at.X = width * 0.5f * (1f + input);
         }
         state.PointerPosition = at;

@@ -29,7 +29,7 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
-    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); autoplay runs have them whatever this says.</summary>
+    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); a replay plays with them only if its run had them.</summary>
     public bool DebugKeys { get; init; }
     /// <summary>The run starts with its sound off.</summary>
     public bool Muted { get; init; }
@@ -139,7 +139,7 @@ internal sealed class PlaySession
 
         if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
         // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
-        global::DebugKeys.Enabled = replay?.Header.Switches.Contains(DebugKeysSwitch) ?? (DebugKeys || Autoplay);
+        global::DebugKeys.Enabled = replay?.Header.Switches.Contains(DebugKeysSwitch) ?? DebugKeys;
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         LevelReporter.OnLevelFinished += collect;

@@ -161,17 +161,17 @@ internal sealed class GameWindow : IDisposable
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
         Live?.ReloadIfChanged(host);
-        if (Viewer is not null)
-        {
-            // A replay's input is the recording's: the window's keys are read from the keyboard itself.
-            Viewer.ReadKeys();
-            (bool help, bool overlay, bool screenshot, bool mute) = Viewer.WindowKeys;
-            WindowKeys(help, overlay, screenshot, mute);
-        }
         // A window that loses the focus asks the game for a pause; it comes back paused, for the player to resume.
         bool nowFocused = Raylib.IsWindowFocused();
         if (focused && !nowFocused && PauseOnFocusLoss) host.RequestPause();
         focused = nowFocused;
+        if (Viewer is not null)
+        {
+            // A replay's input is the recording's: the window's keys are read from the keyboard itself.
+            Viewer.ReadKeys();
+            (bool overlayKey, bool screenshotKey, bool muteKey) = Viewer.WindowKeys;
+            WindowKeys(overlayKey, screenshotKey, muteKey);
+        }
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         int steps = StepsDue(Seconds(start));
@@ -180,7 +180,8 @@ internal sealed class GameWindow : IDisposable
             host.RunFrame(step);
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
-            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F1), host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
+            if (Viewer is null && host.Input.GetKeyDown(Key.F1)) help = !help;
+            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
@@ -194,9 +195,8 @@ internal sealed class GameWindow : IDisposable
         return status;
     }
 
-    private void WindowKeys(bool helpKey, bool overlayKey, bool screenshotKey, bool muteKey)
+    private void WindowKeys(bool overlayKey, bool screenshotKey, bool muteKey)
     {
-        if (helpKey) help = !help;
         if (overlayKey) ToggleOverlay();
         if (screenshotKey) pendingScreenshot = true;
         if (muteKey) Sound?.ToggleMute();

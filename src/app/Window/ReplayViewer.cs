@@ -19,7 +19,7 @@ internal sealed class ReplayViewer
     private readonly ReplayInput input;
     private readonly int frames;
     private int stepsAsked;
-    private bool helpKey, overlayKey, screenshotKey, muteKey;
+    private bool overlayKey, screenshotKey, muteKey;
 
     public ReplayViewer(ReplayInput input, Replay replay)
     {
@@ -39,7 +39,7 @@ internal sealed class ReplayViewer
     /// </summary>
     public void ReadKeys()
     {
-        helpKey = overlayKey = screenshotKey = muteKey = false;
+        overlayKey = screenshotKey = muteKey = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
@@ -52,7 +52,6 @@ internal sealed class ReplayViewer
                 case KeyboardKey.One: Speed = 1; break;
                 case KeyboardKey.Two: Speed = 2; break;
                 case KeyboardKey.Four: Speed = 4; break;
-                case KeyboardKey.F1: helpKey = true; break;
                 case KeyboardKey.F3: overlayKey = true; break;
                 case KeyboardKey.F12: screenshotKey = true; break;
                 case KeyboardKey.M: muteKey = true; break;
@@ -60,8 +59,8 @@ internal sealed class ReplayViewer
         }
     }
 
-    /// <summary>The window's own keys pressed since the last frame: the help (F1), the overlay (F3), a screenshot (F12), the sound (M).</summary>
-    public (bool Help, bool Overlay, bool Screenshot, bool Mute) WindowKeys => (helpKey, overlayKey, screenshotKey, muteKey);
+    /// <summary>The window's own keys pressed since the last frame: the overlay (F3), a screenshot (F12), the sound (M).</summary>
+    public (bool Overlay, bool Screenshot, bool Mute) WindowKeys => (overlayKey, screenshotKey, muteKey);
 
     /// <summary>True once for each step asked for while paused; one a drawn frame.</summary>
     public bool TakeStep()

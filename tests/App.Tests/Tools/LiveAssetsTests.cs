@@ -39,39 +39,37 @@ public sealed class LiveAssetsTests : IDisposable
     [Fact]
     public void A_faulty_edit_keeps_the_last_good_scene_and_the_fix_reloads_it_on_the_level_reached()
     {
-        SharedRandom.Seed(1);
         using var world = new TestWorld();
+        SharedRandom.Seed(1);
         Host host = world.Host;
         GameData.Open(folder, out List<string> faults)!.Install(host);
         Assert.Empty(faults);
         host.Input.Backend = new AutoPlayer(host);
         using LiveAssets live = LiveAssets.Watch(folder, seed: 1);
-        {
-            host.LoadScene("Game");
-            // the built-in player wins level 1 and goes on to level 2
-            for (int i = 0; i < 3000 && LevelStarter.ReachedLevel == 0; i++) world.Frame();
-            Assert.Equal(1, LevelStarter.ReachedLevel);
-            MeshRenderer kerb = Kerb(host);
+        host.LoadScene("Game");
+        // the built-in player wins level 1 and goes on to level 2
+        for (int i = 0; i < 3000 && LevelStarter.ReachedLevel == 0; i++) world.Frame();
+        Assert.Equal(1, LevelStarter.ReachedLevel);
+        MeshRenderer kerb = Kerb(host);
 
-            Edit("\"scale\": [6, 0.2, 10]", "\"scale\": [6, \"thin\", 10]");
-            (_, _, string error) = ConsoleCapture.Run(() => { live.Reload(host); return 0; });
-            world.Frame();
+        Edit("\"scale\": [6, 0.2, 10]", "\"scale\": [6, \"thin\", 10]");
+        (_, _, string error) = ConsoleCapture.Run(() => { live.Reload(host); return 0; });
+        world.Frame();
 
-            Assert.Contains($"{Ground}:9:61: Ground/Floor transform.scale: expected a finite number", Assert.Single(live.Faults!));
-            Assert.Contains(":9:61:", error);
-            Assert.True(kerb.Exists(), "the last good scene was torn down");
-            Assert.Same(kerb, Kerb(host));
+        Assert.Contains($"{Ground}:9:61: Ground/Floor transform.scale: expected a finite number", Assert.Single(live.Faults!));
+        Assert.Contains(":9:61:", error);
+        Assert.True(kerb.Exists(), "the last good scene was torn down");
+        Assert.Same(kerb, Kerb(host));
 
-            Edit("\"scale\": [6, \"thin\", 10]", "\"scale\": [6, 0.2, 10]");
-            Edit("#E25C45FF", "#2F6BFFFF");
-            ConsoleCapture.Run(() => { live.Reload(host); return 0; });
-            world.Frame(2);
+        Edit("\"scale\": [6, \"thin\", 10]", "\"scale\": [6, 0.2, 10]");
+        Edit("#E25C45FF", "#2F6BFFFF");
+        ConsoleCapture.Run(() => { live.Reload(host); return 0; });
+        world.Frame(2);
 
-            Assert.Null(live.Faults);
-            Assert.False(kerb.Exists());
-            Assert.Equal(new Color(0x2F / 255f, 0x6B / 255f, 1f, 1f), Kerb(host).Color);
-            Assert.Equal(1, LevelStarter.ReachedLevel);
-        }
+        Assert.Null(live.Faults);
+        Assert.False(kerb.Exists());
+        Assert.Equal(new Color(0x2F / 255f, 0x6B / 255f, 1f, 1f), Kerb(host).Color);
+        Assert.Equal(1, LevelStarter.ReachedLevel);
     }
 
     [Fact]

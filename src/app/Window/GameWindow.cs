@@ -270,7 +270,8 @@ internal sealed class GameWindow : IDisposable
         scene.Draw(list, w, h);
         ui.Draw(list);
         Viewer?.Draw(fonts, frame, w);
-        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        // The overlay's count is the crowd's own, whatever the peeps look like.
+        if (overlay) Overlay.Draw(fonts, stats, PeepCrowd.Of(host).NumPeeps, counter, gestures);
     }
 
     private void FitToMonitor()

@@ -33,53 +33,32 @@ public sealed class LevelChainTests
     [Fact]
     public void Adding_a_level_as_the_assets_readme_says_takes_a_template_and_one_entry_in_the_list()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "peeprush-level-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(GameScene.Folder(), folder);
-        try
-        {
-            // 1. The last level's template, copied under the next number, with a longer track.
-            string last = File.ReadAllText(Path.Combine(folder, "templates/levels/Level10.template.json"));
-            string added = last.Replace("\"levelIndex\": 10", "\"levelIndex\": 11", StringComparison.Ordinal)
-                .Replace("\"tileNum\": 22", "\"tileNum\": 24", StringComparison.Ordinal);
-            Assert.NotEqual(last, added);
-            File.WriteAllText(Path.Combine(folder, "templates/levels/Level11.template.json"), added);
-            // 2. One entry at the end of the scene's list.
-            string scenePath = Path.Combine(folder, "scenes/Game.scene.json");
-            string scene = File.ReadAllText(scenePath);
-            File.WriteAllText(scenePath, scene.Replace("\"@levels/Level10\",", "\"@levels/Level10\", \"@levels/Level11\",", StringComparison.Ordinal));
+        using var copy = new AssetCopy();
+        // 1. The last level's template, copied under the next number, with a longer track.
+        string last = copy.Read("templates/levels/Level10.template.json");
+        copy.Write("templates/levels/Level11.template.json", last
+            .Replace("\"levelIndex\": 10", "\"levelIndex\": 11", StringComparison.Ordinal)
+            .Replace("\"tileNum\": 22", "\"tileNum\": 24", StringComparison.Ordinal));
+        // 2. One entry at the end of the scene's list.
+        copy.Replace("scenes/Game.scene.json", "\"@levels/Level10\",", "\"@levels/Level10\", \"@levels/Level11\",");
 
-            // 3. It checks clean (the scene's constructor asks), joins the chain and plays after level 10.
-            using var game = new GameScene(folder: folder);
-            LevelStarter.StartAt(9);
-            game.Load();
+        // 3. It checks clean (the scene's constructor asks), joins the chain and plays after level 10.
+        using var game = new GameScene(folder: copy.Folder);
+        LevelStarter.StartAt(9);
+        game.Load();
+        game.World.Frame();
+        AssertChain(game);
+        LevelManager levels = game.Find<LevelManager>();
+        Assert.Equal(10, levels.CurrentLevel!.LevelIndex);
+
+        LevelStarter starter = game.Find<LevelStarter>();
+        int[] seen = new int[2];
+        for (int i = 0; i < seen.Length; i++)
+        {
+            starter.NextLevel();
+            seen[i] = levels.CurrentLevel!.LevelIndex;
             game.World.Frame();
-            AssertChain(game);
-            LevelManager levels = game.Find<LevelManager>();
-            Assert.Equal(10, levels.CurrentLevel!.LevelIndex);
-
-            LevelStarter starter = game.Find<LevelStarter>();
-            int[] seen = new int[2];
-            for (int i = 0; i < seen.Length; i++)
-            {
-                starter.NextLevel();
-                seen[i] = levels.CurrentLevel!.LevelIndex;
-                game.World.Frame();
-            }
-            Assert.Equal([11, 1], seen);
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        Assert.Equal([11, 1], seen);
     }
 }

@@ -1,5 +1,6 @@
 using Tallowind.Framework;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// A wall of gates across a tile: its gates draw their bonuses while the track is built, and the first gate
@@ -18,14 +19,11 @@ public sealed class BonusWall : TileModifyPeepNumber
 
     [NotCopied] private bool unsubscribed;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<BonusTrigger>? onAnyTrigger;
-
     /// <summary>Raised once per wall, with the gate that was taken.</summary>
     public static event Action<BonusTrigger>? OnAnyTrigger
     {
-        add => onAnyTrigger += value;
-        remove => onAnyTrigger -= value;
+        add => HostEvents.Running<BonusWall, BonusTrigger>("BonusWall.OnAnyTrigger").Add(value);
+        remove => HostEvents.Running<BonusWall, BonusTrigger>("BonusWall.OnAnyTrigger").Remove(value);
     }
 
     /// <summary>
@@ -76,9 +74,15 @@ public sealed class BonusWall : TileModifyPeepNumber
     {
         if (unsubscribed) return;
         Unsubscribe();
-        onAnyTrigger?.Invoke(bonusTriggered);
+        HostEvents.Of<BonusWall, BonusTrigger>(Host).Raise(bonusTriggered);
         foreach (BonusTrigger gate in bonuses)
             if (!ReferenceEquals(gate, bonusTriggered)) gate.Disable();
         Destroy();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.NoEmptyEntry(bonuses, nameof(bonuses));
     }
 }

@@ -1,5 +1,6 @@
 using Tallowind.Framework;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// The start of a level: the track is built and the crowd waits, without the player's control, until a control
@@ -11,16 +12,12 @@ public sealed class StartGameState : BaseGameState
     public TileRunner? tileRunner;
     public CrowdControl? crowdControl;
 
-    [ThreadStatic] private static Action? onRestart;
-
     /// <summary>Raised by every restart; the track builders listen and build a new track.</summary>
     public static event Action OnRestart
     {
-        add => onRestart += value;
-        remove => onRestart -= value;
+        add => HostEvents.Running<StartGameState>("StartGameState.OnRestart").Add(value);
+        remove => HostEvents.Running<StartGameState>("StartGameState.OnRestart").Remove(value);
     }
-
-    internal static int OnRestartListeners => onRestart?.GetInvocationList().Length ?? 0;
 
     protected override void OnEnter()
     {
@@ -47,7 +44,8 @@ public sealed class StartGameState : BaseGameState
     {
         Required(tileRunner, "tile runner").StartValues();
         Required(crowdControl, "crowd control").ResetPos();
-        onRestart?.Invoke();
+        HostEvents.Of<StartGameState>(Host).Raise();
+        GameInstance.GetManager<CrowdSpawner>()?.CancelPendingSpawns();
         CrowdPeep.ClearAllPeeps();
         LoadState(this);
     }

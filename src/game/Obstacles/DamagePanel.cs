@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Rendering;
 
@@ -36,14 +37,11 @@ public sealed class DamagePanel : SceneComponent
     [NotCopied] private int startNumber = NONE;
     [NotCopied] private bool broken;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<DamagePanel>? onAnyBreak;
-
     /// <summary>Raised when any panel breaks, while the panel still answers (its place, its <see cref="StartNumber"/>).</summary>
     public static event Action<DamagePanel>? OnAnyBreak
     {
-        add => onAnyBreak += value;
-        remove => onAnyBreak -= value;
+        add => HostEvents.Running<DamagePanel, DamagePanel>("DamagePanel.OnAnyBreak").Add(value);
+        remove => HostEvents.Running<DamagePanel, DamagePanel>("DamagePanel.OnAnyBreak").Remove(value);
     }
 
     /// <summary>The panel's current number: the peeps it still takes; the touch that takes the last one breaks it.</summary>
@@ -85,7 +83,7 @@ public sealed class DamagePanel : SceneComponent
         {
             broken = true;
             OnDestroyTile?.Invoke();
-            onAnyBreak?.Invoke(this);
+            HostEvents.Of<DamagePanel, DamagePanel>(Host).Raise(this);
             RemoveTile();
         }
 
@@ -114,5 +112,13 @@ public sealed class DamagePanel : SceneComponent
         foreach (SceneComponent component in componentsToDestroyOnDisable)
             if (component.Exists()) component.Destroy();
         if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = true;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NotEmpty(scaleEvoNumber, nameof(scaleEvoNumber));
+        check.NonNegative(minTextHeight, nameof(minTextHeight));
+        check.Positive(maxNumber, nameof(maxNumber));
+        check.NoEmptyEntry(componentsToDestroyOnDisable, nameof(componentsToDestroyOnDisable));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 
 /// <summary>
@@ -22,14 +23,11 @@ public sealed class FallingObject : SceneComponent
     [NotCopied] private Vector3 startFallPos, endFallPos;
     [NotCopied] private bool triggered;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<FallingObject>? onAnyLanding;
-
     /// <summary>Raised when any falling object lands, before it crushes the peeps under it.</summary>
     public static event Action<FallingObject>? OnAnyLanding
     {
-        add => onAnyLanding += value;
-        remove => onAnyLanding -= value;
+        add => HostEvents.Running<FallingObject, FallingObject>("FallingObject.OnAnyLanding").Add(value);
+        remove => HostEvents.Running<FallingObject, FallingObject>("FallingObject.OnAnyLanding").Remove(value);
     }
 
     public bool Triggered => triggered;
@@ -68,7 +66,7 @@ public sealed class FallingObject : SceneComponent
             }
             while (t < 1f);
         }
-        onAnyLanding?.Invoke(this);
+        HostEvents.Of<FallingObject, FallingObject>(Host).Raise(this);
         if (hint is not null)
         {
             hint.DestroyAllPeep();

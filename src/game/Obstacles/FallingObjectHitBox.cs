@@ -10,11 +10,14 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
     [NotCopied] private readonly List<Collider> peepInCollision = new();
     [NotCopied] private bool isActive;
 
-    // Class-wide per thread, like the crowd it crushes: test hosts run side by side on theirs.
-    [ThreadStatic] private static bool crushing;
+    /// <summary>Whether a landing weight of one host is taking its peeps out of the crowd.</summary>
+    private sealed class Crushing
+    {
+        public bool now;
+    }
 
-    /// <summary>True while a landing weight takes its peeps out of the crowd, so that a crowd emptied then is known to be crushed.</summary>
-    public static bool IsCrushing => crushing;
+    /// <summary>True while a landing weight of the running host takes its peeps out of the crowd, so that a crowd emptied then is known to be crushed.</summary>
+    public static bool IsCrushing => Host.Running("FallingObjectHitBox.IsCrushing").Services.Get<Crushing>().now;
 
     public bool IsActive => isActive;
 
@@ -30,14 +33,15 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
     /// <summary>Removes every peep now inside the area from the crowd, then re-arranges the crowd once.</summary>
     public void DestroyAllPeep()
     {
-        crushing = true;
+        Crushing crushing = Host.Services.Get<Crushing>();
+        crushing.now = true;
         try
         {
             RemovePeepsInside();
         }
         finally
         {
-            crushing = false;
+            crushing.now = false;
         }
         CrowdPeep.RemovalUpdate();
         peepInCollision.Clear();

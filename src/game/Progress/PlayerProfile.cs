@@ -1,3 +1,5 @@
+using Tallowind.Platform;
+
 /// <summary>
 /// What the player has earned and set, for the whole run and across runs: the level to play next, the coin
 /// wallet, the skins owned and the one chosen, and the settings. Every change is saved at once when the
@@ -6,8 +8,11 @@
 /// </summary>
 public sealed class PlayerProfile
 {
-    // Class-wide, so that it outlives the scenes: the run's one profile.
-    [ThreadStatic] private static PlayerProfile? current;
+    /// <summary>The run's one profile, kept by the host so that it outlives the scenes.</summary>
+    private sealed class Slot
+    {
+        public PlayerProfile? current;
+    }
 
     private readonly SaveFile? file;
     private readonly List<string> owned = [PeepSkins.Default.Id];
@@ -27,8 +32,16 @@ public sealed class PlayerProfile
     /// <summary>The run's profile; a fresh one that saves nothing until the app sets the player's.</summary>
     public static PlayerProfile Current
     {
-        get => current ??= new PlayerProfile();
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            Slot slot = Host.Running("PlayerProfile.Current").Services.Get<Slot>();
+            return slot.current ??= new PlayerProfile();
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Host.Running("PlayerProfile.Current").Services.Get<Slot>().current = value;
+        }
     }
 
     /// <summary>Reads the profile kept in <paramref name="file"/>, or starts a fresh one there; a save that could not be read is told once.</summary>

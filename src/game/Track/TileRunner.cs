@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowind.Framework;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Physics;
 
@@ -45,8 +46,6 @@ public sealed class TileRunner : SceneComponent
     [NotCopied] private bool crowdAtDoor;
     [NotCopied] private readonly Action onPeepReachDoor;
 
-    [ThreadStatic] private static Action<float>? onTileRun;
-
     public TileRunner()
     {
         doActionVoid = DoActionVoid;
@@ -58,11 +57,9 @@ public sealed class TileRunner : SceneComponent
     /// <summary>Raised every frame the runner moves, with its progress in tiles: the index of the tile being run plus how far along it is.</summary>
     public static event Action<float> OnTileRun
     {
-        add => onTileRun += value;
-        remove => onTileRun -= value;
+        add => HostEvents.Running<TileRunner, float>("TileRunner.OnTileRun").Add(value);
+        remove => HostEvents.Running<TileRunner, float>("TileRunner.OnTileRun").Remove(value);
     }
-
-    internal static int OnTileRunListeners => onTileRun?.GetInvocationList().Length ?? 0;
 
     /// <summary>Raised with the progress as a fraction of the whole track; full once the crowd reaches the door.</summary>
     public event Action<float>? OnTotalProgress;
@@ -230,7 +227,7 @@ public sealed class TileRunner : SceneComponent
     {
         // Past the end of the track the tile count stops at the number of tiles, and so does the progress.
         float p = Math.Min(coeff + currentTileIndex, tilesToRun.Count);
-        onTileRun?.Invoke(p);
+        HostEvents.Of<TileRunner, float>(Host).Raise(p);
         OnTotalProgress?.Invoke(crowdAtDoor ? 1f : tilesToRun.Count == 0 ? 0f : p / tilesToRun.Count);
     }
 

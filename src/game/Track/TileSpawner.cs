@@ -24,8 +24,12 @@ public abstract class TileSpawner : SceneComponent
     [NotCopied] protected readonly List<Tile> allTiles = new();
     [NotCopied] private readonly List<IntRange> estimates = new();
 
-    // Class-wide per thread, like the shared generator: the balance tools vary the track of a seeded level.
-    [ThreadStatic] private static int? trackSeedOverride;
+    /// <summary>The track seed that a host's builds take instead of their own: the balance tools vary the track of a seeded level.</summary>
+    private sealed class SeedOverride
+    {
+        public int? seed;
+    }
+
     [NotCopied] private Transform? spawnPos;
     [NotCopied] private readonly Action onRestart;
 
@@ -38,10 +42,10 @@ public abstract class TileSpawner : SceneComponent
     public IReadOnlyList<IntRange> Estimates => estimates;
 
     /// <summary>
-    /// Every build on this thread, of a seeded level or not, takes <paramref name="seed"/> as its track's seed
+    /// Every build of the running host, of a seeded level or not, takes <paramref name="seed"/> as its track's seed
     /// instead; null goes back to each level's own. For tools that try many tracks of one level.
     /// </summary>
-    public static void OverrideTrackSeed(int? seed) => trackSeedOverride = seed;
+    public static void OverrideTrackSeed(int? seed) => Host.Running("TileSpawner.OverrideTrackSeed").Services.Get<SeedOverride>().seed = seed;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -73,7 +77,7 @@ public abstract class TileSpawner : SceneComponent
 
     private void SpawnTiles()
     {
-        int seed = trackSeedOverride ?? trackSeed;
+        int seed = Host.Services.Get<SeedOverride>().seed ?? trackSeed;
         if (seed == 0) BuildTiles();
         else
         {

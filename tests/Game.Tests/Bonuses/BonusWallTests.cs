@@ -37,9 +37,9 @@ public sealed class BonusWallTests : IDisposable
         return wall;
     }
 
-    private BonusWall LoadWall(params string[] gateNames) => LoadWall([Add10, Times2], 0, gateNames);
+    private BonusWall LoadWall(params string[] gateNames) => LoadWall([Add10, Times2], 1, gateNames);
 
-    // numberToRerollRandomList 0: the second gate gets the bonus the first did not, without any redraw.
+    // With a table of two, the second gate gets the bonus the first did not: the wall draws distinct bonuses.
     private BonusWall LoadWall(BonusData[] table, int reroll, params string[] gateNames)
     {
         BonusWall wall = null!;
@@ -64,7 +64,7 @@ public sealed class BonusWallTests : IDisposable
     [InlineData("÷2", 15)]
     public void A_taking_gate_removes_from_the_crowd_the_peeps_its_estimate_removes(string label, int crowdAfter)
     {
-        BonusWall wall = LoadWall([Minus10, Halve], 0, "Left", "Right");
+        BonusWall wall = LoadWall([Minus10, Halve], 1, "Left", "Right");
         TestCrowd.Add(world, 30);
         world.Frame();
 
@@ -77,6 +77,22 @@ public sealed class BonusWallTests : IDisposable
         Assert.Equal(crowdAfter, CrowdPeep.NumPeeps);
         Assert.Equal(30 + gate.BonusData.ApplyBonus(30), CrowdPeep.NumPeeps);
         Assert.Empty(world.Problems());
+    }
+
+    private static readonly BonusData Add30 = new(30, false, new Color(0.2f, 0.9f, 0.3f, 1f));
+
+    [Theory]
+    [InlineData(10, 50, 20, 100)] // x2 is the worst gate at 10 (20 against 40) and the best at 50 (100 against 80)
+    [InlineData(40, 50, 70, 100)] // +30 is the worst at 40 (70 against 80), x2 the best at 50
+    [InlineData(35, 35, 65, 70)]  // one crowd size: the two gates' results are the range
+    public void The_estimate_takes_the_worst_gate_on_the_worst_case_and_the_best_on_the_best_when_a_gate_multiplies(int min, int max, int lowest, int highest)
+    {
+        BonusWall wall = LoadWall([Times2, Add30], 1, "Left", "Right");
+
+        IntRange estimate = wall.ModifyPeepNumber(new IntRange(min, max));
+
+        Assert.Equal(["+30", "x2"], wall.bonuses.Select(g => g.text!.Text).Order());
+        Assert.Equal((lowest, highest), (estimate.min, estimate.max));
     }
 
     [Fact]

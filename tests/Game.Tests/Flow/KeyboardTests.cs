@@ -16,11 +16,7 @@ public sealed class KeyboardTests : IDisposable
         game.World.Frame();
     }
 
-    public void Dispose()
-    {
-        DebugKeys.Enabled = true;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private GameState? Current => GameInstance.GameflowMgr!.CurrentState;
 
@@ -43,6 +39,20 @@ public sealed class KeyboardTests : IDisposable
 
         Assert.IsType<PlayingGameState>(Current);
         Assert.Equal(crowd, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
+    public void A_confirm_key_does_not_press_the_panel_under_an_open_menu()
+    {
+        ShopMenu shop = game.Find<ShopMenu>();
+        shop.Open();
+        game.World.Frame();
+
+        Tap(Key.Enter);
+        Tap(Key.Space);
+
+        Assert.True(shop.IsOpen);
+        Assert.IsType<StartGameState>(Current);
     }
 
     [Theory]

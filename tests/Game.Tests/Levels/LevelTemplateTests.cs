@@ -18,13 +18,11 @@ public sealed class LevelTemplateTests : IDisposable
     public LevelTemplateTests()
     {
         SharedRandom.Seed(3);
-        LevelStarter.ForgetReachedLevel();
         assets.Value.Install(w.Host);
     }
 
     public void Dispose()
     {
-        LevelStarter.ForgetReachedLevel();
         w.Dispose();
     }
 

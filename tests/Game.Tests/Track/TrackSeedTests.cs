@@ -24,16 +24,9 @@ public sealed class TrackSeedTests
         using var game = new GameScene(gameSeed);
         LevelStarter.StartAt(level - 1);
         TileSpawner.OverrideTrackSeed(trackSeed);
-        try
-        {
-            game.Load();
-            game.World.Frame(2);
-            return Track(game);
-        }
-        finally
-        {
-            TileSpawner.OverrideTrackSeed(null);
-        }
+        game.Load();
+        game.World.Frame(2);
+        return Track(game);
     }
 
     [Theory]

@@ -25,6 +25,7 @@ internal static class PlayOptions
         var dt = new Option<float?>("--dt") { Description = "Fixed frame duration in seconds (headless default: 1/60; the window otherwise steps by real time).", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
         var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
+        var peeps = new Option<int?>("--peeps") { Description = "Start every level with a crowd of N peeps (default: the level's own, 30).", HelpName = "N", CustomParser = ParsePeeps };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
@@ -65,6 +66,7 @@ internal static class PlayOptions
         root.Options.Add(screenshot);
         root.Options.Add(atFrame);
         root.Options.Add(analytics);
+        root.Options.Add(peeps);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -76,6 +78,7 @@ internal static class PlayOptions
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
                 AnalyticsPath = parsed.GetValue(analytics),
+                StartPeeps = parsed.GetValue(peeps),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
@@ -127,6 +130,17 @@ internal static class PlayOptions
         r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
         return min;
     }
+
+    private static int? ParsePeeps(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= 1 && value <= MaxStartPeeps) return value;
+        r.AddError($"--peeps must be a whole number from 1 to {MaxStartPeeps}; got '{text}'.");
+        return null;
+    }
+
+    /// <summary>The largest starting crowd: the game is made to stay smooth up to about ten thousand.</summary>
+    private const int MaxStartPeeps = 20_000;
 
     private static int? ParseSeed(ArgumentResult r)
     {

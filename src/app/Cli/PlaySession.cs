@@ -25,6 +25,8 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The crowd every level starts with; null keeps the level's own.</summary>
+    public int? StartPeeps { get; init; }
     /// <summary>The window's settings; a headless run takes its size, frame count and fixed frame duration (1/60 s when none).</summary>
     public WindowOptions Window { get; init; } = new();
 
@@ -63,6 +65,7 @@ internal sealed class PlaySession
     {
         using var host = new Host();
         assets.Install(host);
+        if (StartPeeps is int peeps) host.SceneLoaded += (_, _) => SetStartingCrowd(host, peeps);
         string scene = Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {
@@ -107,6 +110,14 @@ internal sealed class PlaySession
             host.LoadScene(scene);
             return window.Run();
         }
+    }
+
+    /// <summary>Every level of a scene with levels starts with <paramref name="peeps"/> peeps, spawned when its track is built.</summary>
+    private static void SetStartingCrowd(Host host, int peeps)
+    {
+        if (host.FindFirst<Tallowind.Modules.LevelManager>() is not { } levels) return;
+        foreach (Tallowind.Modules.Level? level in levels.levelPrefabs)
+            if (level?.GetComponent<LevelSetup>() is LevelSetup setup) setup.startingCrowd = peeps;
     }
 
     /// <summary>

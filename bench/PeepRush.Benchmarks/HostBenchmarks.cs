@@ -6,6 +6,7 @@ namespace PeepRush.Benchmarks;
 
 /// <summary>The scene host's frame over many objects, and a template copy.</summary>
 [MemoryDiagnoser]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark's runner owns its lifetime: the host is disposed in GlobalCleanup.")]
 public class HostBenchmarks
 {
     private Host host = null!;

@@ -102,9 +102,10 @@ public sealed partial class BrokenInputTests : IDisposable
         Write("scenes/Main.scene.json", Component($$"""{ "component": "ParticleEffect", "bursts": [{{items}}] }"""));
 
         AssertRefusedAlike($"{folder}/scenes/Main.scene.json:");
-        (_, string output, string error) = Run("validate", folder);
-        Assert.Contains("and 399000 more faults from here on, not listed", output.TrimEnd().Split('\n')[^1]);
-        Assert.StartsWith("validate: 400000 faults in ", error);
+        (_, _, string error) = Run("validate", folder);
+        string[] lines = error.TrimEnd().Split('\n');
+        Assert.Contains("and 399000 more faults from here on, not listed", lines[^2]);
+        Assert.StartsWith("validate: 400000 faults in ", lines[^1]);
     }
 
     [Fact]
@@ -155,7 +156,7 @@ public sealed partial class BrokenInputTests : IDisposable
         (int status, string output, string error) = Run("schema", folder);
 
         Assert.Equal(1, status);
-        Assert.Contains($"{folder}/project.json:1:", output);
+        Assert.Contains($"{folder}/project.json:1:", error);
         Assert.Contains("wrote nothing", error);
         Assert.False(Directory.Exists(Path.Combine(folder, "schema")));
         Assert.Equal(1, Run("validate", folder).Status);
@@ -198,10 +199,11 @@ public sealed partial class BrokenInputTests : IDisposable
 
         Assert.True(validate.Status == 1, $"{fault}: validate exited {validate.Status}:\n{validate.Output}{validate.Error}");
         Assert.True(play.Status == 1, $"{fault}: play exited {play.Status}:\n{play.Output}{play.Error}");
-        Assert.Contains(expected, validate.Output);
-        Assert.Equal(FaultLines(validate.Output), FaultLines(play.Error));
+        // Both say their faults on standard error, in the same lines.
+        Assert.Contains(expected, validate.Error);
+        Assert.Equal(FaultLines(validate.Error), FaultLines(play.Error));
         Assert.DoesNotContain("ran ", play.Output);
-        return (validate.Output, play.Error);
+        return (validate.Error, play.Error);
     }
 
     private Outcome Play() => Run("--assets", folder, "--headless", "--frames", "30");

@@ -68,7 +68,7 @@ public sealed class PlayOnDataTests : IDisposable
     public void Long_faults_are_laid_out_in_lines_that_fit_the_screen_and_keep_every_character()
     {
         string[] faults = ["scenes/Level.scene.json:1:80: Spinner Rotator.sped: expected a field of Rotator", "a/very/long/path/without/any/space/in/it.json"];
-        List<string> lines = ErrorScreen.Layout(faults, s => s.Length, 20);
+        List<string> lines = FaultPanel.Layout(faults, s => s.Length, 20);
 
         Assert.All(lines, l => Assert.True(l.Length <= 20, $"'{l}' is wider than 20"));
         Assert.Equal("scenes/Level.scene.j", lines[0]);

@@ -96,7 +96,7 @@ internal sealed class VirtualDisplay : IDisposable
     {
         const int sigterm = 15;
         if (server.HasExited) return;
-        kill(server.Id, sigterm);
+        _ = kill(server.Id, sigterm); // whether it took is told by the wait below
         if (server.WaitForExit(TimeSpan.FromSeconds(10))) return;
         try
         {

@@ -65,7 +65,7 @@ public sealed class ControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_triggered_action_calls_the_instance_handler_named_On_and_its_exact_name_with_the_context()
+    public void A_triggered_action_calls_the_instance_handler_named_On_and_its_exact_name_and_one_without_is_reported_once()
     {
         PlayerInput source = Source("Pad");
         var controller = Controller<InheritingController>("Player", source);
@@ -77,7 +77,10 @@ public sealed class ControllerTests : IDisposable
         Press(Key.S);     // "Steer": no handler at all
 
         Assert.Equal(["Player jump Performed", "Player jump Canceled"], controller.heard);
-        Assert.Empty(w.Problems());
+        // Each action is heard twice (pressed, released), and each one without a handler is said once.
+        string[] unhandled = ["jump", "Fire", "Dash", "Steer"];
+        Assert.Equal(unhandled.Select(a => $"'Player (InheritingController)' has no handler for the input action '{a}' (a method void On{a}(InputCallbackContext) of InheritingController); the action is ignored."),
+            w.Problems());
     }
 
     [Fact]

@@ -47,8 +47,8 @@ public sealed class GameInstanceTests : IDisposable
         Assert.Same(first, GameInstance.Instance);
         Assert.True(first.SceneObject.ActiveInHierarchy);
         Assert.Same(firstManager, Assert.Single(first.managers));
-        Assert.True(second!.SceneObject == null);
-        Assert.True(secondManager!.SceneObject == null);
+        Assert.False(second!.SceneObject.Exists());
+        Assert.False(secondManager!.SceneObject.Exists());
         Assert.Equal(["create"], secondManager.calls); // it lived until the end of its first frame, but no load reached it
         Assert.Equal(["create", "loaded First Single", "exit in First", "loaded Second Single"], firstManager.calls);
         Assert.False(first.SceneLoading!.IsRunning);

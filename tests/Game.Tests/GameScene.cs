@@ -11,10 +11,8 @@ public sealed class GameScene : IDisposable
 
     public GameScene(int seed = 1)
     {
-        SharedRandom.Seed(seed);
-        // Every game scene of a test starts on the first level, whatever an earlier one on this thread reached.
-        LevelStarter.ForgetReachedLevel();
         World = new TestWorld();
+        SharedRandom.Seed(seed);
         // Each its own: the loader's caches are not shared between tests running side by side.
         assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
         assets.Install(Host);
@@ -42,6 +40,5 @@ public sealed class GameScene : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        LevelStarter.ForgetReachedLevel();
     }
 }

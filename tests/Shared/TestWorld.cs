@@ -4,8 +4,8 @@ namespace Tallowind.Testing;
 
 /// <summary>
 /// The headless host every test runs on: quiet (the log keeps its entries but prints nothing), stepped
-/// frame by frame at a fixed duration. Disposing it destroys every root object before the host goes,
-/// so class-wide state set up by one test (a game instance, a crowd) never reaches the next.
+/// frame by frame at a fixed duration. Disposing it destroys every root object, so each component's end
+/// runs, and then the host with everything it kept (its game instance, its crowd, its class-wide events).
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -33,6 +33,7 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        if (Host.IsDisposed) return;
         foreach (SceneObject root in Host.AllRootObjects().ToList()) Host.Destroy(root);
         Host.RunFrame(0);
         Host.Dispose();

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using PeepRush.App.Cli;
 
 namespace PeepRush.App.Bench;
 
@@ -15,7 +16,7 @@ internal static class CountListOption
             DefaultValueFactory = _ => [defaultValue],
             CustomParser = r =>
             {
-                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (OptionValue.Text(r, name) is not string text) return [defaultValue];
                 string[] parts = text.Split(',');
                 var values = new int[parts.Length];
                 for (int i = 0; i < parts.Length; i++)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using PeepRush.App.Cli;
 
 namespace PeepRush.App.Bench;
 
@@ -15,7 +16,7 @@ internal static class CountOption
             DefaultValueFactory = _ => defaultValue,
             CustomParser = r =>
             {
-                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (OptionValue.Text(r, name) is not string text) return defaultValue;
                 if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max) return value;
                 r.AddError($"{name} must be a whole number from {min} to {max}; got '{text}'.");
                 return defaultValue;

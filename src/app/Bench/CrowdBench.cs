@@ -25,7 +25,7 @@ internal static class CrowdBench
 
     public static Command Command()
     {
-        var peeps = CountListOption.Create("--peeps", "Peeps in the crowd; a list separated by commas measures each in turn.", 1000);
+        var peeps = CountListOption.Create("--peeps", "Peeps in the crowd; a list separated by commas measures each in turn.", 1000, max: CrowdSpawner.MAX_CROWD);
         var frames = CountOption.Create("--frames", "Frames timed.", 300);
         var hash = new Option<bool>("--hash") { Description = "End the line with a hash of every peep's position after the last frame." };
         var cmd = new Command("crowd", "Frame cost of the game scene with a running crowd of N peeps.");
@@ -117,7 +117,7 @@ internal static class CrowdBench
     }
 
     /// <summary>Brings the crowd back to <paramref name="peepCount"/> peeps with untimed frames; returns 1 if it had to, else 0.</summary>
-    private static int Restock(Host host, CrowdSpawner spawner, int peepCount)
+    internal static int Restock(Host host, CrowdSpawner spawner, int peepCount)
     {
         if (CrowdPeep.NumPeeps == peepCount) return 0;
         for (int attempt = 0; attempt < 10 && CrowdPeep.NumPeeps != peepCount; attempt++)

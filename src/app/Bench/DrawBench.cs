@@ -17,7 +17,7 @@ internal static class DrawBench
 
     public static Command Command()
     {
-        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, min: 0);
+        var peeps = CountOption.Create("--peeps", "Peeps in the crowd.", 1000, min: 0, max: CrowdSpawner.MAX_CROWD);
         var cmd = new Command("draw", "Frame time, draw calls and triangles of the game scene in play, in a window.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => Run(p.GetValue(peeps)));

@@ -15,7 +15,7 @@ internal static class GateBench
 {
     public static Command Command()
     {
-        var peeps = new Option<int>("--peeps") { Description = "Peeps the gate spawns; the crowd taking it is half as many.", DefaultValueFactory = _ => 2000 };
+        var peeps = CountOption.Create("--peeps", "Peeps the gate spawns; the crowd taking it is half as many.", 2000, min: 2, max: CrowdSpawner.MAX_CROWD);
         var cmd = new Command("gate", "Frame costs when a x3 gate spawns a large number of peeps at once.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(peeps))); return 0; });

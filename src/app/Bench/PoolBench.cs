@@ -20,7 +20,7 @@ internal static class PoolBench
 {
     public static Command Command()
     {
-        var count = new Option<int>("--count") { Description = "Notifications taken and released per frame.", DefaultValueFactory = _ => 100 };
+        var count = CountOption.Create("--count", "Notifications taken and released per frame.", 100, max: 100_000);
         var cmd = new Command("pool", "Frame cost and allocation of taking and releasing pooled UI notifications.");
         cmd.Options.Add(count);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(count))); return 0; });

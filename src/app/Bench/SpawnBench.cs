@@ -20,7 +20,7 @@ internal static class SpawnBench
 
     public static Command Command()
     {
-        var peeps = CountOption.Create("--peeps", "Peeps created at once.", 1000);
+        var peeps = CountOption.Create("--peeps", "Peeps created at once.", 1000, max: CrowdSpawner.MAX_CROWD);
         var cmd = new Command("spawn", "Time to create N peeps in one frame.");
         cmd.Options.Add(peeps);
         cmd.SetAction(p => { Console.WriteLine(Run(p.GetValue(peeps))); return 0; });

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using PeepRush.App.Balance;
 using PeepRush.App.Bench;
 using PeepRush.App.Tools;
 
@@ -45,7 +47,48 @@ internal static class CommandLine
                 ? $"{command.Name}: there is no '{parsed.UnmatchedTokens[0]}'; expected one of {names}"
                 : $"{command.Name} needs one of {names}";
         }
-        return parsed.Errors[0].Message;
+        ParseError first = parsed.Errors[0];
+        if (parsed.UnmatchedTokens.Count > 0 && first.Message.Contains($"'{parsed.UnmatchedTokens[0]}'", StringComparison.Ordinal))
+            return Unknown(parsed.UnmatchedTokens[0], command);
+        if (first.SymbolResult is OptionResult { Tokens.Count: 0 } missing)
+            return $"{missing.Option.Name} needs a value.";
+        return first.Message;
+    }
+
+    /// <summary>A word the command does not know, with the option or subcommand it most likely stands for.</summary>
+    private static string Unknown(string token, Command command)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (Symbol s in command.Options.Cast<Symbol>().Concat(command.Subcommands))
+        {
+            if (s is Option { Hidden: true }) continue;
+            int d = Distance(token, s.Name);
+            if (d < bestDistance) (best, bestDistance) = (s.Name, d);
+        }
+        string what = token.StartsWith('-') ? "option" : "command or argument";
+        // Within a third of the word: close enough to be a slip of the fingers.
+        return best is not null && bestDistance <= Math.Max(1, best.Length / 3)
+            ? $"there is no {what} '{token}'; did you mean '{best}'?"
+            : $"there is no {what} '{token}'";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     private static RootCommand BuildRoot()
@@ -55,6 +98,7 @@ internal static class CommandLine
         root.Subcommands.Add(BenchCommand.Build());
         root.Subcommands.Add(ValidateCommand.Build());
         root.Subcommands.Add(SchemaCommand.Build());
+        root.Subcommands.Add(BalanceCommand.Build());
         return root;
     }
 }

@@ -68,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static byte Byte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 
-    public Camera3D Camera(in ViewSettings view) => new()
+    public static Camera3D Camera(in ViewSettings view) => new()
     {
         Position = RenderSpace.Point(view.Position),
         Target = RenderSpace.Point(view.Position + Vector3.Normalize(view.Forward)),
@@ -108,7 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears colour and depth, then lays the sky: the clear colour at the top fading to the fog colour at the horizon.</summary>
-    private void DrawSky(in LookSettings look, int width, int height)
+    private static void DrawSky(in LookSettings look, int width, int height)
     {
         Raylib.ClearBackground(ToRaylib(look.Fog));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(look.Clear), ToRaylib(look.Fog));
@@ -127,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(HostColor c) => new(c.R, c.G, c.B);
 
-    private int LevelFor(in MeshItem item, in ViewMath view, out bool visible)
+    private static int LevelFor(in MeshItem item, in ViewMath view, out bool visible)
     {
         float scale = ShapeSize.MaxScale(item.World);
         Vector3 centre = item.World.Translation;

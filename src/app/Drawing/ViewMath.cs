@@ -26,9 +26,12 @@ internal struct ViewMath
         return new ViewMath
         {
             ViewProjection = m,
-            left = Plane(c4 + c1), right = Plane(c4 - c1),
-            bottom = Plane(c4 + c2), top = Plane(c4 - c2),
-            near = Plane(c3), far = Plane(c4 - c3),
+            left = Plane(c4 + c1),
+            right = Plane(c4 - c1),
+            bottom = Plane(c4 + c2),
+            top = Plane(c4 - c2),
+            near = Plane(c3),
+            far = Plane(c4 - c3),
             eye = view.Position,
             forward = fwd,
             pixelsPerUnitAtOne = height / 2f / MathF.Tan(fov / 2f),

@@ -10,7 +10,8 @@ namespace PeepRush.App.Input;
 /// screen where the window reports one and otherwise a left-button drag as finger 0 (see
 /// <see cref="TouchScreen"/>), and the arrow keys or A/D tilting a simulated accelerometer. raylib polls
 /// its events when a frame is presented, so what is read here is what arrived during the last frame.
-/// Mouse buttons come through a <see cref="PressQueue"/>, so a press and release within one frame still click.
+/// Mouse buttons and keys come through a <see cref="PressQueue"/> each, so a press and release within one frame
+/// still click, and a key tapped within one frame still reads as down for a frame.
 /// </summary>
 internal sealed class WindowInput : IInputBackend, IDisposable
 {
@@ -21,14 +22,18 @@ internal sealed class WindowInput : IInputBackend, IDisposable
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
 
     private readonly TouchPoint[] points = new TouchPoint[InputState.MaxFingers];
+    private static readonly Key[] HostKeys = Array.ConvertAll(Keys, k => k.Key);
+    private static readonly int[] SlotOfRaylibKey = BuildSlots();
+
     private readonly PressQueue presses = new();
+    private readonly PressQueue keyPresses = new(Keys.Length);
     private readonly bool[] pressedSinceLastFrame = new bool[Keys.Length];
     private readonly bool hooked;
 
-    /// <summary>Reads the open window; hears its button changes one by one where the platform allows it.</summary>
+    /// <summary>Reads the open window; hears its button and key changes one by one where the platform allows it.</summary>
     public WindowInput()
     {
-        hooked = ButtonHook.TryInstall(presses);
+        hooked = InputHook.TryInstall(presses, keyPresses, SlotOfRaylibKey);
     }
 
     public void Read(InputState state)
@@ -54,11 +59,17 @@ internal sealed class WindowInput : IInputBackend, IDisposable
     }
 
     /// <summary>
-    /// Each key as held now, and down for this frame too when it was pressed since the last one: raylib queues every
-    /// press, so a key tapped within one frame reads as down for a frame and up in the next.
+    /// The keys' changes in the order they came, one a frame for each key (see <see cref="PressQueue"/>). Without the
+    /// hook: each key as held now, and down for this frame too when it was pressed since the last one, from raylib's
+    /// queue of presses, so a key tapped within one frame still reads as down for a frame and up in the next.
     /// </summary>
     private void ReadKeys(InputState state)
     {
+        if (hooked)
+        {
+            keyPresses.ApplyTo(state, HostKeys);
+            return;
+        }
         Array.Clear(pressedSinceLastFrame);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             for (int i = 0; i < Keys.Length; i++)
@@ -68,7 +79,7 @@ internal sealed class WindowInput : IInputBackend, IDisposable
 
     public void Dispose()
     {
-        if (hooked) ButtonHook.Detach();
+        if (hooked) InputHook.Detach();
     }
 
     /// <summary>A window point (origin top left, y down) as a host screen point (origin bottom left, y up).</summary>
@@ -76,6 +87,17 @@ internal sealed class WindowInput : IInputBackend, IDisposable
 
     /// <summary>A phone held upright reads (0, −1, 0); tilting it sideways moves gravity onto x.</summary>
     public static Vector3 Tilt(float sideways) => new(sideways, -MathF.Sqrt(1f - sideways * sideways), 0f);
+
+    /// <summary>For each raylib key code, the index of its key in <see cref="Keys"/>; −1 for keys the host does not know.</summary>
+    private static int[] BuildSlots()
+    {
+        int highest = 0;
+        foreach ((Key _, KeyboardKey code) in Keys) highest = Math.Max(highest, (int)code);
+        var slots = new int[highest + 1];
+        Array.Fill(slots, -1);
+        for (int i = 0; i < Keys.Length; i++) slots[(int)Keys[i].Raylib] = i;
+        return slots;
+    }
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {

@@ -20,7 +20,7 @@ internal static class SchemaCommand
         SceneAssets assets = GameData.Read(store);
         if (assets.ProjectErrors.Count > 0)
         {
-            foreach (SceneFileError fault in assets.ProjectErrors) output.WriteLine(fault);
+            foreach (SceneFileError fault in assets.ProjectErrors) error.WriteLine(fault);
             error.WriteLine($"schema: wrote nothing; the schemas take their layers and tags from {store.DisplayPath(AssetStore.ProjectFileName)}, which has faults");
             return 1;
         }

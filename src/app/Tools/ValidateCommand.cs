@@ -5,7 +5,7 @@ namespace PeepRush.App.Tools;
 
 /// <summary>
 /// <c>peeprush validate [DIR]</c>: checks every scene, template and the project file without starting
-/// the game. Prints each fault on a line of its own and exits 1; with none, prints one summary line and exits 0.
+/// the game. Prints each fault on a line of its own on standard error, as play does, and exits 1; with none, prints one summary line and exits 0.
 /// </summary>
 internal static class ValidateCommand
 {
@@ -16,7 +16,7 @@ internal static class ValidateCommand
     {
         SceneAssets assets = GameData.Read(store);
         IReadOnlyList<SceneFileError> faults = assets.CheckAll();
-        foreach (SceneFileError fault in faults) output.WriteLine(fault);
+        foreach (SceneFileError fault in faults) error.WriteLine(fault);
         if (faults.Count > 0)
         {
             int count = faults.Sum(f => f.Count);

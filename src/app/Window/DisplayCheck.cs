@@ -28,13 +28,13 @@ internal static partial class DisplayCheck
             if (dpy == IntPtr.Zero) return $"cannot connect to the X server at DISPLAY={display}";
             if (XQueryExtension(dpy, "GLX", out _, out _, out _) == 0)
             {
-                XCloseDisplay(dpy);
+                _ = XCloseDisplay(dpy); // Xlib's close always returns 0: nothing to check
                 return $"the X server at DISPLAY={display} has no GLX extension";
             }
             // An X server resets when its last client leaves, and refuses connections while it does: closing this
             // one could leave the window's own connection to fail, and raylib crashes natively when it does. It stays
             // open, idle, for the life of the process.
-            if (keptOpen != IntPtr.Zero) XCloseDisplay(keptOpen);
+            if (keptOpen != IntPtr.Zero) _ = XCloseDisplay(keptOpen);
             keptOpen = dpy;
         }
         catch (DllNotFoundException)

@@ -1,12 +1,16 @@
 using System.Diagnostics;
+using PeepRush.App.Cli;
 using Raylib_cs;
+using PeepRush.App.Audio;
 using PeepRush.App.Drawing;
 using PeepRush.App.Input;
+using PeepRush.App.Tools;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 namespace PeepRush.App.Window;
 
-internal sealed class WindowOptions
+internal sealed record WindowOptions
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
@@ -15,26 +19,32 @@ internal sealed class WindowOptions
     /// <summary>True when the size was asked for; otherwise the window may shrink to fit the monitor.</summary>
     public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
-    /// <summary>Quit after this many frames; 0 runs until closed.</summary>
+    /// <summary>Quit after this many frames of the game; 0 runs until closed.</summary>
     public int Frames { get; init; }
-    /// <summary>A fixed frame duration; null steps by the real time between frames.</summary>
+    /// <summary>The game's frame step in seconds; null is 1/60. The window never steps the game by the clock.</summary>
     public float? FixedFrameSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>The frame (1-based) whose picture is saved before quitting.</summary>
     public int ScreenshotFrame { get; init; } = 1;
+    /// <summary>Save a picture every this many frames (to the screenshot path with the frame in its name) instead of one; 0: one picture.</summary>
+    public int ScreenshotEvery { get; init; }
     /// <summary>Draw as fast as possible instead of at 60 frames per second (benchmarks).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>These options for playing a replay: its frame step, and a window of the size it was recorded at.</summary>
+    public WindowOptions ForReplay(float frameStep, int width, int height) =>
+        this with { FixedFrameSeconds = frameStep, Width = width, Height = height, SizeGiven = true, Frames = 0 };
 }
 
 /// <summary>
-/// The desktop window: feeds the host's input, steps the host once per frame, then draws what its
-/// scenes show. Esc quits, F3 toggles the figures overlay, F12 saves a screenshot into the working folder.
+/// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
+/// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
+/// depends on the frame step and the input alone, as headless. F1 toggles the help, F3 the figures overlay (a setting
+/// of the player's), F12 saves a screenshot into the working folder, M turns the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    /// <summary>The longest step a slow frame may take, so a stall does not throw the game forward.</summary>
-    private const float LongestStep = 0.1f;
-    private const double FrameSeconds = 1.0 / 60.0;
+    private const double DrawSeconds = 1.0 / 60.0;
 
     private readonly Host host;
     private readonly WindowOptions options;
@@ -46,19 +56,30 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer ui;
     private readonly WindowInput input;
     private readonly GestureLog gestures;
-    private bool overlay;
+    private readonly float step;
+    private StepSchedule? schedule;
+    private FaultPanel? faultPanel;
+    private bool focused = true;
+    private bool help;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
+    private int drawn;
+    private bool held;
 
-    private GameWindow(Host host, WindowOptions options)
+    private GameWindow(Host host, WindowOptions options, ReplayViewer? viewer, LiveAssets? live)
     {
+        Viewer = viewer;
+        Live = live;
         this.host = host;
         this.options = options;
+        step = options.FixedFrameSeconds ?? 1f / 60f;
         NativeWindow.Open(options);
         FitToMonitor();
         // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
         Raylib.SetTargetFPS(0);
+        // Esc belongs to the game (it steps back, or pauses); the window's close button still quits at once.
+        Raylib.SetExitKey(KeyboardKey.Null);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());
         if (fonts.IsFallback) Console.Error.WriteLine("peeprush: fontconfig found no bold sans TrueType face; the UI uses the built-in font.");
@@ -67,15 +88,32 @@ internal sealed class GameWindow : IDisposable
         input = new WindowInput();
         host.Input.Backend = input;
         gestures = new GestureLog(host);
-        host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A replay's screen is the one it was recorded on, whatever size the window got.
+        if (viewer is null) host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else host.Render.SetScreenSize(options.Width, options.Height);
     }
 
     /// <summary>Opens the window; the caller has checked the display (see <see cref="DisplayCheck"/>).</summary>
-    public static GameWindow Open(Host host, WindowOptions options) => new(host, options);
+    public static GameWindow Open(Host host, WindowOptions options, ReplayViewer? viewer = null, LiveAssets? live = null) => new(host, options, viewer, live);
 
     public DrawCounter Counter => counter;
 
-    /// <summary>Runs until Esc, the window's close button, the frame limit or the screenshot frame; returns the exit status.</summary>
+    /// <summary>The game's sound, when the run has an audio device; it follows every frame, and M mutes it.</summary>
+    public SoundDirector? Sound { get; set; }
+
+    /// <summary>Plays a replay with the viewer's controls (pause, step, speed); the replay's input owns the screen size.</summary>
+    public ReplayViewer? Viewer { get; }
+
+    /// <summary>Reloads the scene when its files change; while they have faults, the window lists them instead of stepping the game.</summary>
+    public LiveAssets? Live { get; }
+
+    /// <summary>Frames of the game run so far.</summary>
+    public int Frame => frame;
+
+    /// <summary>Whether losing the focus asks the game for a pause; off for a recorded or replayed run, whose pauses come from its input alone.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>Runs until the game quits, the window's close button, the frame limit, the replay's end or the screenshot frame; returns the exit status.</summary>
     public int Run()
     {
         lastFrame = Stopwatch.GetTimestamp();
@@ -83,51 +121,132 @@ internal sealed class GameWindow : IDisposable
         {
             int status = RunFrame(out bool quit);
             if (status != 0) return status;
-            if (quit || (options.Frames > 0 && frame >= options.Frames)) break;
+            if (FailingRun.StopAfterFrame(host) is string stopped)
+            {
+                host.Log.WriteRepeats();
+                Console.Error.WriteLine(stopped);
+                return FailingRun.Status;
+            }
+            if (quit || host.QuitRequested || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
-        if (options.ScreenshotPath is not null && frame < options.ScreenshotFrame)
+        if (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame < options.ScreenshotFrame)
         {
             Console.Error.WriteLine($"peeprush: the window was closed at frame {frame}, before frame {options.ScreenshotFrame}; no screenshot was saved.");
             return 1;
         }
+        host.Log.WriteRepeats();
         return 0;
     }
 
     private void WaitForNextFrame()
     {
-        double left = FrameSeconds - Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+        // Wait for the next step, or for the next picture when no step is coming soon (paused, or a slow frame step).
+        double now = Seconds(Stopwatch.GetTimestamp());
+        double untilStep = schedule is null || held ? double.MaxValue : schedule.Until(now);
+        double untilDraw = DrawSeconds - Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+        double left = Math.Min(untilStep, untilDraw);
         if (left > 0) Raylib.WaitTime(left);
     }
 
-    /// <summary>One frame: step the host, draw, save a screenshot if one is due, present. Non-zero when the screenshot failed.</summary>
+    /// <summary>
+    /// One drawn frame: the game steps that are due (exactly one when uncapped), drawing, a screenshot if one is due,
+    /// presenting. Non-zero when the screenshot failed.
+    /// </summary>
     public int RunFrame(out bool quit)
     {
-        frame++;
         quit = false;
+        drawn++;
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
+        Live?.ReloadIfChanged(host);
+        // A window that loses the focus asks the game for a pause; it comes back paused, for the player to resume.
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused && PauseOnFocusLoss) host.RequestPause();
+        focused = nowFocused;
+        if (Viewer is not null)
+        {
+            // A replay's input is the recording's: the window's keys are read from the keyboard itself.
+            Viewer.ReadKeys();
+            (bool overlayKey, bool screenshotKey, bool muteKey) = Viewer.WindowKeys;
+            WindowKeys(overlayKey, screenshotKey, muteKey);
+        }
 
-        host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        float dt = options.FixedFrameSeconds ?? (frame == 1 ? (float)FrameSeconds : MathF.Min((float)frameSeconds, LongestStep));
-        host.RunFrame(dt);
+        if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        int steps = StepsDue(Seconds(start));
+        for (int i = 0; i < steps && !StopsHere(); i++)
+        {
+            host.RunFrame(step);
+            frame++;
+            // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
+            if (Viewer is null && host.Input.GetKeyDown(Key.F1)) help = !help;
+            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
+        }
+        Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         DrawFrame();
-        int status = 0;
-        if (options.ScreenshotPath is string path && frame >= options.ScreenshotFrame)
+        int status = SaveDueScreenshots(ref quit);
+        counter.Flush();
+        Raylib.EndDrawing();
+        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
+        return status;
+    }
+
+    private void WindowKeys(bool overlayKey, bool screenshotKey, bool muteKey)
+    {
+        if (overlayKey) ToggleOverlay();
+        if (screenshotKey) pendingScreenshot = true;
+        if (muteKey) Sound?.ToggleMute();
+    }
+
+    /// <summary>How many game steps this drawn frame runs: one (or the replay's speed) uncapped; else what the schedule has due; none while held.</summary>
+    private int StepsDue(double now)
+    {
+        if (Live?.Faults is not null)
         {
-            quit = true;
-            if (Screenshot.Save(path, counter) is string why)
+            held = true;
+            return 0;
+        }
+        if (Viewer is { Paused: true } viewer)
+        {
+            held = true;
+            return viewer.TakeStep() ? 1 : 0;
+        }
+        int speed = Viewer?.Speed ?? 1;
+        if (options.Uncapped) return speed;
+        double interval = step / speed;
+        if (schedule is null) schedule = new StepSchedule(interval, now);
+        else if (held || schedule.Interval != interval)
+        {
+            // After a pause or a change of speed the schedule starts again from now, with no backlog.
+            schedule.Interval = interval;
+            schedule.Restart(now);
+        }
+        held = false;
+        return schedule.TakeDue(now);
+    }
+
+    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, the replay's end.</summary>
+    private bool StopsHere() =>
+        (options.Frames > 0 && frame >= options.Frames)
+        || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
+        || Viewer?.Finished == true;
+
+    private int SaveDueScreenshots(ref bool quit)
+    {
+        int status = 0;
+        if (options.ScreenshotPath is string path)
+        {
+            // A series counts the pictures drawn, so it goes on while the game waits (paused, or on faulty files).
+            if (options.ScreenshotEvery > 0 && drawn % options.ScreenshotEvery == 0) status = Save(SeriesName(path, drawn));
+            else if (options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
             {
-                Console.Error.WriteLine($"peeprush: screenshot failed: {why}");
-                status = 1;
+                quit = true;
+                status = Save(path);
             }
-            else Console.WriteLine($"peeprush: saved {Path.GetFullPath(path)} at frame {frame}");
         }
         if (pendingScreenshot)
         {
@@ -135,21 +254,51 @@ internal sealed class GameWindow : IDisposable
             string name = Screenshot.DefaultName(DateTime.Now);
             Console.WriteLine(Screenshot.Save(name, counter) is string why ? $"peeprush: screenshot failed: {why}" : $"peeprush: saved {Path.GetFullPath(name)}");
         }
-        counter.Flush();
-        Raylib.EndDrawing();
-        stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
     }
+
+    private int Save(string path)
+    {
+        if (Screenshot.Save(path, counter) is string why)
+        {
+            Console.Error.WriteLine($"peeprush: screenshot failed: {why}");
+            return 1;
+        }
+        Console.WriteLine($"peeprush: saved {Path.GetFullPath(path)} at frame {frame}");
+        return 0;
+    }
+
+    /// <summary>The picture of drawn frame <paramref name="drawn"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
+    public static string SeriesName(string path, int drawn) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{drawn:D6}{Path.GetExtension(path)}");
+
+    private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 
     /// <summary>Draws one frame between BeginDrawing and EndDrawing: the scene, the UI, the overlay.</summary>
     public void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         counter.BeginFrame();
+        if (Live?.Faults is IReadOnlyList<string> faults)
+        {
+            faultPanel ??= new FaultPanel(fonts);
+            faultPanel.Draw(faults, "The edited files have faults", $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")}, also on standard error. The game keeps its last good scene and goes on when the files are fixed.", w, h);
+            return;
+        }
         SceneCollector.Collect(host, list, h);
         scene.Draw(list, w, h);
         ui.Draw(list);
-        if (overlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        Viewer?.Draw(fonts, frame, w);
+        if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        if (help) HelpOverlay.Draw(fonts, DebugKeys.Enabled, w, h);
+    }
+
+    /// <summary>F3 flips the player's overlay setting, which is saved like the others.</summary>
+    private static void ToggleOverlay()
+    {
+        PlayerSettings next = PlayerProfile.Current.Settings.Clone();
+        next.showOverlay = !next.showOverlay;
+        PlayerProfile.Current.ChangeSettings(next);
     }
 
     private void FitToMonitor()

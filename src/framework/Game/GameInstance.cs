@@ -15,8 +15,13 @@ public class GameInstance : SceneComponent
     public ScenesInfo? scenesInfo;
     public PersistentManager[] managers = [];
 
-    // Class-wide per thread, like the shared random generator: the game runs one host on one thread, and test hosts run side by side on theirs.
-    [ThreadStatic] private static GameInstance? instance;
+    /// <summary>The live instance of one host, kept by the host: two hosts have a game instance each.</summary>
+    private sealed class Live
+    {
+        public GameInstance? instance;
+    }
+
+    private static GameInstance? Current => Host.Running("GameInstance").Services.Get<Live>().instance;
 
     private GameflowManager? gameflowMgr;
     private Routine? sceneLoading;
@@ -26,26 +31,26 @@ public class GameInstance : SceneComponent
     private Action? loadingScreenDisplayedHandler, newSceneReadyHandler;
 
     /// <summary>The live game instance; null before the first one initialises and after it is destroyed.</summary>
-    public static GameInstance? Instance => instance;
+    public static GameInstance? Instance => Current;
 
     /// <summary>The game flow manager of the loaded scene; written by that manager when it is created.</summary>
     public static GameflowManager? GameflowMgr
     {
-        get => instance?.gameflowMgr;
+        get => Current?.gameflowMgr;
         set
         {
-            if (instance is null)
+            if (Current is null)
                 throw new InvalidOperationException(
                     $"'{value?.DisplayName ?? "null"}' cannot register as the game flow manager: no game instance is live. Put a game instance in the scene.");
-            instance.gameflowMgr = value;
+            Current.gameflowMgr = value;
         }
     }
 
     /// <summary>The live instance's private copy of the scenes table.</summary>
-    public static ScenesInfo? ScenesInfo => instance?.scenesInfo;
+    public static ScenesInfo? ScenesInfo => Current?.scenesInfo;
 
     /// <summary>The object that carries the live instance.</summary>
-    public static SceneObject? InstanceObject => instance?.SceneObject;
+    public static SceneObject? InstanceObject => Current?.SceneObject;
 
     /// <summary>
     /// The scene-loading routine that runs now. Without a loading screen it keeps the last one after it ends;
@@ -62,7 +67,7 @@ public class GameInstance : SceneComponent
     protected override void OnCreate()
     {
         // The instance that came first always wins; a scene's own instance then goes with its whole object.
-        if (instance is not null)
+        if (Host.Services.Get<Live>().instance is not null)
         {
             Host.Destroy(SceneObject);
             return;
@@ -72,7 +77,7 @@ public class GameInstance : SceneComponent
 
     private void Initialize()
     {
-        instance = this;
+        Host.Services.Get<Live>().instance = this;
         if (scenesInfo is not null) scenesInfo = scenesInfo.Copy();
         sceneLoadedHandler ??= OnHostSceneLoaded;
         Host.SceneLoaded += sceneLoadedHandler;
@@ -83,8 +88,9 @@ public class GameInstance : SceneComponent
 
     protected override void OnDestroyed()
     {
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
+        Live live = Host.Services.Get<Live>();
+        if (!ReferenceEquals(live.instance, this)) return;
+        live.instance = null;
         if (sceneLoadedHandler is not null) Host.SceneLoaded -= sceneLoadedHandler;
         if (loadingScreenMgr is not null)
         {
@@ -160,18 +166,18 @@ public class GameInstance : SceneComponent
     }
 
     private static GameInstance RequireInstance(string action) =>
-        instance ?? throw new InvalidOperationException($"Cannot {action}: no game instance is live.");
+        Current ?? throw new InvalidOperationException($"Cannot {action}: no game instance is live.");
 
     /// <summary>The registered game flow manager, or a clear error naming <paramref name="user"/>, which needs it.</summary>
     internal static GameflowManager RequireGameflowManager(SceneComponent user) =>
-        instance?.gameflowMgr ?? throw new InvalidOperationException(
-            instance is null
+        Current?.gameflowMgr ?? throw new InvalidOperationException(
+            Current is null
                 ? $"'{user.DisplayName}' needs the scene's game flow manager, but no game instance is live."
                 : $"'{user.DisplayName}' needs the scene's game flow manager, but none has registered with the game instance.");
 
     // ----- class-wide lookups -----
 
-    public static T? GetGameflowManager<T>() where T : GameflowManager => instance?.gameflowMgr as T;
+    public static T? GetGameflowManager<T>() where T : GameflowManager => Current?.gameflowMgr as T;
 
     public static T? GetPlayerController<T>() where T : PlayerController => LiveGameflow()?.GetPlayerController<T>();
 
@@ -190,7 +196,7 @@ public class GameInstance : SceneComponent
     /// flow manager registered this yields null, like the other lookups.
     /// </summary>
     public static T? GetManager<T>(bool considerSubclass = true) where T : Manager =>
-        instance?.gameflowMgr?.GetManager<T>(considerSubclass);
+        Current?.gameflowMgr?.GetManager<T>(considerSubclass);
 
     /// <summary>
     /// The <see cref="GetManager{T}"/> that <paramref name="needer"/> cannot do without: none is a fault of the
@@ -206,8 +212,8 @@ public class GameInstance : SceneComponent
     /// </summary>
     public static T? GetPersistentManager<T>(bool considerSubclass = true) where T : PersistentManager
     {
-        if (instance is null) return null;
-        PersistentManager[] list = instance.managers;
+        if (Current is null) return null;
+        PersistentManager[] list = Current.managers;
         for (int i = 0; i < list.Length; i++)
         {
             PersistentManager m = list[i];
@@ -219,8 +225,8 @@ public class GameInstance : SceneComponent
     public static PersistentManager? GetPersistentManager(Type managerType, bool considerSubclass = true)
     {
         ArgumentNullException.ThrowIfNull(managerType);
-        if (instance is null) return null;
-        PersistentManager[] list = instance.managers;
+        if (Current is null) return null;
+        PersistentManager[] list = Current.managers;
         for (int i = 0; i < list.Length; i++)
         {
             PersistentManager m = list[i];
@@ -231,7 +237,12 @@ public class GameInstance : SceneComponent
 
     private static GameflowManager? LiveGameflow()
     {
-        GameflowManager? gameflow = instance?.gameflowMgr;
+        GameflowManager? gameflow = Current?.gameflowMgr;
         return gameflow.Exists() ? gameflow : null;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NoEmptyEntry(managers, nameof(managers));
     }
 }

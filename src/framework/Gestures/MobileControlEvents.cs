@@ -88,4 +88,9 @@ public class MobileControlEvents : SceneComponent
     protected virtual void OnTap(Touch touch) => onTap.Invoke(touch);
 
     protected virtual void OnSwipe(Touch touch, Vector2 velocity) => onSwipe.Invoke(new TouchSwipe(touch, velocity));
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(swipeMinVelocity, nameof(swipeMinVelocity));
+    }
 }

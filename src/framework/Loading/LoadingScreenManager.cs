@@ -59,4 +59,10 @@ public class LoadingScreenManager : PersistentManager
         Background.Visible = false;
         onHidden.Invoke();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(backgroundFadeInDuration, nameof(backgroundFadeInDuration));
+        check.NonNegative(backgroundFadeOutDuration, nameof(backgroundFadeOutDuration));
+    }
 }

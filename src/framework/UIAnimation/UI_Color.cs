@@ -35,4 +35,10 @@ public class UI_Color : UIAnimation
     }
 
     public override void ResetState() => TargetGraphic.Color = initialColor;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(duration, nameof(duration));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+    }
 }

@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 namespace Tallowind.Framework;
 
 /// <summary>Waits <see cref="delay"/> seconds: in a group, it holds the group's completion back until then.</summary>
@@ -9,5 +10,10 @@ public class UI_DelayedCall : UIAnimation
     {
         AddTween(Host.Tweens.DelayedCall(SceneObject, delay, null));
         return this;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(delay, nameof(delay));
     }
 }

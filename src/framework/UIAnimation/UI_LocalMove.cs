@@ -42,4 +42,12 @@ public class UI_LocalMove : UIAnimation
     }
 
     public override void ResetState() => OwnRect.AnchoredPosition = new Vector3(initialPosition, 0f);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(TweenDuration, nameof(TweenDuration));
+        check.NonNegative(delay, nameof(delay));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+        check.Finite(moveVal, nameof(moveVal));
+    }
 }

@@ -34,4 +34,12 @@ public class UI_LocalRotate : UIAnimation
     }
 
     public override void ResetState() => Transform.EulerAngles = initialRotation;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(TweenDuration, nameof(TweenDuration));
+        check.NonNegative(delay, nameof(delay));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+        check.Finite(rotationVal, nameof(rotationVal));
+    }
 }

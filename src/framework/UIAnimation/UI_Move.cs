@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 using System.Numerics;
 using Tallowind.Platform.Tweening;
 
@@ -28,4 +29,12 @@ public class UI_Move : UIAnimation
     }
 
     public override void ResetState() => Transform.Position = new Vector3(initialPosition, 0f);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(tweenDuration, nameof(tweenDuration));
+        check.NonNegative(delay, nameof(delay));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+        check.Finite(moveVal, nameof(moveVal));
+    }
 }

@@ -101,4 +101,14 @@ public class UI_MoveAlongPath : UIAnimation
             path[i] += new Vector3(x, y, z);
         }
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(startDelay, nameof(startDelay));
+        check.Positive(speed, nameof(speed));
+        // The speed of each run is drawn from speed ± speedRandomness, which must stay above 0.
+        check.NonNegative(speedRandomness, nameof(speedRandomness));
+        if (speedRandomness >= speed) check.Fail(nameof(speedRandomness), $"less than {nameof(speed)} ({SettingRules.Show(speed)})", SettingRules.Show(speedRandomness));
+        check.NoEmptyEntry(transforms, nameof(transforms));
+    }
 }

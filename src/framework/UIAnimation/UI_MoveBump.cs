@@ -85,4 +85,11 @@ public class UI_MoveBump : UIAnimation
     }
 
     private InvalidOperationException Missing(string field) => new($"'{DisplayName}' has no {field}.");
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(tweenDuration, nameof(tweenDuration));
+        check.NonNegative(delay, nameof(delay));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+    }
 }

@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 using Tallowind.Platform.Tweening;
 using Tallowind.Platform.UI;
 
@@ -27,4 +28,11 @@ public class UI_MoveFromTo : UIAnimation
     }
 
     public override void ResetState() => Transform.Position = From.Transform.Position;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(tweenDuration, nameof(tweenDuration));
+        check.NonNegative(delay, nameof(delay));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+    }
 }

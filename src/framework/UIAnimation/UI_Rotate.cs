@@ -1,6 +1,8 @@
+using Tallowind.Platform;
 using System.Numerics;
-using Tallowind.Framework;
 using Tallowind.Platform.Tweening;
+
+namespace Tallowind.Framework;
 
 /// <summary>Turns its own object's world Euler angles to <see cref="rotationVal"/>, starting at once (it has no delay).</summary>
 public class UI_Rotate : UIAnimation
@@ -25,4 +27,11 @@ public class UI_Rotate : UIAnimation
     }
 
     public override void ResetState() => Transform.EulerAngles = initialRotation;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(tweenDuration, nameof(tweenDuration));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+        check.Finite(rotationVal, nameof(rotationVal));
+    }
 }

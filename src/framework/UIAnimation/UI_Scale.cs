@@ -1,3 +1,4 @@
+using Tallowind.Platform;
 using System.Numerics;
 using Tallowind.Platform.Tweening;
 
@@ -30,4 +31,12 @@ public class UI_Scale : UIAnimation
     }
 
     public override void ResetState() => Transform.LocalScale = initialScale;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(tweenDuration, nameof(tweenDuration));
+        check.NonNegative(delay, nameof(delay));
+        check.AtLeast(loopCount, -1, nameof(loopCount));
+        check.Finite(scaleVal, nameof(scaleVal));
+    }
 }

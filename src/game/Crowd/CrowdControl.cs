@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 /// <summary>
 /// The steering rig: turns the player's horizontal drag, or the phone's sideways tilt, into a steering
-/// input, moves <see cref="movingPoint"/> sideways by it and keeps <see cref="target"/>, the point the
+/// input, moves <see cref="movingPoint"/> sideways by it (the left and right arrows or A and D steer as a drag does,
+/// moving the input at <see cref="keySteerSpeed"/> while held) and keeps <see cref="target"/>, the point the
 /// peeps follow, a distance ahead. The tile runner carries the rig and pulls the target back in front
 /// of obstacles. The first peep at the door takes control away for the rest of the level.
 /// </summary>
@@ -17,10 +19,14 @@ public sealed class CrowdControl : SceneComponent
     public bool useGyro = true;
     public bool autoResetPos;
     public bool hasControl = true;
+    /// <summary>How fast a held steering key moves the input, in input units (half the steering width) per second.</summary>
+    // tuned: from the middle to a side in a third of a second, about a quick thumb's drag
+    public float keySteerSpeed = 3f;
 
     [NotCopied] private float startInput;
     [NotCopied] private float input;
     [NotCopied] private float currentTargetForwardOffset;
+    [NotCopied] private float widthFactor = 1f;
     [NotCopied] private readonly Action onPeepReachZone;
 
     public CrowdControl() => onPeepReachZone = DoorZone_OnAnyPeepReachZone;
@@ -29,6 +35,12 @@ public sealed class CrowdControl : SceneComponent
     public float CurrentInput => input;
 
     public Transform? Target => target;
+
+    /// <summary>The share of its full width the crowd spreads across now: 1 unless something draws it together.</summary>
+    public float WidthFactor => widthFactor;
+
+    /// <summary>Has the crowd spread across <paramref name="factor"/> of its full width (0 to 1) until told otherwise.</summary>
+    public void SetWidthFactor(float factor) => widthFactor = Math.Clamp(factor, 0f, 1f);
 
     /// <summary>How far ahead of the moving point the target stands now.</summary>
     public float CurrentTargetForwardOffset => currentTargetForwardOffset;
@@ -47,8 +59,23 @@ public sealed class CrowdControl : SceneComponent
     {
         if (!hasControl) return;
         if (useGyro) input = Host.Input.Acceleration.X;
-        else ReadDrag();
+        else
+        {
+            ReadDrag();
+            if (!Host.Input.PointerHeld) ReadSteeringKeys();
+        }
         UpdatePos();
+    }
+
+    protected override void Validate(SettingsCheck check) => check.NonNegative(keySteerSpeed, nameof(keySteerSpeed));
+
+    private void ReadSteeringKeys()
+    {
+        InputSystem keys = Host.Input;
+        float direction = 0f;
+        if (keys.GetKey(Key.Left) || keys.GetKey(Key.A)) direction -= 1f;
+        if (keys.GetKey(Key.Right) || keys.GetKey(Key.D)) direction += 1f;
+        if (direction != 0f) input = Math.Clamp(input + direction * keySteerSpeed * Time.FrameDuration, -1f, 1f);
     }
 
     private void ReadDrag()
@@ -59,7 +86,7 @@ public sealed class CrowdControl : SceneComponent
         if (Host.Input.PointerPressed) startInput = v;
         if (Host.Input.PointerHeld)
         {
-            input = Math.Clamp(v - startInput, -1f, 1f);
+            input = Math.Clamp((v - startInput) * PlayerProfile.Current.Settings.steeringSensitivity, -1f, 1f);
         }
         else if (Host.Input.PointerReleased && autoResetPos)
         {

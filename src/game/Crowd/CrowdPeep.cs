@@ -5,16 +5,16 @@ using Tallowind.Platform.Navigation;
 /// <summary>
 /// One runner of the crowd: a navigation agent that holds a place in a loose formation around the
 /// steering target and heads for it every few frames, faster the farther it is. The crowd itself, the
-/// list of living peeps, their count and the count event, is class-wide: every part of the game that
-/// counts, spawns or removes peeps goes through it. Peeps join on their first frame and leave when
-/// they are removed or destroyed.
+/// list of living peeps, their count and the count event, is the host's <see cref="PeepCrowd"/>,
+/// reached through the class-wide names here: every part of the game that counts, spawns or removes peeps
+/// goes through it. Peeps join on their first frame and leave when they are removed or destroyed.
 /// </summary>
 public sealed partial class CrowdPeep : OptimizedBehaviour
 {
     public const int NUMBER_CROWD_LEADER = 2;
     public const float CROWD_LEADER_FORWARD_MAX_OFFSET = 1f;
     public const float NUMBER_PEEP_FOR_WHOLE_LENGTH = 40.0f;
-    public const float CROWD_HALF_WIDTH = 4f;
+    public const float CROWD_HALF_WIDTH = 3f;
     public const float CROWD_LENGTH_COEFF = 0.00225f;
 
     /// <summary>The agent's speed for the distance between the peep and its destination.</summary>
@@ -32,7 +32,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     [NotCopied] private Vector3 offset;
     [NotCopied] private bool ignoreOffset;
     [NotCopied] private CrowdControl? crowdControl;
-    [NotCopied] private bool inCrowd;
+    [NotCopied] internal bool inCrowd;
+    /// <summary>The crowd the peep joined, kept so that its frame step need not look it up.</summary>
+    [NotCopied] private PeepCrowd? joined;
 
     public CrowdPeep()
     {
@@ -63,14 +65,16 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     protected override void OnBeforeFirstFrame()
     {
         base.OnBeforeFirstFrame();
-        ChangeNumPeeps(this, add: true);
-        SetOffset(NumPeeps - 1);
+        PeepCrowd crowd = PeepCrowd.Of(Host);
+        joined = crowd;
+        crowd.Change(this, add: true);
+        SetOffset(crowd.NumPeeps - 1);
         doAction = doActionRun;
     }
 
     protected override void OnFrame()
     {
-        RemovalUpdateIfAsked();
+        joined?.RemovalUpdateIfAsked();
         base.OnFrame();
     }
 
@@ -79,7 +83,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     protected override void OnDestroyed()
     {
         // Destroyed with its scene or by anything else: it leaves the crowd, without fresh places for the rest.
-        if (inCrowd) ChangeNumPeeps(this, add: false);
+        if (inCrowd) PeepCrowd.Of(Host).Change(this, add: false);
     }
 
     /// <summary>Gives the peep the formation place of position <paramref name="count"/> in the crowd.</summary>
@@ -130,14 +134,16 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
     /// peeps left get fresh places before their next steps, once for all the peeps removed meanwhile; a
     /// caller that removes many passes true and calls <see cref="RemovalUpdate"/> once at the end.
-    /// <paramref name="isDamage"/> is for the removal animation.
+    /// <paramref name="isDamage"/> is for the removal animation, and raises <see cref="OnAnyPeepHurt"/>.
     /// </summary>
     public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
     {
         // A peep caught twice in one frame (two detectors) leaves once.
         if (!inCrowd) return;
-        ChangeNumPeeps(this, add: false);
-        if (!manualRemovalUpdate) RemovalUpdateSoon();
+        PeepCrowd crowd = PeepCrowd.Of(Host);
+        if (isDamage) crowd.Hurt(this);
+        crowd.Change(this, add: false);
+        if (!manualRemovalUpdate) crowd.RemovalUpdateSoon();
         Host.Destroy(SceneObject);
     }
 
@@ -147,13 +153,22 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     {
         if (target is null || agent is null) return;
         float input = crowdControl is null ? 0f : crowdControl.CurrentInput;
+        float width = crowdControl is null ? 1f : crowdControl.WidthFactor;
         Vector3 destination = target.Position;
         if (!ignoreOffset)
         {
-            var place = new Vector3(offset.X * (1f - MathF.Abs(input)), offset.Y, offset.Z);
+            var place = new Vector3(offset.X * (1f - MathF.Abs(input)) * width, offset.Y, offset.Z);
             destination += Vector3.Transform(place, target.Rotation);
         }
         agent.SetDestination(destination);
         agent.Speed = speedEvoDistance.Evaluate(Vector3.Distance(destination, Transform.Position));
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        // The peep's speed is read off this curve every step; without keys no peep would ever move.
+        check.NotEmpty(speedEvoDistance, nameof(speedEvoDistance));
+        check.Set(agent, nameof(agent));
     }
 }

@@ -12,6 +12,9 @@ using Tallowind.Platform;
 /// </summary>
 public sealed class CrowdSpawner : Manager
 {
+    /// <summary>The most peeps a level may start with or grow to: the crowd's work each frame grows with it.</summary>
+    public const int MAX_CROWD = 20_000;
+
     public CrowdPeep? peepPrefab;
     public int spawnNumber = 30;
     public CrowdControl? crowdControl;
@@ -31,8 +34,6 @@ public sealed class CrowdSpawner : Manager
 
     /// <summary>Peeps of spread spawns not created yet.</summary>
     public int PendingPeeps => pendingPeeps;
-
-    protected override void Validate(SettingsCheck check) => check.Within(peepsPerFrame, 1, int.MaxValue, nameof(peepsPerFrame));
 
     /// <summary>The size of the crowd at level start.</summary>
     public int StartSpawnNumber => spawnNumber;
@@ -109,5 +110,12 @@ public sealed class CrowdSpawner : Manager
         Vector3 position = at + new Vector3(r1 - 0.5f, 0f, r2 - 0.5f) * offsetRadius;
         CrowdPeep peep = Host.Instantiate(peepPrefab, position, rotation);
         if (crowdControl is not null) peep.Setup(crowdControl);
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Set(peepPrefab, nameof(peepPrefab));
+        check.Within(spawnNumber, 0, MAX_CROWD, nameof(spawnNumber));
+        check.Within(peepsPerFrame, 1, int.MaxValue, nameof(peepsPerFrame));
     }
 }

@@ -1,4 +1,5 @@
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// The zone before the door at the end of the track: every peep that enters it stops following and
@@ -10,22 +11,23 @@ public sealed class DoorZone : SceneComponent
     public Transform? doorLocation;
     public float speedReachEnd = 15f;
 
-    [ThreadStatic] private static Action? onAnyPeepReachZone;
-
     /// <summary>Raised for every peep that enters a door zone.</summary>
     public static event Action OnAnyPeepReachZone
     {
-        add => onAnyPeepReachZone += value;
-        remove => onAnyPeepReachZone -= value;
+        add => HostEvents.Running<DoorZone>("DoorZone.OnAnyPeepReachZone").Add(value);
+        remove => HostEvents.Running<DoorZone>("DoorZone.OnAnyPeepReachZone").Remove(value);
     }
-
-    internal static int OnAnyPeepReachZoneListeners => onAnyPeepReachZone?.GetInvocationList().Length ?? 0;
 
     /// <summary>Bound in the scene data to the zone's peep detector.</summary>
     [Bindable]
     public void PeepInZone(CrowdPeep peep)
     {
         if (doorLocation is not null) peep.GoTo(doorLocation.Position, speedReachEnd);
-        onAnyPeepReachZone?.Invoke();
+        HostEvents.Of<DoorZone>(Host).Raise();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Positive(speedReachEnd, nameof(speedReachEnd));
     }
 }

@@ -25,4 +25,9 @@ public abstract class OptimizedBehaviour : SceneComponent
 
     /// <summary>The throttled step.</summary>
     protected abstract void OptimizedUpdate();
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.AtLeast(runEvery, 1, nameof(runEvery));
+    }
 }

@@ -48,4 +48,15 @@ public sealed class PeepRunCycle : SceneComponent
         if (armLeft is not null) armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
         if (armRight is not null) armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // The stride follows the agent's speed as a share of the full speed, so 0 would divide by 0.
+        check.Positive(fullSpeed, nameof(fullSpeed));
+        check.NonNegative(strideRate, nameof(strideRate));
+        check.Finite(bobHeight, nameof(bobHeight));
+        check.Finite(leanAngle, nameof(leanAngle));
+        check.Finite(armSwingAngle, nameof(armSwingAngle));
+        check.Set(agent, nameof(agent));
+    }
 }

@@ -19,11 +19,14 @@ public sealed class ValueShower : SceneComponent
     public float minValueToShow = float.NegativeInfinity;
     public float maxValueToShow = float.PositiveInfinity;
 
-    /// <summary>Numbers below this are written once per format and thread, and then shown from what was written.</summary>
+    /// <summary>Numbers below this are written once per format and host, and then shown from what was written.</summary>
     private const int CACHED_NUMBERS = 1024;
 
-    // A panel counts down through numbers that every other panel with the same format shows too.
-    [ThreadStatic] private static Dictionary<string, string[]>? written;
+    /// <summary>The numbers written so far, by format: a panel counts down through numbers that every other panel with the same format shows too.</summary>
+    private sealed class Written
+    {
+        public readonly Dictionary<string, string[]> byFormat = new();
+    }
 
     [Bindable]
     public void UpdateNumber(int newNumber)
@@ -40,7 +43,7 @@ public sealed class ValueShower : SceneComponent
     private string Format(int number)
     {
         if ((uint)number >= CACHED_NUMBERS) return string.Format(CultureInfo.InvariantCulture, textFormat, number);
-        written ??= new Dictionary<string, string[]>();
+        Dictionary<string, string[]> written = Host.Services.Get<Written>().byFormat;
         if (!written.TryGetValue(textFormat, out string[]? texts))
         {
             // All at once, when the first panel of this format counts: none while the crowd runs through panels.
@@ -49,5 +52,13 @@ public sealed class ValueShower : SceneComponent
             written[textFormat] = texts;
         }
         return texts[number];
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Format(textFormat, 1, nameof(textFormat));
+        check.NotEmpty(textSizeEvoNumber, nameof(textSizeEvoNumber));
+        check.Positive(maxEvoNumber, nameof(maxEvoNumber));
+        if (!(minValueToShow <= maxValueToShow)) check.Fail(nameof(maxValueToShow), $"a number of {nameof(minValueToShow)} ({SettingRules.Show(minValueToShow)}) or more", SettingRules.Show(maxValueToShow));
     }
 }

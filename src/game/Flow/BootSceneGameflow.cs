@@ -78,4 +78,14 @@ public class BootSceneGameflow : SceneComponent
     {
         for (int i = 0; i < logos.Length; i++) logos[i].Color = color;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NoEmptyEntry(logos, nameof(logos));
+        check.NonNegative(fadeInTime, nameof(fadeInTime));
+        check.NonNegative(delayBeforeFadeOut, nameof(delayBeforeFadeOut));
+        check.NonNegative(fadeOutTime, nameof(fadeOutTime));
+        check.Positive(scaleMultiplier, nameof(scaleMultiplier));
+        check.SceneIndex(nextSceneIndex, nameof(nextSceneIndex));
+    }
 }

@@ -37,4 +37,10 @@ public sealed class BootSkip : SceneComponent
             if (k is not (Key.None or Key.Escape) && k is not (>= Key.F1 and <= Key.F12)) keys.Add(k);
         return keys.ToArray();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.SceneIndex(gameSceneIndex, nameof(gameSceneIndex));
+        check.NoEmptyEntry(flows, nameof(flows));
+    }
 }

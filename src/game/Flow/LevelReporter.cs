@@ -1,6 +1,7 @@
 using Tallowind.Framework;
 using Tallowind.Modules;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// Announces every finished level with its <see cref="LevelOutcome"/>, numbered after the level manager's
@@ -9,7 +10,6 @@ using Tallowind.Platform;
 /// </summary>
 public sealed class LevelReporter : SceneComponent
 {
-    [ThreadStatic] private static Action<LevelOutcome>? onLevelFinished;
 
     [NotCopied] private double startTime;
     [NotCopied] private readonly DoorArrivals arrivals = new();
@@ -23,8 +23,8 @@ public sealed class LevelReporter : SceneComponent
     /// <summary>Raised once per finished level, by every reporter of the scene.</summary>
     public static event Action<LevelOutcome> OnLevelFinished
     {
-        add => onLevelFinished += value;
-        remove => onLevelFinished -= value;
+        add => HostEvents.Running<LevelReporter, LevelOutcome>("LevelReporter.OnLevelFinished").Add(value);
+        remove => HostEvents.Running<LevelReporter, LevelOutcome>("LevelReporter.OnLevelFinished").Remove(value);
     }
 
     protected override void OnBeforeFirstFrame()
@@ -51,6 +51,9 @@ public sealed class LevelReporter : SceneComponent
         arrivals.Stop();
         Level? level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
         int number = level.Exists() ? level.LevelIndex : 0;
-        onLevelFinished?.Invoke(new LevelOutcome(number, won, arrivals.Count, Host.Time.TimeSinceStartExact - startTime));
+        LossCause cause = won ? LossCause.None : GameInstance.GameflowMgr?.GetGameState<PlayingGameState>()?.LossCause ?? LossCause.CrowdUsedUp;
+        // A loss with no cause of the run's own (the testing key, say) counts as the crowd used up.
+        if (!won && cause == LossCause.None) cause = LossCause.CrowdUsedUp;
+        HostEvents.Of<LevelReporter, LevelOutcome>(Host).Raise(new LevelOutcome(number, won, arrivals.Count, Host.Time.TimeSinceStartExact - startTime, cause));
     }
 }

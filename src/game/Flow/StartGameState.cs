@@ -1,5 +1,6 @@
 using Tallowind.Framework;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// The start of a level: the track is built and the crowd waits, without the player's control, until a control
@@ -11,16 +12,12 @@ public sealed class StartGameState : BaseGameState
     public TileRunner? tileRunner;
     public CrowdControl? crowdControl;
 
-    [ThreadStatic] private static Action? onRestart;
-
     /// <summary>Raised by every restart; the track builders listen and build a new track.</summary>
     public static event Action OnRestart
     {
-        add => onRestart += value;
-        remove => onRestart -= value;
+        add => HostEvents.Running<StartGameState>("StartGameState.OnRestart").Add(value);
+        remove => HostEvents.Running<StartGameState>("StartGameState.OnRestart").Remove(value);
     }
-
-    internal static int OnRestartListeners => onRestart?.GetInvocationList().Length ?? 0;
 
     protected override void OnEnter()
     {
@@ -47,9 +44,20 @@ public sealed class StartGameState : BaseGameState
     {
         Required(tileRunner, "tile runner").StartValues();
         Required(crowdControl, "crowd control").ResetPos();
-        onRestart?.Invoke();
+        HostEvents.Of<StartGameState>(Host).Raise();
         GameInstance.GetManager<CrowdSpawner>()?.CancelPendingSpawns();
         CrowdPeep.ClearAllPeeps();
         LoadState(this);
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(playingState, nameof(playingState));
+        check.Set(tileRunner, nameof(tileRunner));
+        check.Set(crowdControl, nameof(crowdControl));
+        // Play() moves to this state; any other than the run leaves the level waiting for ever.
+        if (playingState is not null && playingState is not PlayingGameState)
+            check.Fail(nameof(playingState), "the level's PlayingGameState", $"'{playingState.SceneObject.DisplayName}', a {playingState.GetType().Name}");
     }
 }

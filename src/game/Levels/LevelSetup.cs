@@ -31,4 +31,13 @@ public sealed class LevelSetup : SceneComponent
         // A template cannot name the scene's objects, so the level's track meets the runner here.
         if (trackBuilder is not null && trackBuilder.tileRunner is null) trackBuilder.tileRunner = Host.FindFirst<TileRunner>();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Set(trackBuilder, nameof(trackBuilder));
+        check.Within(startingCrowd, 1, CrowdSpawner.MAX_CROWD, nameof(startingCrowd));
+        BonusData.Validate(bonusDatas, nameof(bonusDatas), check);
+        // 0 keeps the bonus manager's maximum.
+        check.Within(maximumPeepNumber, 0, CrowdSpawner.MAX_CROWD, nameof(maximumPeepNumber));
+    }
 }

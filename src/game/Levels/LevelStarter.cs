@@ -11,19 +11,26 @@ using Tallowind.Platform;
 [RequireManager(typeof(LevelManager))]
 public sealed class LevelStarter : SceneComponent
 {
-    // Class-wide, so that it outlives the scene a retry reloads.
-    [ThreadStatic] private static int reachedLevel;
+    /// <summary>The run's progress, kept by the host so that it outlives the scene a retry reloads, and goes with the host.</summary>
+    private sealed class Progress
+    {
+        public int reachedLevel;
+    }
 
     [NotCopied] private LevelManager? levelMgr;
     [NotCopied] private readonly Action<LevelManager> onNewLevelLoaded;
 
     public LevelStarter() => onNewLevelLoaded = LevelManager_OnNewLevelLoaded;
 
-    /// <summary>The place in the level manager's list of the level the run is on.</summary>
-    public static int ReachedLevel => reachedLevel;
+    /// <summary>The place in the level manager's list of the level the run of the running host is on.</summary>
+    public static int ReachedLevel => Host.Running("LevelStarter.ReachedLevel").Services.Get<Progress>().reachedLevel;
 
-    /// <summary>Starts the run over from the first level.</summary>
-    public static void ForgetReachedLevel() => reachedLevel = 0;
+    /// <summary>The running host's next scene load starts on the level at <paramref name="place"/> in the level manager's list.</summary>
+    public static void StartAt(int place)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(place);
+        Host.Running("LevelStarter.StartAt").Services.Get<Progress>().reachedLevel = place;
+    }
 
     protected override void OnBeforeFirstFrame()
     {
@@ -31,8 +38,11 @@ public sealed class LevelStarter : SceneComponent
             ?? throw new InvalidOperationException($"'{DisplayName}' starts the scene's levels, but the game flow manager lists no {nameof(LevelManager)}.");
         levelMgr.onNewLevelLoaded += onNewLevelLoaded;
         // A list that has become shorter than the run's progress starts over.
-        if (levelMgr.LoadLevel(reachedLevel) is null && levelMgr.LoadLevel(0) is null)
-            throw new InvalidOperationException($"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty.");
+        int reached = Host.Services.Get<Progress>().reachedLevel;
+        if (levelMgr.LoadLevel(reached) is null && levelMgr.LoadLevel(0) is null)
+            throw new InvalidOperationException(levelMgr.LevelPrefabs.Count == 0
+                ? $"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty."
+                : $"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' holds {levelMgr.LevelPrefabs.Count} entries, and neither entry {reached} nor entry 0 holds a level.");
     }
 
     protected override void OnDestroyed()
@@ -57,7 +67,7 @@ public sealed class LevelStarter : SceneComponent
         {
             if (list[i].Exists() && list[i].LevelIndex == level.LevelIndex)
             {
-                reachedLevel = i;
+                Host.Services.Get<Progress>().reachedLevel = i;
                 return;
             }
         }

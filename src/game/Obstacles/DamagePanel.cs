@@ -1,10 +1,12 @@
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Rendering;
 
 /// <summary>
-/// One panel of a damage tile. Every peep that runs into it lowers its number by one; below zero it breaks.
+/// One panel of a damage tile. Every peep that runs into it lowers its number by one, and the peep that
+/// takes it to zero breaks it: a panel showing "-N" takes N peeps.
 /// Its height and colour follow its number, and when a sibling breaks it greys out and becomes an obstacle
 /// that the crowd walks around.
 /// </summary>
@@ -33,18 +35,16 @@ public sealed class DamagePanel : SceneComponent
     [NotCopied] private int damageNumber = NONE;
     [NotCopied] private float defaultScaleY;
     [NotCopied] private int startNumber = NONE;
-
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<DamagePanel>? onAnyBreak;
+    [NotCopied] private bool broken;
 
     /// <summary>Raised when any panel breaks, while the panel still answers (its place, its <see cref="StartNumber"/>).</summary>
     public static event Action<DamagePanel>? OnAnyBreak
     {
-        add => onAnyBreak += value;
-        remove => onAnyBreak -= value;
+        add => HostEvents.Running<DamagePanel, DamagePanel>("DamagePanel.OnAnyBreak").Add(value);
+        remove => HostEvents.Running<DamagePanel, DamagePanel>("DamagePanel.OnAnyBreak").Remove(value);
     }
 
-    /// <summary>The panel's current number: the peeps it still takes before it breaks at the next touch.</summary>
+    /// <summary>The panel's current number: the peeps it still takes; the touch that takes the last one breaks it.</summary>
     public int DamageNumber => damageNumber;
 
     /// <summary>The number the panel was set up with: what it showed before the first peep ran into it.</summary>
@@ -64,7 +64,12 @@ public sealed class DamagePanel : SceneComponent
 
     /// <summary>A peep ran into the panel; bound in the scene data to the panel's peep detector.</summary>
     [Bindable]
-    public void OnCollision() => SetNumber(damageNumber - 1);
+    public void OnCollision()
+    {
+        // Peeps that touch it later in the frame it broke in find it still there, and take nothing more.
+        if (broken) return;
+        SetNumber(damageNumber - 1);
+    }
 
     protected override void OnDestroyed()
     {
@@ -74,10 +79,11 @@ public sealed class DamagePanel : SceneComponent
     private void SetNumber(int number)
     {
         damageNumber = number;
-        if (number < 0)
+        if (number <= 0 && number < startNumber)
         {
+            broken = true;
             OnDestroyTile?.Invoke();
-            onAnyBreak?.Invoke(this);
+            HostEvents.Of<DamagePanel, DamagePanel>(Host).Raise(this);
             RemoveTile();
         }
 
@@ -106,5 +112,13 @@ public sealed class DamagePanel : SceneComponent
         foreach (SceneComponent component in componentsToDestroyOnDisable)
             if (component.Exists()) component.Destroy();
         if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = true;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NotEmpty(scaleEvoNumber, nameof(scaleEvoNumber));
+        check.NonNegative(minTextHeight, nameof(minTextHeight));
+        check.Positive(maxNumber, nameof(maxNumber));
+        check.NoEmptyEntry(componentsToDestroyOnDisable, nameof(componentsToDestroyOnDisable));
     }
 }

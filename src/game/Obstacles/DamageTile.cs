@@ -47,12 +47,13 @@ public sealed class DamageTile : TileModifyPeepNumber
             int number;
             if (i == bestIndex)
             {
-                number = best;
-                high -= best;
+                // Every panel takes at least one peep: one of 0 would say nothing and take nothing.
+                number = Math.Max(best, 1);
+                high -= number;
             }
             else
             {
-                number = Math.Min(cap, (int)MathF.Floor(ClampRandom(minPercentInOtherPanel, maxPercentInOtherPanel) * high));
+                number = Math.Max(1, Math.Min(cap, (int)MathF.Floor(ClampRandom(minPercentInOtherPanel, maxPercentInOtherPanel) * high)));
                 worst = Math.Max(worst, number);
             }
             damagePanels[i].Setup(number, this);
@@ -71,5 +72,17 @@ public sealed class DamageTile : TileModifyPeepNumber
     {
         foreach (DamagePanel panel in damagePanels) panel.OnDestroyTile -= AnyDamageTile_OnDestroyTile;
         OnOneTileDestroyed?.Invoke();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Within(minPercentInBestPanel, 0f, 1f, nameof(minPercentInBestPanel));
+        check.Within(maxPercentInBestPanel, 0f, 1f, nameof(maxPercentInBestPanel));
+        if (maxPercentInBestPanel < minPercentInBestPanel) check.Fail(nameof(maxPercentInBestPanel), $"{nameof(minPercentInBestPanel)} ({SettingRules.Show(minPercentInBestPanel)}) or more", SettingRules.Show(maxPercentInBestPanel));
+        check.Within(minPercentInOtherPanel, 0f, 1f, nameof(minPercentInOtherPanel));
+        check.Within(maxPercentInOtherPanel, 0f, 1f, nameof(maxPercentInOtherPanel));
+        if (maxPercentInOtherPanel < minPercentInOtherPanel) check.Fail(nameof(maxPercentInOtherPanel), $"{nameof(minPercentInOtherPanel)} ({SettingRules.Show(minPercentInOtherPanel)}) or more", SettingRules.Show(maxPercentInOtherPanel));
+        check.AtLeast(maxRangeBetween, 0, nameof(maxRangeBetween));
+        check.NotEmpty(damagePanels, nameof(damagePanels));
     }
 }

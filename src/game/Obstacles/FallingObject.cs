@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 
 /// <summary>
@@ -21,6 +22,13 @@ public sealed class FallingObject : SceneComponent
 
     [NotCopied] private Vector3 startFallPos, endFallPos;
     [NotCopied] private bool triggered;
+
+    /// <summary>Raised when any falling object lands, before it crushes the peeps under it.</summary>
+    public static event Action<FallingObject>? OnAnyLanding
+    {
+        add => HostEvents.Running<FallingObject, FallingObject>("FallingObject.OnAnyLanding").Add(value);
+        remove => HostEvents.Running<FallingObject, FallingObject>("FallingObject.OnAnyLanding").Remove(value);
+    }
 
     public bool Triggered => triggered;
 
@@ -58,6 +66,7 @@ public sealed class FallingObject : SceneComponent
             }
             while (t < 1f);
         }
+        HostEvents.Of<FallingObject, FallingObject>(Host).Raise(this);
         if (hint is not null)
         {
             hint.DestroyAllPeep();
@@ -65,5 +74,11 @@ public sealed class FallingObject : SceneComponent
         }
         if (landedObstacle is not null) landedObstacle.Enabled = true;
         Destroy();
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(delayBeforeFall, nameof(delayBeforeFall));
+        check.NonNegative(timeToFall, nameof(timeToFall));
     }
 }

@@ -10,6 +10,15 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
     [NotCopied] private readonly List<Collider> peepInCollision = new();
     [NotCopied] private bool isActive;
 
+    /// <summary>Whether a landing weight of one host is taking its peeps out of the crowd.</summary>
+    private sealed class Crushing
+    {
+        public bool now;
+    }
+
+    /// <summary>True while a landing weight of the running host takes its peeps out of the crowd, so that a crowd emptied then is known to be crushed.</summary>
+    public static bool IsCrushing => Host.Running("FallingObjectHitBox.IsCrushing").Services.Get<Crushing>().now;
+
     public bool IsActive => isActive;
 
     /// <summary>The peep colliders inside the area, in order of entry.</summary>
@@ -24,6 +33,22 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
     /// <summary>Removes every peep now inside the area from the crowd, then re-arranges the crowd once.</summary>
     public void DestroyAllPeep()
     {
+        Crushing crushing = Host.Services.Get<Crushing>();
+        crushing.now = true;
+        try
+        {
+            RemovePeepsInside();
+        }
+        finally
+        {
+            crushing.now = false;
+        }
+        CrowdPeep.RemovalUpdate();
+        peepInCollision.Clear();
+    }
+
+    private void RemovePeepsInside()
+    {
         for (int i = 0; i < peepInCollision.Count; i++)
         {
             Collider collider = peepInCollision[i];
@@ -32,8 +57,6 @@ public sealed class FallingObjectHitBox : SceneComponent, ITriggerHandler
             CrowdPeep? peep = collider.GetComponentInParent<CrowdPeep>();
             if (peep is not null && !peep.IsDestroyRequested) peep.RemovePeep(true, true);
         }
-        CrowdPeep.RemovalUpdate();
-        peepInCollision.Clear();
     }
 
     protected override void OnBeforeFirstFrame() => SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// A block in the crowd's way that must be pushed by enough peeps. The first peep to touch it starts the
@@ -45,14 +46,18 @@ public sealed class PushableBlock : SceneComponent
     /// <summary>Raised at every push step with the push progress: 1 is through.</summary>
     public event Action<float>? OnPushProgress;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action? onPushFail;
-
     /// <summary>Raised when a push fails.</summary>
     public static event Action? OnPushFail
     {
-        add => onPushFail += value;
-        remove => onPushFail -= value;
+        add => HostEvents.Running<PushableBlock>("PushableBlock.OnPushFail").Add(value);
+        remove => HostEvents.Running<PushableBlock>("PushableBlock.OnPushFail").Remove(value);
+    }
+
+    /// <summary>Raised when any block has been pushed through and starts to drop off the track.</summary>
+    public static event Action<PushableBlock>? OnAnyPushThrough
+    {
+        add => HostEvents.Running<PushableBlock, PushableBlock>("PushableBlock.OnAnyPushThrough").Add(value);
+        remove => HostEvents.Running<PushableBlock, PushableBlock>("PushableBlock.OnAnyPushThrough").Remove(value);
     }
 
     /// <summary>A peep touched the block; bound in the scene data to the block's peep detector. Only the first contact counts.</summary>
@@ -96,11 +101,15 @@ public sealed class PushableBlock : SceneComponent
         float progress = peepRequired > 0 ? coeff * currentPeepNumber / peepRequired : float.PositiveInfinity;
         OnPushProgress?.Invoke(progress);
         Transform.Position = Lerp(startPos, pushedPos, progress);
-        if (progress > 1f) SetMode(BlockState.Falling);
+        if (progress > 1f)
+        {
+            SetMode(BlockState.Falling);
+            HostEvents.Of<PushableBlock, PushableBlock>(Host).Raise(this);
+        }
         if (progress < 1f && coeff > 1f)
         {
             SetMode(BlockState.Finished);
-            onPushFail?.Invoke();
+            HostEvents.Of<PushableBlock>(Host).Raise();
         }
     }
 
@@ -112,4 +121,12 @@ public sealed class PushableBlock : SceneComponent
     }
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // A negative requirement can never be met from below and never fails either: the level would never end.
+        check.Within(peepRequired, 0, CrowdSpawner.MAX_CROWD, nameof(peepRequired));
+        check.NonNegative(timeToPush, nameof(timeToPush));
+        check.NonNegative(timeToFall, nameof(timeToFall));
+    }
 }

@@ -11,12 +11,10 @@ public sealed class TileRandomSpawner : TileSpawner
     public TileType[] tileTypes = [];
     public LayerMask rayCheckLayer = LayerMask.Everything;
 
-    [ThreadStatic] private static LayerMask rayCheckLayerOfBuild;
-
-    /// <summary>The layers the free-room test's rays hit, set by the spawner that builds now.</summary>
-    public static LayerMask RayCheckLayer => rayCheckLayerOfBuild;
-
-    protected override void BeforeSpawn() => rayCheckLayerOfBuild = rayCheckLayer;
+    protected override void BeginSeededBuild()
+    {
+        foreach (TileType type in tileTypes) type.ResetCoolDown();
+    }
 
     protected override Tile ChooseTile(int currentIndex, Tile? currentTile)
     {
@@ -24,7 +22,15 @@ public sealed class TileRandomSpawner : TileSpawner
         if (currentIndex <= 0) return straight;
         if (currentIndex >= tileNum - 1) return endTile ?? throw new InvalidOperationException($"'{DisplayName}' has no end tile.");
         for (int i = 0; i < tileTypes.Length; i++)
-            if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!);
+            if (tileTypes[i].TryToSpawn()) return tileTypes[i].GetRandomTile(currentTile!, rayCheckLayer);
         return straight;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Set(straightTile, nameof(straightTile));
+        for (int i = 0; i < tileTypes.Length; i++) tileTypes[i]?.Validate($"{nameof(tileTypes)}[{i}]", check);
+        check.NoEmptyEntry(tileTypes, nameof(tileTypes));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowind.Framework;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Physics;
 
@@ -45,8 +46,6 @@ public sealed class TileRunner : SceneComponent
     [NotCopied] private bool crowdAtDoor;
     [NotCopied] private readonly Action onPeepReachDoor;
 
-    [ThreadStatic] private static Action<float>? onTileRun;
-
     public TileRunner()
     {
         doActionVoid = DoActionVoid;
@@ -58,11 +57,9 @@ public sealed class TileRunner : SceneComponent
     /// <summary>Raised every frame the runner moves, with its progress in tiles: the index of the tile being run plus how far along it is.</summary>
     public static event Action<float> OnTileRun
     {
-        add => onTileRun += value;
-        remove => onTileRun -= value;
+        add => HostEvents.Running<TileRunner, float>("TileRunner.OnTileRun").Add(value);
+        remove => HostEvents.Running<TileRunner, float>("TileRunner.OnTileRun").Remove(value);
     }
-
-    internal static int OnTileRunListeners => onTileRun?.GetInvocationList().Length ?? 0;
 
     /// <summary>Raised with the progress as a fraction of the whole track; full once the crowd reaches the door.</summary>
     public event Action<float>? OnTotalProgress;
@@ -230,7 +227,7 @@ public sealed class TileRunner : SceneComponent
     {
         // Past the end of the track the tile count stops at the number of tiles, and so does the progress.
         float p = Math.Min(coeff + currentTileIndex, tilesToRun.Count);
-        onTileRun?.Invoke(p);
+        HostEvents.Of<TileRunner, float>(Host).Raise(p);
         OnTotalProgress?.Invoke(crowdAtDoor ? 1f : tilesToRun.Count == 0 ? 0f : p / tilesToRun.Count);
     }
 
@@ -253,5 +250,18 @@ public sealed class TileRunner : SceneComponent
         for (int i = currentTileIndex; i < tilesToRun.Count; i++, t = 0f)
             distance += (1f - t) * TilePath.Length(tilesToRun[i].Transform, tilesToRun[i].EndPos);
         return distance;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // The runner moves one tile per timeOnTile seconds: 0 or less and it never reaches the door.
+        check.Positive(timeOnTile, nameof(timeOnTile));
+        check.NonNegative(accelerationTime, nameof(accelerationTime));
+        check.Finite(rayCheckHeight, nameof(rayCheckHeight));
+        check.NonNegative(rayCheckDistanceForward, nameof(rayCheckDistanceForward));
+        check.NonNegative(minDistanceForward, nameof(minDistanceForward));
+        check.Positive(maxDistanceFromNearestPeep, nameof(maxDistanceFromNearestPeep));
+        // A runner that sees no layer runs through the crates it should wait at; built in code it is set after enabling.
+        if (check.IncludesWiring) check.SomeLayer(rayCheckLayer, nameof(rayCheckLayer));
     }
 }

@@ -26,6 +26,18 @@ public sealed class TileType
 
     public bool IsDisabled => name.Length > 0 && name[0] == '!';
 
+    /// <summary>Ends the cool-down: the type may be used at the next question, as in a first build.</summary>
+    public void ResetCoolDown() => tilesBeforeSpawn = 0;
+
+    /// <summary>Lists the faults of this type, as the entry <paramref name="field"/> of a builder's list.</summary>
+    public void Validate(string field, SettingsCheck check)
+    {
+        check.NotEmpty(tiles, $"{field}.{nameof(tiles)}");
+        // A cool-down counts places to wait, so it cannot be negative; max is excluded, so it must pass min.
+        check.AtLeast(randomTilesNumBetween.min, 0, $"{field}.{nameof(randomTilesNumBetween)}.{nameof(IntRange.min)}");
+        check.AtLeast(randomTilesNumBetween.max, randomTilesNumBetween.min, $"{field}.{nameof(randomTilesNumBetween)}.{nameof(IntRange.max)}");
+    }
+
     /// <summary>Whether the type may be used now; a type that is waiting counts down once per question.</summary>
     public bool TryToSpawn()
     {
@@ -35,13 +47,16 @@ public sealed class TileType
         return false;
     }
 
-    /// <summary>A template of this type for the place after <paramref name="currentTile"/>; starts the type's cool-down.</summary>
-    public Tile GetRandomTile(Tile currentTile)
+    /// <summary>
+    /// A template of this type for the place after <paramref name="currentTile"/>; starts the type's cool-down.
+    /// The free-room test's rays hit the layers of <paramref name="rayCheckLayer"/>.
+    /// </summary>
+    public Tile GetRandomTile(Tile currentTile, LayerMask rayCheckLayer)
     {
         possibleTiles ??= new List<Tile>(tiles);
         tilesBeforeSpawn = randomTilesNumBetween.RandomBetween;
         List<Tile> candidates = new();
-        if (checkDistance) ArrayTilesWithMaxDistance(possibleTiles, currentTile, ref candidates);
+        if (checkDistance) ArrayTilesWithMaxDistance(possibleTiles, currentTile, rayCheckLayer, ref candidates);
         else candidates.AddRange(possibleTiles);
         int index = Math.Min((int)MathF.Floor(SharedRandom.Value * candidates.Count), candidates.Count - 1);
         return candidates[index];
@@ -51,7 +66,7 @@ public sealed class TileType
     /// The free-room test: every candidate whose end, placed on <paramref name="currentTile"/>'s end, looks
     /// farthest ahead before a ray meets what is already built (<see cref="NO_HIT_DISTANCE"/> when it meets nothing).
     /// </summary>
-    private static void ArrayTilesWithMaxDistance(List<Tile> possibleTiles, Tile currentTile, ref List<Tile> maxDistanceTile)
+    private static void ArrayTilesWithMaxDistance(List<Tile> possibleTiles, Tile currentTile, LayerMask rayCheckLayer, ref List<Tile> maxDistanceTile)
     {
         maxDistanceTile = new List<Tile>();
         float best = 0f;
@@ -64,7 +79,7 @@ public sealed class TileType
             Vector3 d = Vector3.Transform(candidateEnd.Forward, currentRotation);
             Vector3 p = currentEnd.TransformPoint(candidateEnd.Position);
             Vector3 o = p - 2f * d + 5f * Vector3.UnitY;
-            float distance = physics.Raycast(o, d, out RaycastHit hit, float.PositiveInfinity, TileRandomSpawner.RayCheckLayer) ? hit.Distance : NO_HIT_DISTANCE;
+            float distance = physics.Raycast(o, d, out RaycastHit hit, float.PositiveInfinity, rayCheckLayer) ? hit.Distance : NO_HIT_DISTANCE;
             if (distance < best) continue;
             if (distance > best)
             {

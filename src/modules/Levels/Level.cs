@@ -18,4 +18,10 @@ public class Level : SceneComponent
 
     /// <summary>Takes the level out of play; by default its object is destroyed at the end of the frame.</summary>
     public virtual void Release() => Host.Destroy(SceneObject);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        // "Level N" is shown and reported as stored, so a file's level counts from 1; code that builds one numbers it after enabling it.
+        if (check.IncludesWiring) check.AtLeast(levelIndex, 1, nameof(levelIndex));
+    }
 }

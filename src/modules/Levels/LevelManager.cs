@@ -105,4 +105,9 @@ public class LevelManager : Manager
         // A template that names itself as next is, in its copy, a reference to the copy; the chain means the template.
         return ReferenceEquals(next, currentLevel) ? currentLevelPrefab : next;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NotEmpty(levelPrefabs, nameof(levelPrefabs));
+    }
 }

@@ -5,6 +5,9 @@ namespace Tallowind.Modules;
 /// <summary>Multiplies the score when triggered.</summary>
 public class ScorableMult : Scorable
 {
+    /// <summary>The largest factor.</summary>
+    public const float MAX_MULTIPLIER = 1_000f;
+
     public float scoreMultiplier = 1f;
 
     public float ScoreMultiplier => scoreMultiplier;
@@ -15,4 +18,10 @@ public class ScorableMult : Scorable
     /// <summary>Multiplies by <paramref name="multiplier"/> instead of the configured factor.</summary>
     [Bindable]
     public void ManualTrigger(float multiplier) => ScoreMgr.MultiplyScore(multiplier);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Within(scoreMultiplier, 0f, MAX_MULTIPLIER, nameof(scoreMultiplier));
+    }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tallowind.Platform;
 using Tallowind.Platform.Tweening;
 
+namespace Tallowind.Modules;
+
 /// <summary>Makes an object bob up and down by <see cref="yOffset"/> and spin about the world up axis (a pickup, a prop).</summary>
 public class FloatingAnimation : SceneComponent
 {
@@ -43,5 +45,12 @@ public class FloatingAnimation : SceneComponent
     {
         float radians = yRotationSpeed * Time.FrameDuration * (MathF.PI / 180f);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians) * Transform.Rotation;
+    }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Finite(yOffset, nameof(yOffset));
+        check.Positive(duration, nameof(duration));
+        check.Finite(yRotationSpeed, nameof(yRotationSpeed));
     }
 }

@@ -110,12 +110,12 @@ internal static class ValueCopy<T>
         if (t.IsArray)
         {
             MethodInfo m = typeof(ValueCopy<T>).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetElementType()!);
-            return (Func<T, CopyContext, T>)m.CreateDelegate(typeof(Func<T, CopyContext, T>));
+            return m.CreateDelegate<Func<T, CopyContext, T>>();
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             MethodInfo m = typeof(ValueCopy<T>).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments()[0]);
-            return (Func<T, CopyContext, T>)m.CreateDelegate(typeof(Func<T, CopyContext, T>));
+            return m.CreateDelegate<Func<T, CopyContext, T>>();
         }
         return static (v, ctx) => (T)ObjectSlot(v, ctx)!;
     }

@@ -99,22 +99,22 @@ internal readonly struct NavShape
         switch (Kind)
         {
             case NavShapeKind.Box:
-            {
-                Vector3 local = Vector3.Transform(point - Center, Quaternion.Conjugate(Rotation));
-                Vector3 d = Vector3.Abs(local) - HalfExtents;
-                Vector3 n = d.X >= d.Y && d.X >= d.Z ? new Vector3(MathF.Sign(local.X), 0, 0)
-                    : d.Y >= d.Z ? new Vector3(0, MathF.Sign(local.Y), 0)
-                    : new Vector3(0, 0, MathF.Sign(local.Z));
-                return Vector3.Transform(n, Rotation);
-            }
+                {
+                    Vector3 local = Vector3.Transform(point - Center, Quaternion.Conjugate(Rotation));
+                    Vector3 d = Vector3.Abs(local) - HalfExtents;
+                    Vector3 n = d.X >= d.Y && d.X >= d.Z ? new Vector3(MathF.Sign(local.X), 0, 0)
+                        : d.Y >= d.Z ? new Vector3(0, MathF.Sign(local.Y), 0)
+                        : new Vector3(0, 0, MathF.Sign(local.Z));
+                    return Vector3.Transform(n, Rotation);
+                }
             case NavShapeKind.Sphere:
                 return SafeNormalize(point - Center);
             default:
-            {
-                Vector3 axis = Vector3.Transform(Vector3.UnitY, Rotation);
-                float t = Math.Clamp(Vector3.Dot(point - Center, axis), -HalfSegment, HalfSegment);
-                return SafeNormalize(point - (Center + axis * t));
-            }
+                {
+                    Vector3 axis = Vector3.Transform(Vector3.UnitY, Rotation);
+                    float t = Math.Clamp(Vector3.Dot(point - Center, axis), -HalfSegment, HalfSegment);
+                    return SafeNormalize(point - (Center + axis * t));
+                }
         }
     }
 

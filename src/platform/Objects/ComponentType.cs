@@ -16,6 +16,8 @@ internal sealed class ComponentType
     public readonly Type Type;
     public readonly int Priority;
     public readonly bool HasFrame, HasAfterFrame, HasPhysicsStep, ChecksSettings;
+    /// <summary>What the class needs of its scene, read by the loader's checks.</summary>
+    public readonly SceneRequirementAttribute[] SceneRequirements;
     private readonly Func<SceneComponent> factory;
 
     private ComponentType(Type type)
@@ -30,6 +32,7 @@ internal sealed class ComponentType
         HasAfterFrame = Overrides(type, "OnAfterFrame");
         HasPhysicsStep = Overrides(type, "OnPhysicsStep");
         ChecksSettings = Overrides(type, "Validate", typeof(SettingsCheck));
+        SceneRequirements = type.GetCustomAttributes<SceneRequirementAttribute>(inherit: true).ToArray();
         factory = Expression.Lambda<Func<SceneComponent>>(Expression.New(ctor)).Compile();
     }
 

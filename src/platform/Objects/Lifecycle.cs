@@ -139,6 +139,7 @@ internal sealed class Lifecycle
     {
         if (c.created) return;
         c.created = true;
+        using Host.RunningScope scope = host.Enter();
         try { c.CallCreate(); }
         catch (Exception e) { host.Log.Exception(e, c); }
     }
@@ -147,8 +148,11 @@ internal sealed class Lifecycle
     {
         if (c.Meta.ChecksSettings && !SettingsHold(c)) return;
         c.enabledCalled = true;
-        try { c.CallEnable(); }
-        catch (Exception e) { host.Log.Exception(e, c); }
+        using (host.Enter())
+        {
+            try { c.CallEnable(); }
+            catch (Exception e) { host.Log.Exception(e, c); }
+        }
         if (!c.enabledCalled) return; // disabled itself while enabling
         if (c.started) List(c);
         else if (!c.startQueued) { c.startQueued = true; startQueue.Add(c); }
@@ -169,6 +173,7 @@ internal sealed class Lifecycle
     {
         c.enabledCalled = false;
         Unlist(c);
+        using Host.RunningScope scope = host.Enter();
         try { c.CallDisable(); }
         catch (Exception e) { host.Log.Exception(e, c); }
     }
@@ -306,6 +311,7 @@ internal sealed class Lifecycle
 
     private void Destroyed(SceneComponent c)
     {
+        using Host.RunningScope scope = host.Enter();
         try { c.CallDestroyed(); }
         catch (Exception e) { host.Log.Exception(e, c); }
     }

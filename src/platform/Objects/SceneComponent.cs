@@ -100,6 +100,7 @@ public abstract class SceneComponent : HostObject
         return Host.Scheduler.Start(this, routine);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A component's routine calls are one set of instance members, beside StartRoutine and StopAllRoutines.")]
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Host.Scheduler.StopAll(this);

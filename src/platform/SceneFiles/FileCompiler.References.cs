@@ -27,7 +27,7 @@ internal sealed partial class FileCompiler
         return plan;
     }
 
-    private ValuePlan? ReadTemplateReference(JsonNode node, Type type, ReferenceShape shape, Where where)
+    private TemplateReferencePlan? ReadTemplateReference(JsonNode node, Type type, ReferenceShape shape, Where where)
     {
         SplitClass(node.Text![1..], out string name, out string className);
         TemplatePlan? template = assets.ReferTemplate(name, ErrorPlace.Of(node), where.ObjectPath, errors, uses);
@@ -110,7 +110,7 @@ internal sealed partial class FileCompiler
 
     // ----- scene-bound events -----
 
-    private ValuePlan? ReadEvent(JsonNode node, Type type, Where where)
+    private EventPlan? ReadEvent(JsonNode node, Type type, Where where)
     {
         if (node.IsNull) return new EventPlan(type, []);
         if (node.Kind != JsonKind.Array)

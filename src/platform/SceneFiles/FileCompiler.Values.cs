@@ -80,7 +80,7 @@ internal sealed partial class FileCompiler
     private void Expected(JsonNode node, string expected, Where where) =>
         errors.Add(ErrorPlace.Of(node), $"expected {expected}, found {node.Describe()}", where.ObjectPath, where.Component, where.Field);
 
-    private ValuePlan? ReadInteger(JsonNode node, Type type, Where where)
+    private ConstantPlan? ReadInteger(JsonNode node, Type type, Where where)
     {
         if (!node.TryGetLong(out long v))
         {
@@ -109,7 +109,7 @@ internal sealed partial class FileCompiler
         return null;
     }
 
-    private ValuePlan? ReadEnum(JsonNode node, Type type, Where where)
+    private ConstantPlan? ReadEnum(JsonNode node, Type type, Where where)
     {
         if (node.Kind == JsonKind.String && Enum.GetNames(type).Contains(node.Text!, StringComparer.Ordinal))
             return new ConstantPlan(Enum.Parse(type, node.Text!));
@@ -169,7 +169,7 @@ internal sealed partial class FileCompiler
         return null;
     }
 
-    private ValuePlan? ReadLayerMask(JsonNode node, Where where)
+    private ConstantPlan? ReadLayerMask(JsonNode node, Where where)
     {
         if (node.TryGetLong(out long n))
         {
@@ -198,7 +198,7 @@ internal sealed partial class FileCompiler
         return null;
     }
 
-    private ValuePlan? ReadCurve(JsonNode node, Where where)
+    private CurvePlan? ReadCurve(JsonNode node, Where where)
     {
         if (node.Kind != JsonKind.Object || node.Get("keys") is not JsonNode keys || keys.Kind != JsonKind.Array)
         {
@@ -244,7 +244,7 @@ internal sealed partial class FileCompiler
         return v;
     }
 
-    private ValuePlan? ReadGradient(JsonNode node, Where where)
+    private GradientPlan? ReadGradient(JsonNode node, Where where)
     {
         if (node.Kind != JsonKind.Object)
         {

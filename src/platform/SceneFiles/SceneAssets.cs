@@ -9,6 +9,7 @@ namespace Tallowind.Platform.SceneFiles;
 /// on first need and kept; a scene or template with a fault anywhere in it or in a template it uses is
 /// never built, so the game never runs half a scene.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The audit's scratch host lives for one public call: each call that audits disposes it in its finally.")]
 public sealed class SceneAssets
 {
     public const string SceneFolder = "scenes";
@@ -29,9 +30,9 @@ public sealed class SceneAssets
     {
         this.store = store;
         Catalog = catalog;
-        audit = new SettingsAudit(catalog);
         var errors = new ErrorSink();
         Project = ProjectFileReader.Read(store, errors, rules ?? SceneTableRules.None);
+        audit = new SettingsAudit(catalog, Project.SceneCount);
         projectErrors = errors.Sorted();
         FilesRead = 1;
     }
@@ -74,7 +75,7 @@ public sealed class SceneAssets
         finally { audit.Dispose(); }
     }
 
-    private IReadOnlyList<SceneFileError> CheckEveryFile()
+    private List<SceneFileError> CheckEveryFile()
     {
         var all = new List<SceneFileError>(projectErrors);
         // A scene of the table without a file is the project file's fault, reported there.
@@ -220,7 +221,7 @@ public sealed class SceneAssets
         return plan;
     }
 
-    private List<SceneFileError> TemplateErrors(TemplatePlan plan)
+    private static List<SceneFileError> TemplateErrors(TemplatePlan plan)
     {
         var all = new List<SceneFileError>();
         var seen = new HashSet<TemplatePlan>(ReferenceEqualityComparer.Instance);

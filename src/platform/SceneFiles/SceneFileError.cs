@@ -57,7 +57,8 @@ public sealed class ErrorSink
     {
         (int line, int column) = firstOmitted.Source.PositionOf(firstOmitted.Offset);
         return new SceneFileError(firstOmitted.Source.DisplayName, line, column, "", "", "",
-            $"and {omitted} more fault{(omitted == 1 ? "" : "s")} from here on, not listed (mend these first)") { Count = omitted };
+            $"and {omitted} more fault{(omitted == 1 ? "" : "s")} from here on, not listed (mend these first)")
+        { Count = omitted };
     }
 
     /// <summary>The faults in file order: by file name, then line, then column.</summary>

@@ -7,9 +7,9 @@ namespace Tallowind.Platform.SceneFiles;
 /// <c>validate</c> and loading refuse the same settings that enabling would leave out. One scratch host serves
 /// the files checked together (a scene and its templates build each template once), until <see cref="Dispose"/>.
 /// </summary>
-internal sealed class SettingsAudit(ComponentCatalog catalog) : IDisposable
+internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : IDisposable
 {
-    private readonly SettingsCheck check = new() { IncludesPose = true };
+    private readonly SettingsCheck check = new() { IncludesPose = true, IncludesWiring = true, SceneCount = sceneCount };
     private readonly List<SceneComponent> components = new();
     private Host? scratch;
 
@@ -27,7 +27,60 @@ internal sealed class SettingsAudit(ComponentCatalog catalog) : IDisposable
     public void CheckScene(ScenePlan plan, ErrorSink errors)
     {
         if (plan.Roots.Count == 0) return;
-        Run(errors, plan.Roots[0].Place, places => PlanBuilder.BuildScene(Scratch, plan, places));
+        ErrorPlace fallback = plan.Roots[0].Place;
+        IReadOnlyList<SceneObject>? roots = null;
+        BuildPlaces? built = null;
+        Run(errors, fallback, places =>
+        {
+            built = places;
+            return roots = PlanBuilder.BuildScene(Scratch, plan, places);
+        });
+        if (roots is not null) CheckRequirements(plan, roots, built!, fallback, errors);
+    }
+
+    /// <summary>
+    /// What the components of the scene, and of every template it uses or refers to (those are copied into it in
+    /// play), need of the scene. A template's lack is placed at the scene, which is what lacks it.
+    /// </summary>
+    private void CheckRequirements(ScenePlan plan, IReadOnlyList<SceneObject> roots, BuildPlaces places, ErrorPlace fallback, ErrorSink errors)
+    {
+        try
+        {
+            var told = new HashSet<Type>();
+            foreach (SceneObject root in roots) CheckRequirements(root, roots, errors, told, c => places.Of(c, "") ?? fallback, "");
+            var seen = new HashSet<TemplatePlan>(ReferenceEqualityComparer.Instance);
+            var pending = new Stack<TemplatePlan>(plan.Uses);
+            while (pending.Count > 0)
+            {
+                TemplatePlan t = pending.Pop();
+                if (!seen.Add(t) || t.Root is null) continue;
+                foreach (TemplatePlan u in t.Uses) pending.Push(u);
+                CheckRequirements(t.RootFor(Scratch), roots, errors, told, _ => fallback, $" (in {SceneAssets.TemplateFile(t.Name)}, copied into this scene)");
+            }
+        }
+        catch (Exception e)
+        {
+            errors.Add(fallback, $"expected objects that can be built, found a fault while building them: {e.GetType().Name}: {e.Message}");
+            Dispose();
+        }
+    }
+
+    // A class whose lack was told at a component of the scene is not told again for each template that holds one.
+    private void CheckRequirements(SceneObject root, IReadOnlyList<SceneObject> sceneRoots, ErrorSink errors, HashSet<Type> told, Func<SceneComponent, ErrorPlace> placeOf, string where)
+    {
+        components.Clear();
+        root.GetComponentsInChildren(includeInactive: true, components);
+        bool inScene = where.Length == 0;
+        foreach (SceneComponent c in components)
+        {
+            if (!inScene && told.Contains(c.GetType())) continue;
+            foreach (SceneRequirementAttribute need in c.Meta.SceneRequirements)
+            {
+                if (need.Unmet(c, sceneRoots) is not string message) continue;
+                errors.Add(placeOf(c), message + where, c.SceneObject.DisplayName, catalog.NameOf(c.GetType()));
+                if (inScene) told.Add(c.GetType());
+            }
+        }
     }
 
     public void CheckTemplate(TemplatePlan plan, ErrorSink errors) =>

@@ -14,9 +14,10 @@ internal interface IRangeWork
 /// range alone when the workers are slow to wake, and runs it alone outright when another thread's
 /// range holds the workers. The work must give the same result whatever thread runs which slice and
 /// in whatever order. Nothing is allocated per run; the first exception thrown by a slice is thrown
-/// again on the caller once every slice is done.
+/// again on the caller once every slice is done. Disposing stops the workers; the shared instance lives
+/// as long as the process.
 /// </summary>
-internal sealed class RangeWorkers
+internal sealed class RangeWorkers : IDisposable
 {
     /// <summary>The process's workers: one fewer than the cores, at most one fewer than a host may use, none on a single core.</summary>
     public static RangeWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, Host.MaxThreads - 1));
@@ -28,7 +29,9 @@ internal sealed class RangeWorkers
     private readonly object gate = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly ManualResetEventSlim done = new(false);
+    private readonly List<Thread> threads = new();
     private bool started;
+    private volatile bool stopping;
 
     // The range in progress. The claim packs the run's number (high half) with the next unclaimed slice
     // (low half): a worker that read a run's fields claims a slice only if the claim is still that run's.
@@ -52,6 +55,7 @@ internal sealed class RangeWorkers
     /// </summary>
     public void Run(IRangeWork range, int total, int minSlice, int threads = int.MaxValue)
     {
+        ObjectDisposedException.ThrowIf(stopping, this);
         int helpers = Math.Clamp(threads - 1, 0, workerCount);
         int slices = Math.Min((helpers + 1) * SlicesPerThread, total / Math.Max(1, minSlice));
         if (slices <= 1 || helpers == 0 || !Monitor.TryEnter(gate))
@@ -89,8 +93,24 @@ internal sealed class RangeWorkers
         for (int i = 0; i < workerCount; i++)
         {
             var thread = new Thread(WorkerLoop) { IsBackground = true, Name = $"Range worker {i + 1}" };
+            threads.Add(thread);
             thread.Start();
         }
+    }
+
+    /// <summary>Stops the workers once they are idle, waits for them, and frees what they wait on.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (stopping) return;
+            stopping = true;
+            if (threads.Count > 0) wake.Release(threads.Count);
+            foreach (Thread thread in threads) thread.Join();
+            threads.Clear();
+        }
+        wake.Dispose();
+        done.Dispose();
     }
 
     private void WorkerLoop()
@@ -98,6 +118,7 @@ internal sealed class RangeWorkers
         while (true)
         {
             wake.Wait();
+            if (stopping) return;
             RunSlices();
         }
     }

@@ -30,8 +30,8 @@ public abstract class Tween
         Id = system.NextId();
     }
 
-    /// <summary>Unique among all tweens the host ever started; never reused.</summary>
-    public long Id { get; }
+    /// <summary>Unique among all tweens the host ever started; never reused. A restarted delayed call takes a new one.</summary>
+    public long Id { get; private set; }
 
     /// <summary>The object (or component) whose destruction stops the tween; null for a free tween.</summary>
     public HostObject? Owner { get; }
@@ -150,6 +150,22 @@ public abstract class Tween
     internal virtual bool TargetGone => Owner is not null && Owner.destroyed;
 
     internal bool HasEnded => state != TweenState.Running;
+
+    // In the system's running list (until a compaction drops it); waiting to be taken in at the next update.
+    internal bool listed, waitingToStart;
+
+    /// <summary>Runs the tween again from its start under a new id, with its settings and callbacks kept.</summary>
+    internal void Rearm(long id, float seconds)
+    {
+        Id = id;
+        duration = seconds;
+        delayLeft = 0;
+        time = 0;
+        passesDone = 0;
+        begun = false;
+        IsGoingBack = false;
+        state = TweenState.Running;
+    }
 
     internal void End(TweenState how) => state = how;
 

@@ -144,6 +144,26 @@ public sealed class TweenSystem
     /// <summary>A delayed call tied to no object.</summary>
     public Tween DelayedCall(float seconds, Action? callback) => DelayedCall(null, seconds, callback);
 
+    /// <summary>
+    /// Starts an ended (completed or cancelled) delayed call again, to end <paramref name="seconds"/> from now, under a
+    /// new id, with its owner, clock and completion callbacks kept: a timer restarted over and over allocates nothing.
+    /// Whoever restarts the handle owns it: its earlier id no longer names it. A delayed call still running, one
+    /// stopped with its owner, and any other tween are refused.
+    /// </summary>
+    public Tween Restart(Tween delayedCall, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(delayedCall);
+        CheckStart(delayedCall.Owner, seconds);
+        if (delayedCall is not WaitTween)
+            throw new ArgumentException($"{delayedCall}: only a delayed call can be restarted.", nameof(delayedCall));
+        if (!delayedCall.HasEnded)
+            throw new InvalidOperationException($"{delayedCall}: it is still running; cancel it before restarting it.");
+        if (delayedCall.TargetGone)
+            throw new InvalidOperationException($"{delayedCall}: its owner was destroyed.");
+        delayedCall.Rearm(NextId(), seconds);
+        return Add(delayedCall);
+    }
+
     // ----- the update -----
 
     internal void Advance(float gameSeconds, float realSeconds)
@@ -160,7 +180,8 @@ public sealed class TweenSystem
                 for (; i < n; i++)
                 {
                     Tween tween = list[i]!;
-                    if (tween.HasEnded) continue;
+                    // A delayed call restarted during this update, still listed from its last run, waits for the next.
+                    if (tween.HasEnded || tween.waitingToStart) continue;
                     if (tween.TargetGone)
                     {
                         Forget(tween, TweenState.Stopped);
@@ -193,6 +214,7 @@ public sealed class TweenSystem
     private Tween Add(Tween tween)
     {
         byId.Add(tween.Id, tween);
+        tween.waitingToStart = true;
         started.Add(tween);
         return tween;
     }
@@ -203,7 +225,13 @@ public sealed class TweenSystem
         if (runningCount + started.Count > running.Length)
             Array.Resize(ref running, Math.Max(running.Length * 2, runningCount + started.Count));
         foreach (Tween tween in started)
-            if (!tween.HasEnded) running[runningCount++] = tween;
+        {
+            tween.waitingToStart = false;
+            // A restarted delayed call may still be listed from its last run: it stays where it is.
+            if (tween.HasEnded || tween.listed) continue;
+            tween.listed = true;
+            running[runningCount++] = tween;
+        }
         started.Clear();
     }
 
@@ -214,6 +242,7 @@ public sealed class TweenSystem
         {
             Tween tween = running[i]!;
             if (!tween.HasEnded) running[kept++] = tween;
+            else tween.listed = false;
         }
         Array.Clear(running, kept, runningCount - kept);
         runningCount = kept;

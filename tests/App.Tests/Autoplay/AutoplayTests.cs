@@ -33,9 +33,8 @@ public sealed partial class AutoplayTests
     {
         // With seed 16, in level 2, one peep stood at the inner corner of the turn for some 7 s, and another,
         // pushed off its path after the last turn, pressed against a greyed-out damage panel and the level never ended.
-        SharedRandom.Seed(16);
-        LevelStarter.ForgetReachedLevel();
         using var world = new TestWorld();
+        SharedRandom.Seed(16);
         Host host = world.Host;
         GameData.Open(null, out List<string> faults)!.Install(host);
         Assert.Empty(faults);
@@ -55,8 +54,6 @@ public sealed partial class AutoplayTests
         finally
         {
             LevelReporter.OnLevelFinished -= finished;
-            // the levels won here are class-wide progress: the next game on this thread starts from the first
-            LevelStarter.ForgetReachedLevel();
         }
     }
 

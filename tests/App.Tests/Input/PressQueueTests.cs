@@ -74,4 +74,26 @@ public sealed class PressQueueTests
         Assert.Equal(frames.Split('|'), seen);
         Assert.Equal(0, presses.Count);
     }
+
+    [Fact]
+    public void Keys_tapped_within_one_frame_are_each_down_for_a_frame_in_the_order_they_came()
+    {
+        Key[] keys = [Key.F3, Key.Enter];
+        var presses = new PressQueue(keys.Length);
+        presses.Record(0, true);
+        presses.Record(0, false);
+        presses.Record(1, true);
+        presses.Record(1, false);
+        presses.Record(7, true); // no such key in the set: ignored
+        var state = new InputState();
+
+        var seen = new List<(bool F3, bool Enter)>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            presses.ApplyTo(state, keys);
+            seen.Add((state.IsKeyDown(Key.F3), state.IsKeyDown(Key.Enter)));
+        }
+
+        Assert.Equal([(true, true), (false, false), (false, false)], seen);
+    }
 }

@@ -1,3 +1,4 @@
+using Tallowind.Platform.Services;
 using System.Text.Json;
 using Tallowind.Framework;
 using Tallowind.Modules;
@@ -64,6 +65,8 @@ public sealed class AnalyticsHooksTests : IDisposable
         return t;
     }
 
+    private int DoorListeners() => HostEvents.Of<DoorZone>(w.Host).HandlerCount;
+
     private void Play() => Assert.True(GameInstance.GameflowMgr!.SwitchGameState(playing));
 
     /// <summary>Takes peeps out of the crowd, first through the door if asked, until <paramref name="left"/> remain.</summary>
@@ -101,7 +104,7 @@ public sealed class AnalyticsHooksTests : IDisposable
     public void Each_game_reports_its_start_and_its_finish_with_the_score_achieved(string ending, int peepsLeft, string finish)
     {
         Load();
-        int listeners = DoorZone.OnAnyPeepReachZoneListeners;
+        int listeners = DoorListeners();
         Play();
         switch (ending)
         {
@@ -112,7 +115,7 @@ public sealed class AnalyticsHooksTests : IDisposable
         }
 
         Assert.Equal(["game_started", finish], Reports().Select(Shape));
-        Assert.Equal(listeners, DoorZone.OnAnyPeepReachZoneListeners); // the door is heard only during play
+        Assert.Equal(listeners, DoorListeners()); // the door is heard only during play
     }
 
     [Fact]

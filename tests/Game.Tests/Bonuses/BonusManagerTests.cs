@@ -88,6 +88,25 @@ public sealed class BonusManagerTests : IDisposable
         Assert.Equal(default, Manager().GetRandomBonus(10));
     }
 
+    [Fact]
+    public void A_taking_bonus_that_would_leave_the_worst_case_without_a_peep_is_not_drawn_and_never_given_as_the_mildest()
+    {
+        var minus10 = new BonusData(-10, false, Color.Red);
+        var halve = new BonusData(2, false, Color.Red, isDivide: true);
+        BonusManager manager = Manager(minus10, halve, Add101);
+        manager.maximumPeepNumber = 120;
+
+        // worst case 10: "-10" would leave none; "÷2" leaves 5
+        for (int seed = 0; seed < 10; seed++)
+        {
+            SharedRandom.Seed(seed);
+            manager.ResetDraws();
+            Assert.Equal(halve, manager.GetRandomBonus(new IntRange(10, 40)));
+        }
+        // worst case 1: no taking bonus fits, and +101 is over the maximum: the mildest giving one is given
+        Assert.Equal(Add101, manager.GetRandomBonus(new IntRange(1, 40)));
+    }
+
     [Theory]
     [InlineData(3, 23)]
     [InlineData(0, 0)] // nobody to add them around: nothing happens

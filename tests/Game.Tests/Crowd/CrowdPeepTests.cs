@@ -19,12 +19,13 @@ public sealed class CrowdPeepTests
     }
 
     [Theory]
-    [InlineData(3, 0.3f)]
-    [InlineData(20, 2f)]
-    [InlineData(40, 4f)]
-    [InlineData(100, 4f)]
-    public void Later_peeps_spread_across_a_width_that_grows_to_4_at_40_and_trail_on_a_parabola(int position, float halfWidth)
+    [InlineData(3, 0.075f)]
+    [InlineData(20, 0.5f)]
+    [InlineData(40, 1f)]
+    [InlineData(100, 1f)]
+    public void Later_peeps_spread_across_a_width_that_grows_to_the_full_half_width_at_40_and_trail_on_a_parabola(int position, float shareOfHalfWidth)
     {
+        float halfWidth = shareOfHalfWidth * CrowdPeep.CROWD_HALF_WIDTH;
         using var crowd = new CrowdWorld();
         crowd.Join(1);
         CrowdPeep peep = CrowdPeep.CrowdPeeps[0];
@@ -112,6 +113,30 @@ public sealed class CrowdPeepTests
     }
 
     [Fact]
+    public void A_joining_peep_takes_the_place_of_its_own_index_and_the_others_keep_theirs()
+    {
+        using var crowd = new CrowdWorld();
+        var places = new List<Vector3>();
+        for (int joined = 0; joined < 6; joined++)
+        {
+            crowd.Spawner.Spawn(1, crowd.Spawner.Transform, 0f);
+            crowd.World.Frame();
+            IReadOnlyList<CrowdPeep> peeps = CrowdPeep.CrowdPeeps;
+            Assert.Equal(places, peeps.Take(joined).Select(p => p.Offset));
+            places.Add(peeps[joined].Offset);
+        }
+
+        // The three leaders on the centre line, 1, 0.5 and 0 ahead; then index k on the parabola of width 4·k/40.
+        Assert.Equal([new(0, 0, 1f), new(0, 0, 0.5f), new(0, 0, 0f)], places.Take(3));
+        for (int k = 3; k < places.Count; k++)
+        {
+            float s = places[k].X / CrowdPeep.CROWD_HALF_WIDTH;
+            Assert.InRange(MathF.Abs(s), 0f, k / CrowdPeep.NUMBER_PEEP_FOR_WHOLE_LENGTH);
+            Assert.Equal(-(s * s + k * CrowdPeep.CROWD_LENGTH_COEFF), places[k].Z, 5);
+        }
+    }
+
+    [Fact]
     public void A_spread_spawn_makes_its_share_at_once_and_the_rest_in_the_next_frames_and_a_restart_cancels_what_is_left()
     {
         using var crowd = new CrowdWorld();
@@ -163,6 +188,31 @@ public sealed class CrowdPeepTests
         Assert.False(first.Exists());
         Assert.Equal(new[] { 1f, 0.5f, 0f }, CrowdPeep.CrowdPeeps.Select(p => p.Offset.Z));
         Assert.Equal(3, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
+    public void Only_a_peep_an_obstacle_takes_is_hurt_not_one_that_leaves_through_the_door_or_with_its_scene()
+    {
+        using var crowd = new CrowdWorld();
+        crowd.Join(4);
+        CrowdPeep[] peeps = CrowdPeep.CrowdPeeps.ToArray();
+        var hurt = new List<(CrowdPeep Peep, int CountBefore)>();
+        Action<CrowdPeep> listener = p => hurt.Add((p, CrowdPeep.NumPeeps));
+        CrowdPeep.OnAnyPeepHurt += listener;
+        try
+        {
+            peeps[0].RemovePeep(isDamage: true, manualRemovalUpdate: false);
+            peeps[1].RemovePeep(isDamage: false, manualRemovalUpdate: false);
+            crowd.World.Host.Destroy(peeps[2].SceneObject);
+            crowd.World.Frame();
+        }
+        finally
+        {
+            CrowdPeep.OnAnyPeepHurt -= listener;
+        }
+        // raised before the count changes, so a listener still sees the peep in the crowd
+        Assert.Equal([(peeps[0], 4)], hurt);
+        Assert.Equal(1, CrowdPeep.NumPeeps);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tallowind.Platform.Services;
 using Tallowind.Framework;
 using Tallowind.Platform;
 
@@ -23,7 +24,7 @@ public sealed class GameStatesTests : IDisposable
     private GameState? Current => GameInstance.GameflowMgr!.CurrentState;
 
     private (int Count, int Door, int Restart) Listeners() =>
-        (CrowdPeep.OnChangePeepNumberListeners, DoorZone.OnAnyPeepReachZoneListeners, StartGameState.OnRestartListeners);
+        (PeepCrowd.Of(game.Host).OnChangePeepNumberHandlers, HostEvents.Of<DoorZone>(game.Host).HandlerCount, HostEvents.Of<StartGameState>(game.Host).HandlerCount);
 
     [Theory]
     [InlineData(true, 0, typeof(WinGameState))]

@@ -18,13 +18,11 @@ public sealed class LevelTemplateTests : IDisposable
     public LevelTemplateTests()
     {
         SharedRandom.Seed(3);
-        LevelStarter.ForgetReachedLevel();
         assets.Value.Install(w.Host);
     }
 
     public void Dispose()
     {
-        LevelStarter.ForgetReachedLevel();
         w.Dispose();
     }
 
@@ -37,7 +35,8 @@ public sealed class LevelTemplateTests : IDisposable
         levels = s.AddManager<LevelManager>();
         levels.levelPrefabs = levelNames.Select(Template).ToArray();
         crowd = s.AddManager<CrowdSpawner>();
-        s.AddManager<ScoreManager>(); // the end tile's door zone scores
+        s.AddManager<ScoreManager>(); // the end tile's door zone scores, and so do the coins
+        s.AddManager<ResetableManager>(); // the crate stacks are put back by a reset
         crowd.peepPrefab = assets.Value.LoadTemplate(w.Host, "peeps/Peep").GetComponent<CrowdPeep>();
         s.AddManager<BonusManager>().bonusDatas = [new BonusData(10, false, Color.White), new BonusData(2, true, Color.White)];
         s.Host.CreateObject("Runner").AddComponent<TileRunner>();
@@ -68,7 +67,7 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal(20, crowd.StartSpawnNumber);
         BonusManager bonuses = w.Host.FindFirst<BonusManager>()!;
         Assert.Equal(120, bonuses.maximumPeepNumber);
-        Assert.Equal(["+5", "+10", "+15", "x2"], bonuses.bonusDatas.Select(b => b.Name));
+        Assert.Equal(["+5", "+10", "+15", "x2", "-5"], bonuses.bonusDatas.Select(b => b.Name));
         Assert.False(first.Exists()); // with its track
         Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
         Assert.Empty(w.Problems());

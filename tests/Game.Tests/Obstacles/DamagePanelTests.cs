@@ -40,23 +40,24 @@ public sealed class DamagePanelTests : IDisposable
     }
 
     [Fact]
-    public void A_panel_counts_down_with_every_touch_and_breaks_at_the_touch_after_0()
+    public void A_panel_showing_3_takes_3_peeps_and_breaks_at_the_third_whatever_touches_it_later_in_that_frame()
     {
         DamagePanel panel = tile.damagePanels[0];
         panel.Setup(3, tile);
         int breaks = 0;
         panel.OnDestroyTile += () => breaks++;
 
-        for (int touch = 0; touch < 3; touch++) panel.OnCollision();
+        for (int touch = 0; touch < 2; touch++) panel.OnCollision();
         world.Frame();
         Assert.Equal(0, breaks);
         Assert.True(panel.Exists());
 
         panel.OnCollision();
+        panel.OnCollision();
         world.Frame();
         Assert.Equal(1, breaks);
         Assert.False(panel.SceneObject.Exists());
-        Assert.Equal(new[] { 3, 2, 1, 0, -1 }, shown);
+        Assert.Equal(new[] { 3, 2, 1, 0 }, shown);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace PeepRush.Game.Tests.Track;
 public sealed class GameRunTests
 {
     [Fact]
-    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_through_the_door_until_none_is_left_each_peep_scoring_a_coin_with_the_progress_full()
+    public void The_crowd_follows_the_runner_to_the_end_tile_and_leaves_up_the_stair_through_the_door_until_none_is_left_each_peep_scoring_its_coins_with_the_progress_full()
     {
         using var game = new GameScene();
         game.Load();
@@ -21,9 +21,11 @@ public sealed class GameRunTests
         TileRunner runner = game.Find<TileRunner>();
         TileSpawner spawner = game.Find<TileSpawner>();
         Assert.Equal(30, CrowdPeep.NumPeeps);
-        int arrivals = 0;
+        int arrivals = 0, coins = 0;
         Action arrived = () => arrivals++;
+        Action<CoinPickup> collected = _ => coins++;
         DoorZone.OnAnyPeepReachZone += arrived;
+        CoinPickup.OnAnyCollect += collected;
         try
         {
             for (int f = 0; f < 60 * 40 && CrowdPeep.NumPeeps > 0; f++) game.World.Frame();
@@ -31,11 +33,16 @@ public sealed class GameRunTests
         finally
         {
             DoorZone.OnAnyPeepReachZone -= arrived;
+            CoinPickup.OnAnyCollect -= collected;
         }
 
         Assert.Equal(0, CrowdPeep.NumPeeps);
         Assert.Equal(30, arrivals);
-        Assert.Equal(30f, score.CurrentScore); // a coin for each peep brought to the door
+        Assert.True(coins > 0, "the crowd runs through the coins down the middle of the straights");
+        // a coin for each peep brought to the door, times the stair's step paid for (30 peeps pay for 6 steps of 5, x4),
+        // and one for each coin picked up on the way
+        Assert.Equal(120f + coins, score.CurrentScore);
+        Assert.Equal(4f, game.Find<StairBonus>().Multiplier);
         Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
         Assert.False(game.Find<CrowdControl>().hasControl);
         Assert.Equal(1f, game.Host.FindAll<ProgressBar>(includeInactive: true)[0].filling!.FillAmount);

@@ -1,3 +1,5 @@
+using Tallowind.Platform;
+using Tallowind.Platform.Services;
 namespace PeepRush.Game.Tests.Track;
 
 public sealed class SceneReloadTests
@@ -6,7 +8,7 @@ public sealed class SceneReloadTests
     public void Loading_the_game_scene_fifty_times_leaves_every_class_wide_event_as_it_was_and_no_crowd_behind()
     {
         using var game = new GameScene();
-        (int peeps, int door, int tiles, int restart) before = Listeners();
+        (int peeps, int door, int tiles, int restart) before = Listeners(game.Host);
         for (int i = 0; i < 50; i++)
         {
             game.Load();
@@ -15,17 +17,18 @@ public sealed class SceneReloadTests
             game.Find<StartGameState>().Play();
             game.World.Frame(88);
             Assert.Equal(30, CrowdPeep.NumPeeps);
-            Assert.True(TileRunner.OnTileRunListeners > before.tiles, "the tiles listen to the runner");
-            Assert.True(DoorZone.OnAnyPeepReachZoneListeners > before.door, "the steering rig listens to the door");
-            Assert.True(StartGameState.OnRestartListeners > before.restart, "the track builder listens to restarts");
+            Assert.True(HostEvents.Of<TileRunner, float>(game.Host).HandlerCount > before.tiles, "the tiles listen to the runner");
+            Assert.True(HostEvents.Of<DoorZone>(game.Host).HandlerCount > before.door, "the steering rig listens to the door");
+            Assert.True(HostEvents.Of<StartGameState>(game.Host).HandlerCount > before.restart, "the track builder listens to restarts");
         }
         game.Host.LoadScene("Boot");
         game.World.Frame();
-        Assert.Equal(before, Listeners());
+        Assert.Equal(before, Listeners(game.Host));
         Assert.Empty(CrowdPeep.CrowdPeeps);
         Assert.Equal(0, CrowdPeep.NumPeeps);
     }
 
-    private static (int, int, int, int) Listeners() =>
-        (CrowdPeep.OnChangePeepNumberListeners, DoorZone.OnAnyPeepReachZoneListeners, TileRunner.OnTileRunListeners, StartGameState.OnRestartListeners);
+    private static (int, int, int, int) Listeners(Host host) =>
+        (PeepCrowd.Of(host).OnChangePeepNumberHandlers, HostEvents.Of<DoorZone>(host).HandlerCount,
+         HostEvents.Of<TileRunner, float>(host).HandlerCount, HostEvents.Of<StartGameState>(host).HandlerCount);
 }

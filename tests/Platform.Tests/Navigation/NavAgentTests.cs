@@ -143,8 +143,10 @@ public sealed class NavAgentTests
             return positions;
         }
 
-        Vector3[] alone = Walk(new RangeWorkers(0), out _);
-        Vector3[] shared = Walk(new RangeWorkers(5), out long allocated);
+        using var none = new RangeWorkers(0);
+        using var five = new RangeWorkers(5);
+        Vector3[] alone = Walk(none, out _);
+        Vector3[] shared = Walk(five, out long allocated);
 
         Assert.Equal(alone, shared);
         Assert.Equal(0, allocated);

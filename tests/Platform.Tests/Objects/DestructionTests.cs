@@ -1,3 +1,5 @@
+// These tests pin the overloaded == itself, so they compare scene things with null on purpose.
+#pragma warning disable TW0001
 namespace Tallowind.Platform.Tests;
 
 public sealed class DestructionTests : IDisposable

@@ -96,7 +96,7 @@ public sealed class BrokenFileTests
         assets.Install(host);
         var thrown = Assert.Throws<SceneFileException>(() => host.LoadScene("Main"));
         Assert.Equal(errors, thrown.Errors);
-        Assert.False(before == null); // the scene that was there stays
+        Assert.True(before.Exists()); // the scene that was there stays
         Assert.Single(host.ActiveScene.RootObjects);
     }
 

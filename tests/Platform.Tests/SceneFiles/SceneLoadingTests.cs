@@ -36,7 +36,7 @@ public sealed class SceneLoadingTests
         var thrown = Assert.Throws<SceneFileException>(() => host.RunFrame(1f / 60f));
         Assert.Contains("scenes/Bad.scene.json:1:85: Broken Gate.passes: expected a whole number", thrown.Message);
         Assert.Equal("Good", host.ActiveScene.Name);
-        Assert.False(runner == null);
+        Assert.True(runner.Exists());
         Assert.Equal(99, runner.passes); // its frame ran before the load was tried at the frame's end
     }
 }

@@ -27,8 +27,8 @@ public sealed class SceneLoadTests : IDisposable
         Assert.True(op.IsDone); // asked for between frames, a direct load happens at once
 
         Assert.Equal("Second", t.Host.ActiveScene.Name);
-        Assert.True(first == null);
-        Assert.False(keeper == null);
+        Assert.False(first.Exists());
+        Assert.True(keeper.Exists());
         Assert.True(keeper.ActiveInHierarchy);
         Assert.Equal(new[] { ("First", SceneLoadMode.Single), ("Second", SceneLoadMode.Single) }, loads);
     }
@@ -41,7 +41,7 @@ public sealed class SceneLoadTests : IDisposable
         t.Frame();
         Assert.Equal("Switcher", switcher.sceneRightAfterAsking);
         Assert.Equal("Second", t.Host.ActiveScene.Name);
-        Assert.True(switcher == null);
+        Assert.False(switcher.Exists());
     }
 
     private sealed class SwitchInFrame : SceneComponent

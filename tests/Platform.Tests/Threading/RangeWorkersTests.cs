@@ -29,7 +29,7 @@ public sealed class RangeWorkersTests
     [InlineData(5000, 0, 1)]       // no workers: the caller runs it all
     public void Every_index_runs_exactly_once_in_run_after_run(int total, int workers, int minSlice)
     {
-        var pool = new RangeWorkers(workers);
+        using var pool = new RangeWorkers(workers);
         for (int run = 0; run < 200; run++)
         {
             var tally = new Tally(total);
@@ -41,7 +41,7 @@ public sealed class RangeWorkersTests
     [Fact]
     public void A_slice_that_throws_fails_the_run_on_the_caller_after_the_others_ran()
     {
-        var pool = new RangeWorkers(4);
+        using var pool = new RangeWorkers(4);
         var tally = new Tally(1000) { FailAt = 500 };
 
         var e = Assert.Throws<InvalidOperationException>(() => pool.Run(tally, 1000, 10));
@@ -61,7 +61,7 @@ public sealed class RangeWorkersTests
     [Fact]
     public async Task Two_threads_sharing_the_workers_each_get_their_whole_range_run()
     {
-        var pool = new RangeWorkers(3);
+        using var pool = new RangeWorkers(3);
         void Runs()
         {
             for (int run = 0; run < 300; run++)
@@ -74,5 +74,18 @@ public sealed class RangeWorkersTests
         Task other = Task.Run(Runs);
         Runs();
         await other;
+    }
+
+    [Fact]
+    public void Disposing_stops_the_workers_and_refuses_later_runs()
+    {
+        var pool = new RangeWorkers(3);
+        pool.Run(new Tally(1000), 1000, 10);
+
+        // Dispose joins the workers: it returns only once they have ended.
+        pool.Dispose();
+        pool.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => pool.Run(new Tally(10), 10, 1));
     }
 }

@@ -371,6 +371,64 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_restarted_delayed_call_runs_again_under_a_new_id_and_its_old_id_names_nothing()
+    {
+        int fired = 0;
+        Tween call = Tweens.DelayedCall(0.5f, () => fired++).SetRealTime();
+        long first = call.Id;
+        t.Frame(10);
+        Assert.True(Tweens.Cancel(first));
+
+        // Restarted in the same frame as the cancel, while it is still in the running list: stepped once a frame, not twice.
+        Assert.Same(call, Tweens.Restart(call, 1f));
+        Assert.NotEqual(first, call.Id);
+        Assert.False(Tweens.Cancel(first));
+        Assert.True(call.UsesRealTime);
+        t.Frame(59);
+        Assert.Equal(0, fired);
+        t.Frame();
+        Assert.Equal(1, fired);
+
+        // Restarted from its own completion, as a repeating timer would be: it first counts at the next update.
+        call.SetOnComplete(() => { fired++; if (fired < 4) Tweens.Restart(call, 0.25f); });
+        Tweens.Restart(call, 0.25f);
+        t.Frame(15 * 3);
+        Assert.Equal(4, fired);
+        Assert.Equal(0, Tweens.Count);
+    }
+
+    [Fact]
+    public void Restart_refuses_a_running_delayed_call_another_kind_of_tween_and_a_call_whose_owner_is_gone()
+    {
+        Tween running = Tweens.DelayedCall(1f, null);
+        Assert.Throws<InvalidOperationException>(() => Tweens.Restart(running, 1f));
+        Tween value = Tweens.Value(null, 0f, 1f, 0.1f, _ => { });
+        t.Frame(10);
+        Assert.Throws<ArgumentException>(() => Tweens.Restart(value, 1f));
+        SceneObject owner = t.Host.CreateObject("Owner");
+        Tween owned = Tweens.DelayedCall(owner, 1f, null);
+        t.Host.Destroy(owner);
+        t.Frame();
+        Assert.Throws<InvalidOperationException>(() => Tweens.Restart(owned, 1f));
+    }
+
+    [Fact]
+    public void Restarting_a_delayed_call_over_and_over_allocates_nothing()
+    {
+        Tween call = Tweens.DelayedCall(0.05f, static () => { });
+        t.Frame(10);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                Tweens.Restart(call, 0.05f);
+                t.Frame(i % 2 == 0 ? 1 : 4);
+                if (call.IsRunning) call.Cancel();
+            }
+        }));
+    }
+
+    [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
         for (int i = 0; i < 300; i++)

@@ -23,4 +23,10 @@ public class YUIAnimation : UIAnimation
         AddTween(Host.Tweens.Property(SceneObject, readY, writeY, targetY, duration).SetEase(tweenType));
         return this;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Finite(targetY, nameof(targetY));
+        check.NonNegative(duration, nameof(duration));
+    }
 }

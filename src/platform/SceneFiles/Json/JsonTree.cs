@@ -214,28 +214,28 @@ public sealed class JsonSource
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-            {
-                var node = new JsonNode(this, JsonKind.Object, offset) { properties = new List<JsonProperty>() };
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    int nameOffset = start + (int)reader.TokenStartIndex;
-                    string name = reader.GetString()!;
-                    reader.Read();
-                    JsonNode value = ReadValue(ref reader, start, errors);
-                    if (node.Find(name) is not null)
-                        errors.Add(new ErrorPlace(this, nameOffset), $"expected each key once in an object, found \"{name}\" twice");
-                    else
-                        node.properties.Add(new JsonProperty(name, nameOffset, value));
+                    var node = new JsonNode(this, JsonKind.Object, offset) { properties = new List<JsonProperty>() };
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        int nameOffset = start + (int)reader.TokenStartIndex;
+                        string name = reader.GetString()!;
+                        reader.Read();
+                        JsonNode value = ReadValue(ref reader, start, errors);
+                        if (node.Find(name) is not null)
+                            errors.Add(new ErrorPlace(this, nameOffset), $"expected each key once in an object, found \"{name}\" twice");
+                        else
+                            node.properties.Add(new JsonProperty(name, nameOffset, value));
+                    }
+                    return node;
                 }
-                return node;
-            }
             case JsonTokenType.StartArray:
-            {
-                var node = new JsonNode(this, JsonKind.Array, offset) { items = new List<JsonNode>() };
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node.items.Add(ReadValue(ref reader, start, errors));
-                return node;
-            }
+                {
+                    var node = new JsonNode(this, JsonKind.Array, offset) { items = new List<JsonNode>() };
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        node.items.Add(ReadValue(ref reader, start, errors));
+                    return node;
+                }
             case JsonTokenType.String:
                 return new JsonNode(this, JsonKind.String, offset, reader.GetString());
             case JsonTokenType.Number:

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+using Spectre.Console;
+
+namespace PeepRush.App.Balance;
+
+/// <summary>The lab's table, in the terminal and as <c>balance.csv</c>.</summary>
+internal static class BalanceReport
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public static void Print(IReadOnlyList<LevelBalance> levels, BalancePlan plan)
+    {
+        var table = new Table { Border = TableBorder.Ascii };
+        table.AddColumns("level", "runs", "win %", "door peeps", "25-75 %", "median s", "used up %", "push %", "weights %", "fall %");
+        foreach (LevelBalance l in levels)
+        {
+            table.AddRow(
+                l.Level.ToString(Invariant), l.Runs.ToString(Invariant), Percent(l.WinRate),
+                double.IsNaN(l.MedianPeeps) ? "-" : l.MedianPeeps.ToString("0", Invariant),
+                double.IsNaN(l.MedianPeeps) ? "-" : string.Create(Invariant, $"{l.LowPeeps:0}-{l.HighPeeps:0}"),
+                l.MedianSeconds.ToString("0.0", Invariant),
+                Percent(l.ShareOfLosses(l.CrowdUsedUp)), Percent(l.ShareOfLosses(l.PushFailed)),
+                Percent(l.ShareOfLosses(l.Weights)), Percent(l.ShareOfLosses(l.Falls)));
+        }
+        table.Caption = new TableTitle(string.Create(Invariant,
+            $"skill spread {plan.Skill:0.##}, {(plan.VaryTracks ? "a new track every run" : "each level's own track")}; loss shares are of the level's losses"));
+        // Piped to a file, the table keeps its columns whole rather than the 80 a terminal-less console assumes.
+        if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 120);
+        AnsiConsole.Write(table);
+        int unfinished = levels.Sum(l => l.Unfinished);
+        if (unfinished > 0) AnsiConsole.MarkupLine($"[yellow]{unfinished} run(s) had not ended after {BalanceRun.MaxSeconds:0} s and count as lost.[/]");
+    }
+
+    /// <summary>How often a crowd that ran into a row of damage panels ran into two or more of them.</summary>
+    public static void PrintPanelSplits(IReadOnlyList<RunRecord> runs)
+    {
+        int rows = runs.Sum(r => r.Panels.Rows), split = runs.Sum(r => r.Panels.Split);
+        if (rows == 0) return;
+        Console.WriteLine(string.Create(Invariant, $"panels: the crowd ran into {rows} rows of damage panels and was split across two panels in {split} ({100.0 * split / rows:0.0} %)."));
+    }
+
+    private static string Percent(double share) => (share * 100).ToString("0", Invariant);
+
+    /// <summary>One line a level, with a header; numbers in invariant form, shares from 0 to 1.</summary>
+    public static string Csv(IReadOnlyList<LevelBalance> levels)
+    {
+        var csv = new StringBuilder("level,runs,wins,win_rate,median_peeps,peeps_p25,peeps_p75,median_seconds,loss_crowd_used_up,loss_push_failed,loss_weights,loss_fall,unfinished\n");
+        foreach (LevelBalance l in levels)
+        {
+            csv.Append(string.Create(Invariant,
+                $"{l.Level},{l.Runs},{l.Wins},{l.WinRate:0.####},{Num(l.MedianPeeps)},{Num(l.LowPeeps)},{Num(l.HighPeeps)},{l.MedianSeconds:0.##},"));
+            csv.Append(string.Create(Invariant, $"{l.CrowdUsedUp},{l.PushFailed},{l.Weights},{l.Falls},{l.Unfinished}\n"));
+        }
+        return csv.ToString();
+    }
+
+    private static string Num(double v) => double.IsNaN(v) ? "" : v.ToString("0.##", Invariant);
+}

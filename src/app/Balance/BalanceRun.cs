@@ -1,0 +1,82 @@
+using PeepRush.App.Autoplay;
+using Tallowind.Platform;
+using Tallowind.Platform.SceneFiles;
+
+namespace PeepRush.App.Balance;
+
+/// <summary>What one play of one level came to, and the crowd's size against the track builder's estimate at each tile.</summary>
+internal sealed record RunRecord(int Level, int Run, bool Finished, LevelOutcome Outcome, int[] CrowdAtTile, IntRange[] Estimates, PanelChoices Panels);
+
+/// <summary>Of the rows of damage panels the crowd ran into, how many it ran into with more than one panel: a crowd split between two.</summary>
+internal readonly record struct PanelChoices(int Rows, int Split);
+
+/// <summary>
+/// Plays one level once, headless, with the built-in player of a given skill, on the calling thread's own host:
+/// the game's class-wide state is per thread, so runs on other threads share nothing with this one.
+/// </summary>
+internal static class BalanceRun
+{
+    public const string GameScene = "Game";
+    public const float FrameSeconds = 1f / 60f;
+    /// <summary>A run that has not ended after this many game seconds is given up (the start screen's wait included).</summary>
+    public const float MaxSeconds = 240f;
+
+    public static RunRecord Play(SceneAssets assets, int level, int run, int gameSeed, PlayerSkill skill, int? trackSeed)
+    {
+        // Each run has a host of its own, and with it its own generator, level and track seed.
+        using var host = new Host();
+        SharedRandom.Seed(gameSeed);
+        LevelStarter.StartAt(level - 1);
+        TileSpawner.OverrideTrackSeed(trackSeed);
+        LevelOutcome? outcome = null;
+        Action<LevelOutcome> finished = o => outcome ??= o;
+        LevelReporter.OnLevelFinished += finished;
+        try
+        {
+            assets.Install(host);
+            host.Render.SetScreenSize(Window.WindowOptions.DefaultWidth, Window.WindowOptions.DefaultHeight);
+            host.Input.Backend = new AutoPlayer(host, skill);
+            host.LoadScene(GameScene);
+            var crowd = new List<int>();
+            TileRunner? runner = null;
+            int maxFrames = (int)(MaxSeconds / FrameSeconds);
+            for (int frame = 0; frame < maxFrames && outcome is null; frame++)
+            {
+                host.RunFrame(FrameSeconds);
+                runner ??= host.FindFirst<TileRunner>();
+                // The crowd as the runner steps onto each tile, while the run is on.
+                if (runner is not null && runner.IsRunning && CrowdPeep.NumPeeps > 0)
+                    while (crowd.Count <= runner.CurrentTileIndex) crowd.Add(CrowdPeep.NumPeeps);
+            }
+            IntRange[] estimates = host.FindFirst<TileSpawner>()?.Estimates.ToArray() ?? [];
+            return new RunRecord(level, run, outcome is not null, outcome ?? new LevelOutcome(level, false, 0, MaxSeconds, LossCause.None), crowd.ToArray(), estimates, CountPanelChoices(host));
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= finished;
+            EndScenes(host);
+        }
+    }
+
+    // A panel took peeps when it broke (and is gone) or its number went down.
+    private static PanelChoices CountPanelChoices(Host host)
+    {
+        int rows = 0, split = 0;
+        foreach (DamageTile tile in host.FindAll<DamageTile>())
+        {
+            int touched = 0;
+            foreach (DamagePanel panel in tile.damagePanels)
+                if (!panel.Exists() || panel.DamageNumber < panel.StartNumber) touched++;
+            if (touched > 0) rows++;
+            if (touched > 1) split++;
+        }
+        return new PanelChoices(rows, split);
+    }
+
+    // Destroys every object, so that each component's end runs before the host goes, as a play session's does.
+    private static void EndScenes(Host host)
+    {
+        foreach (SceneObject root in host.AllRootObjects().ToList()) host.Destroy(root);
+        host.RunFrame(0f);
+    }
+}

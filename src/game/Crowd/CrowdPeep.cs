@@ -25,21 +25,17 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// <summary>True while another target overrides the steering target.</summary>
     [NotCopied] public bool overrided;
 
-    [NotCopied] private Action doAction;
-    [NotCopied] private readonly Action doActionRun, doActionVoid;
+    // Whether the throttled step follows the target (from the first frame until GoTo): a flag, not a delegate
+    // per peep, so a spawned crowd makes no closures.
+    [NotCopied] private bool following;
     [NotCopied] private Transform? target;
     [NotCopied] private Transform? originalTarget;
     [NotCopied] private Vector3 offset;
     [NotCopied] private bool ignoreOffset;
     [NotCopied] private CrowdControl? crowdControl;
     [NotCopied] internal bool inCrowd;
-
-    public CrowdPeep()
-    {
-        doActionRun = DoActionRun;
-        doActionVoid = DoActionVoid;
-        doAction = doActionVoid;
-    }
+    /// <summary>The crowd the peep joined, kept so that its frame step need not look it up.</summary>
+    [NotCopied] private PeepCrowd? joined;
 
     /// <summary>What the peep follows now.</summary>
     public Transform? Target => target;
@@ -48,7 +44,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     public Vector3 Offset => offset;
 
     /// <summary>Whether the peep still follows its target (false once it was sent somewhere with <see cref="GoTo"/>).</summary>
-    public bool IsFollowing => doAction == doActionRun;
+    public bool IsFollowing => following;
 
     /// <summary>The speed the agent moves at now.</summary>
     public float Speed => agent is null ? 0f : agent.CurrentSpeed;
@@ -64,18 +60,22 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     {
         base.OnBeforeFirstFrame();
         PeepCrowd crowd = PeepCrowd.Of(Host);
+        joined = crowd;
         crowd.Change(this, add: true);
         SetOffset(crowd.NumPeeps - 1);
-        doAction = doActionRun;
+        following = true;
     }
 
     protected override void OnFrame()
     {
-        PeepCrowd.Of(Host).RemovalUpdateIfAsked();
+        joined?.RemovalUpdateIfAsked();
         base.OnFrame();
     }
 
-    protected override void OptimizedUpdate() => doAction();
+    protected override void OptimizedUpdate()
+    {
+        if (following) DoActionRun();
+    }
 
     protected override void OnDestroyed()
     {
@@ -100,7 +100,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// <summary>Stops following for good and walks to <paramref name="position"/> at <paramref name="speed"/>.</summary>
     public void GoTo(Vector3 position, float speed)
     {
-        doAction = doActionVoid;
+        following = false;
         if (agent is null) return;
         agent.SetDestination(position);
         agent.Speed = speed;
@@ -143,8 +143,6 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         if (!manualRemovalUpdate) crowd.RemovalUpdateSoon();
         Host.Destroy(SceneObject);
     }
-
-    private void DoActionVoid() { }
 
     private void DoActionRun()
     {

@@ -6,6 +6,7 @@ using Tallowind.Platform.Services;
 /// The crowd of one host: the living peeps in the order they joined, their count and its event. The host
 /// keeps it (<see cref="Of"/>) and it goes with the host; the class-wide names on <see cref="CrowdPeep"/>
 /// (<c>NumPeeps</c>, <c>OnChangePeepNumber</c>, …) reach the running host's crowd.
+///
 /// Removals are batched: a peep that leaves is counted out at once, but the list closes its gaps only
 /// when it is next read, and the places of the rest are handed out afresh once, before the peeps' next
 /// steps, however many left meanwhile. A panel that takes k of n peeps costs O(k + n), not O(k·n).
@@ -20,17 +21,8 @@ public sealed class PeepCrowd
     private int leftInList;
     private bool placesStale;
 
-    /// <summary>The crowd of <paramref name="host"/>.</summary>
-    public static PeepCrowd Of(Host host) => host.Services.Get<PeepCrowd>();
-
-    /// <summary>The crowd of the running host; a clear error when no host runs on this thread.</summary>
-    public static PeepCrowd Running => Of(Host.Running("The crowd (CrowdPeep.NumPeeps, CrowdPeep.OnChangePeepNumber, ...)"));
-
-    /// <summary>The living peeps, in the order they joined.</summary>
-    public IReadOnlyList<CrowdPeep> Peeps => Live;
-
-    // The list without the peeps that left: many leaving in one frame close their gaps in one pass.
-    private List<CrowdPeep> Live
+    /// <summary>The list, its gaps closed.</summary>
+    private List<CrowdPeep> List
     {
         get
         {
@@ -48,6 +40,15 @@ public sealed class PeepCrowd
         peeps.RemoveRange(kept, peeps.Count - kept);
         leftInList = 0;
     }
+
+    /// <summary>The crowd of <paramref name="host"/>.</summary>
+    public static PeepCrowd Of(Host host) => host.Services.Get<PeepCrowd>();
+
+    /// <summary>The crowd of the running host; a clear error when no host runs on this thread.</summary>
+    public static PeepCrowd Running => Of(Host.Running("The crowd (CrowdPeep.NumPeeps, CrowdPeep.OnChangePeepNumber, ...)"));
+
+    /// <summary>The living peeps, in the order they joined.</summary>
+    public IReadOnlyList<CrowdPeep> Peeps => List;
 
     /// <summary>The crowd's size, recomputed whenever a peep joins or leaves.</summary>
     public int NumPeeps => numPeeps;
@@ -77,7 +78,7 @@ public sealed class PeepCrowd
     {
         get
         {
-            List<CrowdPeep> peeps = Live;
+            List<CrowdPeep> peeps = List;
             if (peeps.Count == 0) return null;
             int index = Math.Min((int)MathF.Floor(SharedRandom.Value * peeps.Count), peeps.Count - 1);
             return peeps[index];
@@ -92,7 +93,7 @@ public sealed class PeepCrowd
     public CrowdPeep? GetClosestPeep(Vector3 closestTo, ref float closerPeepDistance)
     {
         closerPeepDistance = 100f;
-        List<CrowdPeep> peeps = Live;
+        List<CrowdPeep> peeps = List;
         if (peeps.Count == 0) return null;
         CrowdPeep closest = peeps[0];
         for (int i = 0; i < peeps.Count; i++)
@@ -113,7 +114,7 @@ public sealed class PeepCrowd
     /// </summary>
     public void ClearAllPeeps()
     {
-        List<CrowdPeep> peeps = Live;
+        List<CrowdPeep> peeps = List;
         for (int i = peeps.Count - 1; i >= 0; i--)
         {
             peeps[i].inCrowd = false;
@@ -127,7 +128,7 @@ public sealed class PeepCrowd
     public void RemovalUpdate()
     {
         placesStale = false;
-        List<CrowdPeep> peeps = Live;
+        List<CrowdPeep> peeps = List;
         for (int i = 0; i < peeps.Count; i++) peeps[i].SetOffset(i);
     }
 
@@ -146,13 +147,13 @@ public sealed class PeepCrowd
     {
         if (add)
         {
-            List<CrowdPeep> peeps = Live;
+            List<CrowdPeep> peeps = List;
             peeps.Add(peep);
             numPeeps = peeps.Count;
         }
         else
         {
-            // The list closes its gap when next read.
+            // The list closes its gap when next read: many leaving in one frame close theirs in one pass.
             leftInList++;
             numPeeps--;
         }

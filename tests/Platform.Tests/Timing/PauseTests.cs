@@ -141,10 +141,12 @@ public sealed class PauseTests : IDisposable
     {
         var changes = new List<bool>();
         t.Host.PausedChanged += changes.Add;
+        Assert.False(t.Host.OffersPause);
         Assert.False(t.Host.RequestPause());
         Assert.False(t.Host.Paused);
 
         t.Host.PauseRequested += () => t.Host.Paused = true;
+        Assert.True(t.Host.OffersPause);
         Assert.True(t.Host.RequestPause());
         t.Host.Paused = true;
         t.Host.Paused = false;

@@ -60,10 +60,18 @@ public sealed class CommandLineTests
     [InlineData("--headless --replay /no/such/run.jsonl", "--replay: there is no file '/no/such/run.jsonl'")]
     [InlineData("--headless --replay /etc/hostname --seed 3", "--replay plays what the file recorded; --seed cannot be used with it")]
     [InlineData("--replay /etc/hostname --autoplay", "--autoplay cannot be used with it")]
+    [InlineData("--headless --replay /etc/hostname --press 10:key:W", "--press cannot be used with it")]
     [InlineData("--headless --watch", "--watch needs a window")]
     [InlineData("--watch --record run.jsonl", "the run cannot be recorded")]
     [InlineData("--screenshot-every 60", "--screenshot-every goes with --screenshot FILE")]
     [InlineData("--screenshot a.png --screenshot-every 60 --at-frame 5", "give one of them")]
+    [InlineData("--headless --profile /etc/hostname", "--profile: '/etc/hostname' is a file")]
+    [InlineData("--headless --profile /tmp --fresh", "--fresh starts without saved progress")]
+    [InlineData("--headless --profile /tmp --record run.jsonl", "--profile cannot be used with it")]
+    [InlineData("--headless --press 10:key:Nope", "--press takes FRAME:key:NAME")]
+    [InlineData("--headless --press 0:key:P", "--press takes FRAME:key:NAME")]
+    [InlineData("--headless --press 10:tap:0.5,1.5", "--press takes FRAME:key:NAME")]
+    [InlineData("--headless --replay /etc/hostname --press 10:key:P", "--press cannot be used with it")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));

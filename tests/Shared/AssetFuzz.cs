@@ -12,37 +12,55 @@ internal static class AssetFuzz
 {
     public const int Cases = 1500;
 
+    /// <summary>Cases run in shards side by side; each case draws from a generator seeded by its number, so the cases are the same on any number of cores.</summary>
+    private const int Shards = 8;
+
     public static void Run(string root, ComponentCatalog catalog)
     {
         var original = new DiskAssetStore(root);
         string[] paths = [AssetStore.ProjectFileName, .. original.List(SceneAssets.SceneFolder, SceneAssets.SceneSuffix), .. original.List(SceneAssets.TemplateFolder, SceneAssets.TemplateSuffix)];
         Assert.Empty(SceneAssets.Open(original, catalog).CheckAll());
+        var files = paths.ToDictionary(p => p, original.Read);
 
-        var random = new Random(20261223);
-        TimeSpan start = ThreadTime.Now();
-        int faulty = 0, built = 0;
-        for (int i = 0; i < Cases; i++)
+        var shards = new (int Faulty, int Built, TimeSpan Used)[Shards];
+        Parallel.For(0, Shards, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Shards, Environment.ProcessorCount) }, shard =>
         {
-            var store = new MemoryAssetStore();
-            foreach (string p in paths) store.Add(p, original.Read(p));
-            string victim = paths[random.Next(paths.Length)];
-            store.Add(victim, Damage(original.Read(victim), random));
+            // A shard runs on one thread from start to end, so its processor time is that thread's.
+            TimeSpan start = ThreadTime.Now();
+            int faulty = 0, built = 0;
+            for (int i = shard; i < Cases; i += Shards)
+            {
+                if (RunCase(files, paths, catalog, new Random(20261223 + i))) built++;
+                else faulty++;
+            }
+            shards[shard] = (faulty, built, ThreadTime.Now() - start);
+        });
 
-            SceneAssets assets = SceneAssets.Open(store, catalog);
-            IReadOnlyList<SceneFileError> errors = assets.CheckAll();
-            Assert.All(errors, e => Assert.False(string.IsNullOrWhiteSpace(e.Message)));
-            if (errors.Count > 0) { faulty++; continue; }
-
-            using var host = new Host();
-            host.Log.Output = null;
-            assets.Install(host);
-            foreach (string scene in assets.Project.SceneNames) host.LoadScene(scene);
-            host.RunFrames(2);
-            built++;
-        }
-        TimeSpan used = ThreadTime.Now() - start;
+        TimeSpan used = TimeSpan.FromTicks(shards.Sum(s => s.Used.Ticks));
+        int totalFaulty = shards.Sum(s => s.Faulty), totalBuilt = shards.Sum(s => s.Built);
         Assert.True(used < TimeSpan.FromSeconds(60), $"{Cases} damaged loads took {used} of processor time");
-        Assert.True(faulty > Cases / 3, $"only {faulty} of {Cases} damaged sets were found faulty, {built} built");
+        Assert.True(totalFaulty > Cases / 3, $"only {totalFaulty} of {Cases} damaged sets were found faulty, {totalBuilt} built");
+    }
+
+    /// <summary>One damaged copy of the folder: false when the loader found it faulty, true when it passed and built.</summary>
+    private static bool RunCase(Dictionary<string, byte[]> files, string[] paths, ComponentCatalog catalog, Random random)
+    {
+        var store = new MemoryAssetStore();
+        foreach (string p in paths) store.Add(p, files[p]);
+        string victim = paths[random.Next(paths.Length)];
+        store.Add(victim, Damage(files[victim], random));
+
+        SceneAssets assets = SceneAssets.Open(store, catalog);
+        IReadOnlyList<SceneFileError> errors = assets.CheckAll();
+        Assert.All(errors, e => Assert.False(string.IsNullOrWhiteSpace(e.Message)));
+        if (errors.Count > 0) return false;
+
+        using var host = new Host();
+        host.Log.Output = null;
+        assets.Install(host);
+        foreach (string scene in assets.Project.SceneNames) host.LoadScene(scene);
+        host.RunFrames(2);
+        return true;
     }
 
     private static byte[] Damage(byte[] bytes, Random random)

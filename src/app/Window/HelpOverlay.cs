@@ -13,9 +13,10 @@ internal static class HelpOverlay
         ("Arrows, A, D", "steer left and right"),
         ("M", "sound off and on"),
         ("F1", "this help"),
-        ("F3", "frame figures"),
+        ("F3", "frame figures (a setting, kept)"),
         ("F12", "screenshot to the working folder"),
-        ("Esc", "quit"),
+        ("P, Esc", "pause and resume a level"),
+        ("Esc", "quit, on the start screen"),
     ];
 
     public static readonly (string Keys, string What)[] TestKeys =

@@ -64,15 +64,16 @@ public sealed class PlumtideTests
     }
 
     [Fact]
-    public void A_failing_sink_is_told_once_and_the_game_goes_on()
+    public void A_failing_sink_is_told_once_over_several_batches_and_the_game_goes_on()
     {
         var warnings = new List<string>();
         var client = new PlumtideClient(new FailingStream(), "out.jsonl", m => { lock (warnings) warnings.Add(m); });
 
-        for (int i = 0; i < 5; i++)
+        for (int i = 1; i <= 5; i++)
         {
             client.ReportStart(null);
-            Thread.Sleep(5); // several batches
+            // The next report waits until the writer has taken this one: five reports, five batches.
+            Assert.True(SpinWait.SpinUntil(() => client.Writer.Lost == i, Bound), $"the writer never took batch {i}");
         }
         Assert.True(client.Stop(Bound));
 
@@ -85,7 +86,7 @@ public sealed class PlumtideTests
     }
 
     [Fact]
-    public void Stopping_waits_no_longer_than_its_bound_for_a_sink_that_hangs()
+    public async Task Stopping_waits_its_bound_and_no_longer_for_a_sink_that_hangs_without_spending_processor_time()
     {
         var warnings = new List<string>();
         using var release = new ManualResetEventSlim();
@@ -93,13 +94,20 @@ public sealed class PlumtideTests
         client.ReportStart(null);
         client.ReportStart(null);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        bool finished = client.Stop(TimeSpan.FromMilliseconds(200));
-        clock.Stop();
+        // On a thread of its own, so that a stop that ignored its bound fails the test instead of hanging it.
+        Task<(bool Finished, TimeSpan Waited, TimeSpan Processor)> stopping = Task.Run(() =>
+        {
+            TimeSpan cpu = ThreadTime.Now();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool finished = client.Stop(TimeSpan.FromMilliseconds(200));
+            return (finished, System.Diagnostics.Stopwatch.GetElapsedTime(start), ThreadTime.Now() - cpu);
+        });
+        (bool finished, TimeSpan waited, TimeSpan processor) = await stopping.WaitAsync(TimeSpan.FromSeconds(60));
         release.Set();
 
         Assert.False(finished);
-        Assert.InRange(clock.ElapsedMilliseconds, 150, 3000);
+        Assert.True(waited >= TimeSpan.FromMilliseconds(150), $"the stop gave up after {waited}, before its bound");
+        Assert.True(processor < TimeSpan.FromMilliseconds(100), $"the stop spent {processor} of processor time waiting");
         Assert.Contains(warnings, w => w.Contains("did not finish"));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallowind.Platform;
 
 namespace PeepRush.Game.Tests.UI;
@@ -28,7 +29,8 @@ public sealed class ShopAndSettingsTests : IDisposable
     [Fact]
     public void Buying_a_skin_spends_its_price_dresses_the_crowd_at_once_and_rolls_the_counter_down()
     {
-        Load(coins: 200);
+        int price = Skin("red").Price;
+        Load(coins: price + 50);
         Shop.Open();
         Assert.Equal([PeepSkins.Default.Body], BodyColours());
 
@@ -37,19 +39,21 @@ public sealed class ShopAndSettingsTests : IDisposable
 
         Assert.Equal((50, "red"), (profile.Coins, profile.ChosenSkinId));
         Assert.Equal([Skin("red").Body], BodyColours());
-        Assert.InRange(game.Find<CoinCounterUI>().Shown, 50.5f, 199.5f);
+        Assert.InRange(game.Find<CoinCounterUI>().Shown, 50.5f, price + 49.5f);
         game.World.Frame(60);
         Assert.Equal(50f, game.Find<CoinCounterUI>().Shown);
         // The row says what a press does now.
-        Assert.Equal(["Wear", "Wearing", "250"], Shop.rows.Take(3).Select(r => r.buttonText!.Text));
+        Assert.Equal(["Wear", "Wearing", Skin("green").Price.ToString(CultureInfo.InvariantCulture)], Shop.rows.Take(3).Select(r => r.buttonText!.Text));
     }
 
     [Fact]
     public void A_skin_the_wallet_cannot_pay_for_is_not_sold_and_an_owned_one_is_put_on_for_nothing()
     {
-        Load(coins: 160);
+        // Enough for red, and short of green.
+        int coins = Skin("red").Price + 10;
+        Load(coins);
         Assert.False(Shop.Take(Skin("green")));
-        Assert.Equal((160, "blue"), (profile.Coins, profile.ChosenSkinId));
+        Assert.Equal((coins, "blue"), (profile.Coins, profile.ChosenSkinId));
 
         Assert.True(Shop.Take(Skin("red")));
         Assert.True(Shop.Take(PeepSkins.Default));
@@ -61,8 +65,8 @@ public sealed class ShopAndSettingsTests : IDisposable
     [Fact]
     public void The_next_scene_copies_its_peeps_in_the_chosen_skin()
     {
-        Load(coins: 500);
-        Shop.Take(Skin("gold"));
+        Load(coins: Skin("gold").Price);
+        Assert.True(Shop.Take(Skin("gold")));
 
         game.Host.LoadScene("Game");
         game.World.Frame(3);

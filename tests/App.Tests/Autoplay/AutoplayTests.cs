@@ -66,7 +66,7 @@ public sealed partial class AutoplayTests
         string path = Path.Combine(Path.GetTempPath(), $"peeprush-autoplay-{Guid.NewGuid():N}.jsonl");
         try
         {
-            // with seed 4: levels 1 to 4 won, then level 5 lost twice
+            // with seed 4: levels 1 to 5 won
             (int status, string output, string error) = ConsoleCapture.Run(() =>
                 CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "4", "--analytics", path]));
 

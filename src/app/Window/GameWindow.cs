@@ -292,7 +292,8 @@ internal sealed class GameWindow : IDisposable
         scene.Draw(list, w, h);
         ui.Draw(list);
         Viewer?.Draw(fonts, frame, w);
-        if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, list.PeepCount, counter, gestures);
+        // The overlay's count is the crowd's own, whatever the peeps look like.
+        if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, PeepCrowd.Of(host).NumPeeps, counter, gestures);
         if (help) HelpOverlay.Draw(fonts, DebugKeys.Enabled, w, h);
     }
 

@@ -90,7 +90,7 @@ internal static class PlayOptions
                 r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
             else if (Given(screenshotEvery) && !Given(screenshot)) r.AddError("--screenshot-every goes with --screenshot FILE.");
             else if (Given(screenshotEvery) && Given(atFrame)) r.AddError("--screenshot-every saves a series; --at-frame picks one picture: give one of them.");
-            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, debugKeys, record, watch]) is Option other)
+            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, debugKeys, press, profile, record, watch]) is Option other)
                 r.AddError($"--replay plays what the file recorded; {other.Name} cannot be used with it.");
             else if (Given(watch) && noWindow) r.AddError("--watch needs a window; it cannot be used with --headless.");
             else if (Given(watch) && Given(record)) r.AddError("--watch changes the game while it runs, so the run cannot be recorded: drop --record.");

@@ -136,14 +136,14 @@ internal sealed partial class NavCrowd
     public void ReadSettings(int i)
     {
         NavAgent a = links[i].Owner;
-        bodies[i].Radius = a.radius;
-        bodies[i].Avoidance = a.avoidance;
+        bodies[i].Radius = a.Radius;
+        bodies[i].Avoidance = a.Avoidance;
         settings[i] = new Settings
         {
-            MaxSpeed = a.speed,
-            Acceleration = a.acceleration,
-            TurnSpeed = a.angularSpeed * (MathF.PI / 180f),
-            Stopping = a.stoppingDistance,
+            MaxSpeed = a.Speed,
+            Acceleration = a.Acceleration,
+            TurnSpeed = a.AngularSpeed * (MathF.PI / 180f),
+            Stopping = a.StoppingDistance,
         };
     }
 

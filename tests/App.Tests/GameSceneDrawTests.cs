@@ -26,7 +26,6 @@ public sealed class GameSceneDrawTests
 
         Assert.True(list.HasCamera);
         Assert.True(CrowdPeep.NumPeeps > 0);
-        Assert.Equal(CrowdPeep.NumPeeps, list.PeepCount);
         Assert.NotEmpty(list.Translucent);
         string count = CrowdPeep.NumPeeps.ToString();
         Assert.Contains(list.Texts, t => t.Text == count);

@@ -54,7 +54,6 @@ public sealed class SceneCollectorTests : IDisposable
         Assert.Equal(new[] { PrimitiveMesh.Box, PrimitiveMesh.Capsule }, list.Opaque.Select(m => m.Shape).Order());
         Assert.True(list.Opaque.Single(m => m.Shape == PrimitiveMesh.Capsule).Shadow);
         Assert.Equal(0.5f, Assert.Single(list.Translucent).Color.A);
-        Assert.Equal(1, list.PeepCount);
     }
 
     [Fact]

@@ -9,16 +9,21 @@ public sealed class GameScene : IDisposable
 {
     private readonly SceneAssets assets;
 
-    public GameScene(int seed = 1)
+    /// <summary>The game's assets, or those of <paramref name="folder"/> (a changed copy of them).</summary>
+    public GameScene(int seed = 1, string? folder = null)
     {
         World = new TestWorld();
         SharedRandom.Seed(seed);
         // Each its own: the loader's caches are not shared between tests running side by side.
-        assets = SceneAssets.Open(new DiskAssetStore(Folder()), GameComponents.Catalog);
+        assets = SceneAssets.Open(new DiskAssetStore(folder ?? Folder()), GameComponents.Catalog);
+        Assert.Empty(assets.CheckAll());
         assets.Install(Host);
     }
 
-    private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+    /// <summary>The game's own asset folder.</summary>
+    public static string Folder() => FolderBeside();
+
+    private static string FolderBeside([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../assets"));
 
     public TestWorld World { get; }

@@ -122,9 +122,6 @@ internal sealed class DrawList
     public readonly List<ParticleItem> Particles = new();
     public readonly List<UiItem> Ui = new();
 
-    /// <summary>Peeps in the scene, for the overlay.</summary>
-    public int PeepCount;
-
     public void Clear()
     {
         Opaque.Clear();
@@ -132,7 +129,6 @@ internal sealed class DrawList
         Texts.Clear();
         Particles.Clear();
         Ui.Clear();
-        PeepCount = 0;
         HasCamera = false;
     }
 

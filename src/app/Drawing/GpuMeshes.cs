@@ -14,18 +14,9 @@ internal static class Detail
     /// </summary>
     public static int ForScreenHeight(float pixels) => pixels >= 110f ? 0 : pixels >= 60f ? 1 : 2;
 
-    public static MeshData Build(PrimitiveMesh shape, int level) => shape switch
-    {
-        PrimitiveMesh.Box => Primitives.Box(),
-        PrimitiveMesh.Plane => Primitives.Plane(),
-        PrimitiveMesh.Quad => Primitives.Quad(),
-        PrimitiveMesh.Sphere => level switch { 0 => Primitives.Sphere(16, 10), 1 => Primitives.Sphere(10, 6), _ => Primitives.Sphere(6, 4) },
-        PrimitiveMesh.Capsule => level switch { 0 => Primitives.Capsule(10, 3), 1 => Primitives.Capsule(8, 2), _ => Primitives.Capsule(6, 2) },
-        PrimitiveMesh.Cylinder => level switch { 0 => Primitives.Cylinder(20), 1 => Primitives.Cylinder(10), _ => Primitives.Cylinder(6) },
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown mesh shape."),
-    };
+    public static MeshData Build(PrimitiveMesh shape, int level) => MeshShapes.Of(shape).Build(level);
 
-    public static bool HasLevels(PrimitiveMesh shape) => shape is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder;
+    public static bool HasLevels(PrimitiveMesh shape) => MeshShapes.Of(shape).HasLevels;
 }
 
 /// <summary>Every primitive at every level of detail, uploaded once, kept for instanced drawing only.</summary>

@@ -59,8 +59,6 @@ internal static class SceneCollector
             Color c = r.Material.color;
             if (c.A <= 0f) continue;
             list.AddMesh(r.mesh, r.Transform.LocalToWorldMatrix, c, r.blobShadow);
-            // The crowd's peeps are the shadowed capsules; nothing else in the render model says so.
-            if (r.blobShadow && r.mesh == PrimitiveMesh.Capsule) list.PeepCount++;
         }
 
         ReadOnlySpan<TextMesh3D> texts = render.Texts.Items;

@@ -61,18 +61,10 @@ internal struct ViewMath
 internal static class ShapeSize
 {
     /// <summary>Radius of the sphere around the unit shape.</summary>
-    public static float Radius(PrimitiveMesh shape) => shape switch
-    {
-        PrimitiveMesh.Box => 0.87f,
-        PrimitiveMesh.Sphere => 0.5f,
-        PrimitiveMesh.Capsule => 1f,
-        PrimitiveMesh.Cylinder => 1.12f,
-        PrimitiveMesh.Plane => 0.71f,
-        _ => 0.71f,
-    };
+    public static float Radius(PrimitiveMesh shape) => MeshShapes.Of(shape).Radius;
 
     /// <summary>Half the unit shape's height along its own y axis.</summary>
-    public static float HalfHeight(PrimitiveMesh shape) => shape is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1f : shape is PrimitiveMesh.Plane or PrimitiveMesh.Quad ? 0f : 0.5f;
+    public static float HalfHeight(PrimitiveMesh shape) => MeshShapes.Of(shape).HalfHeight;
 
     /// <summary>Length of a row of a world matrix: the scale along that local axis.</summary>
     public static float Axis(in Matrix4x4 m, int row) => row switch

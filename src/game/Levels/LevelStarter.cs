@@ -3,9 +3,9 @@ using Tallowind.Modules;
 using Tallowind.Platform;
 
 /// <summary>
-/// Starts the scene on the level the run has reached and moves the run on through the level manager: a scene
-/// loaded again for a retry starts on the same level, and after the last level of the chain the run goes back
-/// to the first. The level reached is the place, in the manager's list, of the template whose number the
+/// Starts the scene on the level the run has reached and moves the run on through the level manager's list, the
+/// chain of levels: a scene loaded again for a retry starts on the same level, and after the last level of the
+/// list the run goes back to the first. The level reached is the place, in the manager's list, of the template whose number the
 /// loaded level bears.
 /// </summary>
 [RequireManager(typeof(LevelManager))]
@@ -50,12 +50,15 @@ public sealed class LevelStarter : SceneComponent
         if (levelMgr is not null) levelMgr.onNewLevelLoaded -= onNewLevelLoaded;
     }
 
-    /// <summary>Loads the level after the current one, or the first level once the chain has ended.</summary>
+    /// <summary>
+    /// Loads the level after the current one in the level manager's list, or the first once the list has ended:
+    /// the list is the chain of levels, held in that one place.
+    /// </summary>
     [Bindable]
     public void NextLevel()
     {
         LevelManager manager = levelMgr ?? throw new InvalidOperationException($"'{DisplayName}' moves on before its first frame.");
-        if (!manager.LoadNextLevel()) manager.LoadLevel(0);
+        if (manager.LoadLevel(Host.Services.Get<Progress>().reachedLevel + 1) is null) manager.LoadLevel(0);
     }
 
     private void LevelManager_OnNewLevelLoaded(LevelManager manager)

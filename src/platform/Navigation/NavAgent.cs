@@ -7,23 +7,23 @@ namespace Tallowind.Platform.Navigation;
 /// face where it walks, keeping clear of other agents and of obstacles, never leaving the surface.
 /// The host moves all agents together once per frame, after the frame step (see
 /// <see cref="NavigationSystem"/>); the agent itself has no per-frame callback. The scene files set
-/// the camelCase fields; at run time use the properties, which check their value and reach the
-/// running agent.
+/// the camelCase fields, which are private; code uses the properties, which check their value and
+/// reach the running agent.
 /// </summary>
 public sealed class NavAgent : SceneComponent
 {
     /// <summary>The most the agent walks, in metres per second.</summary>
-    public float speed = 3.5f;
+    [SceneData] private float speed = 3.5f;
     /// <summary>How fast it gains or loses speed, in metres per second per second.</summary>
-    public float acceleration = 8f;
+    [SceneData] private float acceleration = 8f;
     /// <summary>How fast it turns to face where it walks, in degrees per second.</summary>
-    public float angularSpeed = 360f;
+    [SceneData] private float angularSpeed = 360f;
     /// <summary>The radius of its body, which other agents keep clear of.</summary>
-    public float radius = 0.25f;
+    [SceneData] private float radius = 0.25f;
     /// <summary>It stops this close to its destination.</summary>
-    public float stoppingDistance;
+    [SceneData] private float stoppingDistance;
     /// <summary>Whether it steers clear of other agents; without, it walks through them (they still keep clear of it).</summary>
-    public bool avoidance = true;
+    [SceneData] private bool avoidance = true;
 
     // The running state lives in the navigation system's arrays; these only carry it over a disable.
     [NotCopied] internal int slot = -1;

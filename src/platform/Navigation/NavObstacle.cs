@@ -8,18 +8,19 @@ public enum NavObstacleShape { Box, Capsule }
 /// A volume that, while enabled, cuts its footprint (grown by the agents' clearance) out of the baked
 /// surface, so paths lead around it and agents stop in front of it; disabled, it gives the footprint
 /// back. Either takes effect at once, without a new bake. An obstacle that moves is cut out again at
-/// its new place, in the next batched pass. A capsule stands along the object's up axis.
+/// its new place, in the next batched pass. A capsule stands along the object's up axis. Scene files set
+/// the private camelCase fields; code uses the properties, which check their value.
 /// </summary>
 public sealed class NavObstacle : SceneComponent
 {
-    public NavObstacleShape shape = NavObstacleShape.Box;
+    [SceneData] private NavObstacleShape shape = NavObstacleShape.Box;
     /// <summary>The centre of the volume in the object's local space.</summary>
-    public Vector3 center;
+    [SceneData] private Vector3 center;
     /// <summary>The full lengths of the box along the object's axes.</summary>
-    public Vector3 size = Vector3.One;
-    public float radius = 0.5f;
+    [SceneData] private Vector3 size = Vector3.One;
+    [SceneData] private float radius = 0.5f;
     /// <summary>The whole height of the capsule, caps included.</summary>
-    public float height = 2f;
+    [SceneData] private float height = 2f;
 
     // Kept by the navigation system: the cells this obstacle cut out, and the pose it cut them at.
     [NotCopied] internal readonly List<int> carvedCells = new();

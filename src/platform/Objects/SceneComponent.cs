@@ -131,3 +131,11 @@ public sealed class ExecutionPriorityAttribute(int priority) : Attribute
 /// <summary>Marks a field that copies of the component do not take over: it keeps the value its constructor gives.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute;
+
+/// <summary>
+/// Marks a private field that scene files set by its name, as they set public fields: a component whose settings
+/// have rules keeps the field private and offers a property that checks the value, so that code at run time
+/// cannot skip the check (the files' values are checked when the component is loaded and enabled).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SceneDataAttribute : Attribute;

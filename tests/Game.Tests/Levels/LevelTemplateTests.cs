@@ -46,7 +46,7 @@ public sealed class LevelTemplateTests : IDisposable
     [Fact]
     public void Each_level_builds_its_own_track_for_the_runner_and_starts_its_own_crowd()
     {
-        Load("levels/Level01");
+        Load("levels/Level01", "levels/Level02");
         Level first = levels.LoadLevel(0)!;
         w.Frame(2);
 
@@ -58,8 +58,7 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal(30, CrowdPeep.NumPeeps);
         Assert.Equal(["+10", "+20", "+30", "x2", "x3"], w.Host.FindFirst<BonusManager>()!.bonusDatas.Select(b => b.Name));
 
-        Assert.True(levels.LoadNextLevel());
-        Level second = levels.CurrentLevel!;
+        Level second = levels.LoadLevel(1)!;
         w.Frame(2);
 
         Assert.Equal(2, second.LevelIndex);
@@ -71,25 +70,6 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.False(first.Exists()); // with its track
         Assert.All(track.AllTiles, t => Assert.False(t.Exists()));
         Assert.Empty(w.Problems());
-    }
-
-    [Fact]
-    public void The_chain_runs_from_level_1_to_level_10_each_as_hard_as_the_one_before_or_harder()
-    {
-        Level? level = Template("levels/Level01");
-        var chain = new List<Level>();
-        for (; level is not null && chain.Count < 20; level = level.NextLevelPrefab) chain.Add(level);
-
-        Assert.Equal(Enumerable.Range(1, 10), chain.Select(l => l.LevelIndex));
-        for (int i = 1; i < chain.Count; i++)
-        {
-            LevelSetup before = chain[i - 1].GetComponent<LevelSetup>()!, setup = chain[i].GetComponent<LevelSetup>()!;
-            string which = $"level {i + 1}";
-            Assert.True(chain[i].GetComponent<TileRandomSpawner>()!.tileNum > chain[i - 1].GetComponent<TileRandomSpawner>()!.tileNum, which + ": a longer track");
-            Assert.True(setup.startingCrowd <= before.startingCrowd, which + ": no larger a starting crowd");
-            Assert.True(setup.maximumPeepNumber <= before.maximumPeepNumber, which + ": no higher a maximum");
-            Assert.NotEmpty(setup.bonusDatas); // each states its own table, or the last level's would stay
-        }
     }
 
     [Fact]

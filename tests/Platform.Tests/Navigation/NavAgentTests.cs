@@ -297,7 +297,8 @@ public sealed class NavAgentTests
         SceneObject o = f.Host.CreateObject("peep");
         o.SetActive(false);
         NavAgent a = o.AddComponent<NavAgent>();
-        a.radius = 0f;
+        // Written as the loader writes a file's value, past the property's check.
+        Tallowind.Platform.SceneFiles.FieldTable.Find(typeof(NavAgent), "radius")!.SetValue(a, 0f);
         o.SetActive(true);
         a.Destination = new Vector3(3, 0, 0);
         f.Frames(10);

@@ -29,6 +29,20 @@ public sealed class FieldValueTests
     }
 
     [Fact]
+    public void Private_fields_marked_as_scene_data_are_set_by_name_and_other_private_fields_are_no_fields_of_the_file()
+    {
+        SceneAssets good = Scene("""{ "name": "Peep", "components": [ { "component": "NavAgent", "speed": 1.5, "avoidance": false } ] }""");
+        Assert.Empty(good.ErrorsOf("Main"));
+        using Host host = Load(good);
+        var agent = Find(host, "Peep").GetComponent<Tallowind.Platform.Navigation.NavAgent>()!;
+        Assert.Equal((1.5f, false, 8f), (agent.Speed, agent.Avoidance, agent.Acceleration));
+
+        SceneAssets bad = Scene("""{ "name": "Peep", "components": [ { "component": "NavAgent", "hasRequest": true } ] }""");
+        SceneFileError error = Assert.Single(bad.ErrorsOf("Main"));
+        Assert.Contains("hasRequest", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Every_field_kind_reads_from_its_json_form()
     {
         AllKinds k = LoadOne("""

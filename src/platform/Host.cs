@@ -19,6 +19,7 @@ public sealed partial class Host : IDisposable
     private SceneLoadOperation? pendingLoad;
     private Scene? building;
     private int nextHandle = 1;
+    private bool paused;
 
     public Host()
     {
@@ -103,13 +104,49 @@ public sealed partial class Host : IDisposable
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Set when the game asks for a debugging pause; the window stops stepping until it is cleared.</summary>
-    public bool PauseRequested { get; set; }
-
-    public void RequestPause()
+    /// <summary>
+    /// While true, the frame reads input (so the UI's buttons and the input sources' notifications still reach
+    /// the game) and ends destroyed objects and a pending scene switch, and nothing else: no game time passes,
+    /// and physics, the components' steps, navigation, routines, delayed calls and tweens all wait.
+    /// A frame paused as it starts, or paused or resumed by its input, is held whole; a change made later in a frame
+    /// takes effect from the next.
+    /// </summary>
+    public bool Paused
     {
-        PauseRequested = true;
-        Log.Info("A debugging pause was asked for.");
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            PausedChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised with the new value whenever <see cref="Paused"/> changes.</summary>
+    public event Action<bool>? PausedChanged;
+
+    /// <summary>
+    /// Raised by <see cref="RequestPause"/>: whoever offers the player a pause (the game's pause menu) listens,
+    /// and pauses. A host whose game offers none is not paused by a request.
+    /// </summary>
+    public event Action? PauseRequested;
+
+    /// <summary>Asks the game for a pause (a key, the window losing focus); false when nobody offers one.</summary>
+    public bool RequestPause()
+    {
+        if (PauseRequested is null) return false;
+        PauseRequested.Invoke();
+        return true;
+    }
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the window or the headless loop ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("The game asked to quit.");
     }
 
     // ----- the frame -----
@@ -127,6 +164,7 @@ public sealed partial class Host : IDisposable
     /// 8. the after-frame step;
     /// 9. end-of-frame destruction;
     /// 10. a pending scene switch.
+    /// While <see cref="Paused"/>, stages 2 to 8 are left out and no game time passes.
     /// Each is a <see cref="FrameStage"/>, timed into <see cref="Timings"/>.
     /// Drawing, when there is a window, follows the frame and is the window's business.
     /// </summary>
@@ -139,30 +177,14 @@ public sealed partial class Host : IDisposable
         long errorsBefore = Log.ErrorCount;
         try
         {
-            Time.BeginFrame(realSeconds);
+            bool pausedAtStart = paused;
+            Time.BeginFrame(realSeconds, pausedAtStart);
             Timings.BeginFrame();
             Input.BeginFrame();
             Timings.End(FrameStage.Input);
-            while (Time.TakePhysicsStep())
-            {
-                Time.InPhysicsStep = true;
-                Lifecycle.RunPhysicsStep();
-                Physics.Step(Time.FixedStep);
-                Time.InPhysicsStep = false;
-            }
-            Timings.End(FrameStage.Physics);
-            Lifecycle.RunBeforeFirstFrame();
-            Timings.End(FrameStage.BeforeFirstFrame);
-            Lifecycle.RunFrame();
-            Timings.End(FrameStage.Frame);
-            Navigation.Advance(Time.FrameDuration);
-            Timings.End(FrameStage.Navigation);
-            Scheduler.Run();
-            Timings.End(FrameStage.Routines);
-            Tweens.Advance(Time.FrameDuration, Time.RealFrameDuration);
-            Timings.End(FrameStage.Tweens);
-            Lifecycle.RunAfterFrame();
-            Timings.End(FrameStage.AfterFrame);
+            // A pause or a resume that the input made (a key, a button of the pause panel) holds this whole frame.
+            if (paused && !pausedAtStart) Time.TakeBackGameFrame();
+            if (!paused && !pausedAtStart) RunGameStages();
             Lifecycle.FlushDestroyed();
             Timings.End(FrameStage.Destruction);
             AdvanceSceneLoad();
@@ -174,6 +196,31 @@ public sealed partial class Host : IDisposable
             InFrame = false;
             FailingFramesInARow = Log.ErrorCount > errorsBefore ? FailingFramesInARow + 1 : 0;
         }
+    }
+
+    /// <summary>Stages 2 to 8 of the frame: those that a pause holds.</summary>
+    private void RunGameStages()
+    {
+        while (Time.TakePhysicsStep())
+        {
+            Time.InPhysicsStep = true;
+            Lifecycle.RunPhysicsStep();
+            Physics.Step(Time.FixedStep);
+            Time.InPhysicsStep = false;
+        }
+        Timings.End(FrameStage.Physics);
+        Lifecycle.RunBeforeFirstFrame();
+        Timings.End(FrameStage.BeforeFirstFrame);
+        Lifecycle.RunFrame();
+        Timings.End(FrameStage.Frame);
+        Navigation.Advance(Time.FrameDuration);
+        Timings.End(FrameStage.Navigation);
+        Scheduler.Run();
+        Timings.End(FrameStage.Routines);
+        Tweens.Advance(Time.FrameDuration, Time.RealFrameDuration);
+        Timings.End(FrameStage.Tweens);
+        Lifecycle.RunAfterFrame();
+        Timings.End(FrameStage.AfterFrame);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed duration: the headless loop of tests and of --headless.</summary>

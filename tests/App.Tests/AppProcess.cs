@@ -27,6 +27,9 @@ internal static class AppProcess
         else SkipReason = "no X display and no Xvfb: the window test is skipped (install xvfb to run it)";
     }
 
+    /// <summary>Where the runs' user data folder is: a temporary one of this test process.</summary>
+    public static string TestConfigHome { get; } = Directory.CreateTempSubdirectory("peeprush-config-").FullName;
+
     public static bool HasXvfb { get; } = OperatingSystem.IsLinux() && OnPath("Xvfb");
 
     /// <summary>
@@ -44,6 +47,8 @@ internal static class AppProcess
             info.Environment["DISPLAY"] = display.Name;
             info.Environment["XAUTHORITY"] = display.AuthorityFile;
         }
+        // The user's data folder of every run is one of the tests' own, so that no run touches a player's save.
+        info.Environment["XDG_CONFIG_HOME"] = TestConfigHome;
         info.ArgumentList.Add(AppPath);
         foreach (string a in args) info.ArgumentList.Add(a);
         if (environment is not null)

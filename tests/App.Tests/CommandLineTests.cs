@@ -44,6 +44,16 @@ public sealed class CommandLineTests
     [InlineData("validate /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
     [InlineData("schema /no/such/folder", "expected an asset folder, found no folder '/no/such/folder'")]
     [InlineData("--headless --assets /etc/hostname", "--assets: the folder '/etc/hostname' does not exist")]
+    [InlineData("--dt --headless", "--dt needs a value; found the option '--headless' in its place")]
+    [InlineData("--headless --seed", "--seed needs a value.")]
+    [InlineData("--frame 3", "there is no option '--frame'; did you mean '--frames'?")]
+    [InlineData("--headles", "there is no option '--headles'; did you mean '--headless'?")]
+    [InlineData("--xyzzy", "there is no option '--xyzzy' (see --help)")]
+    [InlineData("bench crowd --peep 5", "there is no option '--peep'; did you mean '--peeps'?")]
+    [InlineData("bench pool --count -1", "--count must be a whole number from 1 to 100000; got '-1'")]
+    [InlineData("bench pool --count abc", "--count must be a whole number from 1 to 100000; got 'abc'")]
+    [InlineData("bench gate --peeps -5", "--peeps must be a whole number from 2 to 20000; got '-5'")]
+    [InlineData("bench crowd --peeps 100000", "--peeps must be one or more whole numbers from 1 to 20000, separated by commas; got '100000'")]
     [InlineData("--dt 1/0", "--dt must be more than 0 and at most 1 second; got '1/0'")]
     [InlineData("--headless --record /tmp", "--record: '/tmp' is a folder")]
     [InlineData("--headless --record /no/such/folder/run.jsonl", "--record: the folder '/no/such/folder' does not exist")]
@@ -54,6 +64,13 @@ public sealed class CommandLineTests
     [InlineData("--watch --record run.jsonl", "the run cannot be recorded")]
     [InlineData("--screenshot-every 60", "--screenshot-every goes with --screenshot FILE")]
     [InlineData("--screenshot a.png --screenshot-every 60 --at-frame 5", "give one of them")]
+    [InlineData("--headless --profile /etc/hostname", "--profile: '/etc/hostname' is a file")]
+    [InlineData("--headless --profile /tmp --fresh", "--fresh starts without saved progress")]
+    [InlineData("--headless --profile /tmp --record run.jsonl", "--profile cannot be used with it")]
+    [InlineData("--headless --press 10:key:Nope", "--press takes FRAME:key:NAME")]
+    [InlineData("--headless --press 0:key:P", "--press takes FRAME:key:NAME")]
+    [InlineData("--headless --press 10:tap:0.5,1.5", "--press takes FRAME:key:NAME")]
+    [InlineData("--headless --replay /etc/hostname --press 10:key:P", "--press cannot be used with it")]
     public void A_bad_option_gives_one_line_naming_it_and_status_2(string args, string expected)
     {
         (int status, _, string error) = Run(args.Split(' '));
@@ -61,6 +78,25 @@ public sealed class CommandLineTests
         Assert.Equal(CommandLine.UsageError, status);
         Assert.Contains(expected, error);
         Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void A_run_refused_for_its_scene_or_its_display_leaves_no_analytics_file()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-analytics-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            Assert.Equal(CommandLine.UsageError, Run("--headless", "--scene", "nowhere", "--analytics", path).Status);
+            Assert.False(File.Exists(path));
+
+            var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null };
+            Assert.Equal(CommandLine.UsageError, AppProcess.Run(["--frames", "1", "--analytics", path], environment: noDisplay).ExitCode);
+            Assert.False(File.Exists(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -7,15 +7,15 @@ namespace PeepRush.App.Audio;
 /// </summary>
 internal sealed class AudioMix
 {
-    public const float DefaultEffectsVolume = 0.8f;
-    public const float DefaultMusicVolume = 0.35f;
+    private float effectsVolume;
+    private float musicVolume;
 
-    private float effectsVolume = DefaultEffectsVolume;
-    private float musicVolume = DefaultMusicVolume;
+    /// <summary>A mix as a player's settings start.</summary>
+    public AudioMix() => Take(new PlayerSettings());
 
     public bool Muted { get; set; }
-    public bool EffectsOn { get; set; } = true;
-    public bool MusicOn { get; set; } = true;
+    public bool EffectsOn { get; set; }
+    public bool MusicOn { get; set; }
 
     /// <summary>0 to 1; a value outside is brought within.</summary>
     public float EffectsVolume
@@ -29,6 +29,15 @@ internal sealed class AudioMix
     {
         get => musicVolume;
         set => musicVolume = Clamp01(value);
+    }
+
+    /// <summary>Takes the player's settings: effects and music, each on or off, and their volumes.</summary>
+    public void Take(PlayerSettings settings)
+    {
+        EffectsOn = settings.soundOn;
+        EffectsVolume = settings.soundVolume;
+        MusicOn = settings.musicOn;
+        MusicVolume = settings.musicVolume;
     }
 
     /// <summary>The loudness an effect asked for at <paramref name="level"/> plays at: 0 while muted or off.</summary>

@@ -8,7 +8,7 @@ namespace PeepRush.App.Audio;
 /// Decides which sound the game's moments make and how loud: it listens to the game's class-wide events (a gate
 /// taken, a peep hurt, a panel broken, a crate pushed through, a weight landing, a level finished), watches the score
 /// for coins and the crowd for footsteps, and asks its <see cref="ISoundOutput"/> for the sounds through the
-/// <see cref="AudioMix"/>. Built on the game's thread and disposed there; <see cref="Update"/> follows every frame.
+/// <see cref="AudioMix"/>, which follows the player's settings as they change. Built on the game's thread and disposed there; <see cref="Update"/> follows every frame.
 /// Nothing here allocates once it runs.
 /// </summary>
 internal sealed class SoundDirector : IDisposable
@@ -33,6 +33,8 @@ internal sealed class SoundDirector : IDisposable
     private readonly Action<PushableBlock> onCrate;
     private readonly Action<FallingObject> onWeight;
     private readonly Action<LevelOutcome> onLevel;
+    private readonly Action<PlayerSettings> onSettings;
+    private readonly PlayerProfile profile;
     private ScoreManager? watchedScore;
     private float lastScore;
     private int waitingCoins;
@@ -42,11 +44,14 @@ internal sealed class SoundDirector : IDisposable
     private float musicVolume = -1f;
     private uint jitter = 0x2545F491u;
 
-    public SoundDirector(Host host, ISoundOutput output, AudioMix mix)
+    /// <summary>Sounds for the game on <paramref name="host"/>, as loud as <paramref name="profile"/>'s settings say, through <paramref name="mix"/>.</summary>
+    public SoundDirector(Host host, ISoundOutput output, AudioMix mix, PlayerProfile profile)
     {
         this.host = host;
         this.output = output;
         this.mix = mix;
+        this.profile = profile;
+        mix.Take(profile.Settings);
         Array.Fill(startedFrame, -1);
         onGate = trigger => Start(trigger.BonusData.isMultiply ? SoundEffect.GateMultiply : SoundEffect.GateAdd, 0.9f);
         onHurt = _ =>
@@ -57,6 +62,12 @@ internal sealed class SoundDirector : IDisposable
         onCrate = _ => Start(SoundEffect.CratePushed, 0.9f);
         onWeight = _ => Start(SoundEffect.WeightLanded, 1f);
         onLevel = outcome => Start(outcome.Won ? SoundEffect.Win : SoundEffect.Lose, 1f);
+        onSettings = settings =>
+        {
+            mix.Take(settings);
+            ApplyMusicVolume();
+        };
+        profile.OnSettingsChanged += onSettings;
         BonusWall.OnAnyTrigger += onGate;
         CrowdPeep.OnAnyPeepHurt += onHurt;
         DamagePanel.OnAnyBreak += onPanel;
@@ -155,6 +166,7 @@ internal sealed class SoundDirector : IDisposable
 
     public void Dispose()
     {
+        profile.OnSettingsChanged -= onSettings;
         BonusWall.OnAnyTrigger -= onGate;
         CrowdPeep.OnAnyPeepHurt -= onHurt;
         DamagePanel.OnAnyBreak -= onPanel;

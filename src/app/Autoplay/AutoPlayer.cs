@@ -7,7 +7,7 @@ namespace PeepRush.App.Autoplay;
 
 /// <summary>
 /// A player for tests and demonstrations that plays as a person would, through the input only: it looks at
-/// the screen's buttons, taps the one shown (the play control, or a panel's button after a level) once it has
+/// the screen's buttons, taps the main one shown (the play control, or a panel's button after a level) once it has
 /// been there for <see cref="ButtonWait"/> seconds, and while no button is shown puts a finger down on the middle of
 /// the screen and drags it to where <see cref="CrowdPilot"/> says the crowd should go. It never calls into the
 /// game's objects.
@@ -96,7 +96,7 @@ internal sealed class AutoPlayer : IInputBackend
         }
         else
         {
-            input += Math.Clamp(Reacted(pilot.Input()) - input, -DragPerFrame, DragPerFrame);
+            input += Math.Clamp(Reacted(pilot.Input(input)) - input, -DragPerFrame, DragPerFrame);
             at.X = width * 0.5f * (1f + input);
         }
         state.PointerPosition = at;
@@ -121,9 +121,16 @@ internal sealed class AutoPlayer : IInputBackend
         state.LiftFinger(0);
     }
 
-    /// <summary>The topmost clickable button drawn now, and the middle of its graphic, where a tap lands on it.</summary>
+    /// <summary>
+    /// The main clickable button drawn now, and the middle of its graphic, where a tap lands on it: of the buttons a
+    /// tap would reach, the largest (the play control over the whole start screen, a panel's wide button), so the
+    /// player never wanders into the shop or the settings.
+    /// </summary>
     private Button? ButtonOnScreen(out Vector2 centre)
     {
+        Button? best = null;
+        float bestArea = 0f;
+        centre = default;
         ReadOnlySpan<Canvas> canvases = host.Render.CanvasesInDrawOrder();
         for (int c = canvases.Length - 1; c >= 0; c--)
         {
@@ -134,12 +141,16 @@ internal sealed class AutoPlayer : IInputBackend
                 if (!g.raycastTarget) continue;
                 Button? b = UIPointer.ButtonOf(g);
                 if (b is null || !b.CanBeClicked) continue;
-                centre = g.RectTransform.WorldRect.Center;
+                Rect rect = g.RectTransform.WorldRect;
+                float area = rect.Width * rect.Height;
+                if (area <= bestArea) continue;
                 // Only a button that a tap at that point would reach counts as shown.
-                if (ReferenceEquals(UIPointer.ButtonOf(host.Input.UI.Raycast(centre)), b)) return b;
+                if (!ReferenceEquals(UIPointer.ButtonOf(host.Input.UI.Raycast(rect.Center)), b)) continue;
+                best = b;
+                bestArea = area;
+                centre = rect.Center;
             }
         }
-        centre = default;
-        return null;
+        return best;
     }
 }

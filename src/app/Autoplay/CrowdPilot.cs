@@ -29,6 +29,8 @@ internal sealed class CrowdPilot
     private readonly PlayerSkill skill;
     private readonly Random aim;
     private Vector3 chosen;
+    // The middle of the chosen row: the gates and panels of a row stand evenly across the track.
+    private Vector3 rowMiddle;
     private bool hasChoice;
     // Where across the track this player's steering strays from what it aims at, drawn for each choice.
     private float aimOffset;
@@ -42,23 +44,27 @@ internal sealed class CrowdPilot
         aim = new Random(skill.Seed);
     }
 
-    /// <summary>The steering input to hold now, -1 (full left) to 1 (full right).</summary>
-    public float Input()
+    /// <summary>
+    /// The steering input to hold now, -1 (full left) to 1 (full right), given the input held so far: the
+    /// camera follows the crowd, so the track's middle is read from the row of labels ahead, or, with none, from
+    /// where the input held has put the crowd.
+    /// </summary>
+    public float Input(float held = 0f)
     {
         Camera? camera = host.Render.FirstCamera;
         if (camera is null || !FindCrowd(camera, out Vector3 crowd, out int crowdSize)) return 0f;
         Vector3 forward = Flat(camera.Transform.Forward);
         Vector3 right = Flat(camera.Transform.Right);
-        Vector3 middle = camera.Transform.Position;
+        Vector3 middle = crowd - right * (held * SteerReach);
 
         if (hasChoice && Vector3.Dot(chosen - crowd, forward) < -1f) hasChoice = false;
         if (!hasChoice)
         {
-            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosen);
+            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosen, out rowMiddle);
             if (hasChoice) aimOffset = Stray();
         }
 
-        float target = hasChoice ? Vector3.Dot(chosen - middle, right) : 0f;
+        float target = hasChoice ? Vector3.Dot(chosen - rowMiddle, right) : 0f;
         if (NearestDangerAhead(crowd, forward, out Vector3 danger)
             && (!hasChoice || Vector3.Dot(danger - crowd, forward) < Vector3.Dot(chosen - crowd, forward)))
         {
@@ -96,9 +102,10 @@ internal sealed class CrowdPilot
 
     // Picks a gate or a panel in the nearest row of labels ahead on this stretch of the track: the gate giving
     // the most peeps, the cheapest panel.
-    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, out Vector3 choice)
+    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, out Vector3 choice, out Vector3 middle)
     {
         choice = default;
+        middle = default;
         float rowAhead = float.MaxValue;
         foreach (TextMesh3D text in host.Render.Texts.Items)
         {
@@ -109,6 +116,8 @@ internal sealed class CrowdPilot
         if (rowAhead == float.MaxValue) return false;
 
         float bestScore = float.MinValue;
+        Vector3 sum = Vector3.Zero;
+        int inRow = 0;
         foreach (TextMesh3D text in host.Render.Texts.Items)
         {
             if (!text.Visible) continue;
@@ -116,11 +125,14 @@ internal sealed class CrowdPilot
             if (kind == LabelKind.None || !Beside(text, crowd, right)) continue;
             float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
             if (Math.Abs(ahead - rowAhead) > RowDepth) continue;
+            sum += text.Transform.Position;
+            inRow++;
             // Both kinds are scored by the crowd left after them: a gate adds to it, a panel takes from it.
             if (crowdAfter <= bestScore) continue;
             bestScore = crowdAfter;
             choice = text.Transform.Position;
         }
+        middle = sum / inRow;
         return true;
     }
 

@@ -34,21 +34,23 @@ internal static class BalanceCommand
             CustomParser = ParseSkill,
         };
         var vary = new Option<bool>("--vary-tracks") { Description = "Give every run a track of its own instead of the level's fixed one." };
+        var trackSeed = new Option<int?>("--track-seed") { Description = "Play every level on the track of this seed instead of its own (1 or more), to try a track for a level.", HelpName = "N", CustomParser = r => Whole(r, "--track-seed", 1, int.MaxValue) };
         var trackLevel = new Option<int?>("--track-level") { Description = "The level whose crowd along the track balance.png shows (default: the last one played).", HelpName = "N", CustomParser = r => Whole(r, "--track-level", 1, LevelCount) };
 
         var command = new Command("balance", "Play levels many times with the built-in player and report how they balance.")
         {
-            levels, runs, output, skill, vary, trackLevel,
+            levels, runs, output, skill, vary, trackSeed, trackLevel,
         };
         command.Validators.Add(r =>
         {
             (int first, int last) = r.GetValue(levels);
             if (r.GetValue(trackLevel) is int t && (t < first || t > last)) r.AddError($"--track-level {t} is not among the levels played ({first}-{last}).");
+            else if (r.GetValue(vary) && r.GetValue(trackSeed) is not null) r.AddError("--vary-tracks gives every run its own track; it cannot be used with --track-seed.");
         });
         command.SetAction(parsed =>
         {
             (int first, int last) = parsed.GetValue(levels);
-            var plan = new BalancePlan(first, last, parsed.GetValue(runs), parsed.GetValue(skill), parsed.GetValue(vary), Environment.ProcessorCount);
+            var plan = new BalancePlan(first, last, parsed.GetValue(runs), parsed.GetValue(skill), parsed.GetValue(vary), Environment.ProcessorCount, parsed.GetValue(trackSeed));
             return Run(plan, parsed.GetValue(output)!, parsed.GetValue(trackLevel) ?? last);
         });
         return command;
@@ -70,6 +72,7 @@ internal static class BalanceCommand
         double seconds = clock.Elapsed.TotalSeconds;
         LevelBalance[] table = records.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelBalance.Of(g.Key, g.ToList())).ToArray();
         BalanceReport.Print(table, plan);
+        BalanceReport.PrintPanelSplits(records);
         string csv = Path.Combine(folder, "balance.csv"), png = Path.Combine(folder, "balance.png");
         File.WriteAllText(csv, BalanceReport.Csv(table));
         BalancePlot.Save(png, table, records.Where(r => r.Level == trackLevel).ToList(), trackLevel);

@@ -6,7 +6,7 @@ using Tallowind.Platform.SceneFiles;
 namespace PeepRush.App.Balance;
 
 /// <summary>What the lab plays: the levels, how many runs of each, how far the players' skill spreads, and whether the tracks vary too.</summary>
-internal sealed record BalancePlan(int FirstLevel, int LastLevel, int Runs, float Skill, bool VaryTracks, int Threads)
+internal sealed record BalancePlan(int FirstLevel, int LastLevel, int Runs, float Skill, bool VaryTracks, int Threads, int? TrackSeed = null)
 {
     public int LevelCount => LastLevel - FirstLevel + 1;
     public int TotalRuns => LevelCount * Runs;
@@ -72,7 +72,7 @@ internal static class BalanceLab
     {
         int gameSeed = Mix(level, run, 1);
         PlayerSkill skill = PlayerSkill.Draw(Mix(level, run, 2), plan.Skill);
-        int? trackSeed = plan.VaryTracks ? Mix(level, run, 3) | 1 : null;
+        int? trackSeed = plan.VaryTracks ? Mix(level, run, 3) | 1 : plan.TrackSeed;
         return BalanceRun.Play(assets, level, run, gameSeed, skill, trackSeed);
     }
 

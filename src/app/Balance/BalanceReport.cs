@@ -32,6 +32,14 @@ internal static class BalanceReport
         if (unfinished > 0) AnsiConsole.MarkupLine($"[yellow]{unfinished} run(s) had not ended after {BalanceRun.MaxSeconds:0} s and count as lost.[/]");
     }
 
+    /// <summary>How often a crowd that ran into a row of damage panels ran into two or more of them.</summary>
+    public static void PrintPanelSplits(IReadOnlyList<RunRecord> runs)
+    {
+        int rows = runs.Sum(r => r.Panels.Rows), split = runs.Sum(r => r.Panels.Split);
+        if (rows == 0) return;
+        Console.WriteLine(string.Create(Invariant, $"panels: the crowd ran into {rows} rows of damage panels and was split across two panels in {split} ({100.0 * split / rows:0.0} %)."));
+    }
+
     private static string Percent(double share) => (share * 100).ToString("0", Invariant);
 
     /// <summary>One line a level, with a header; numbers in invariant form, shares from 0 to 1.</summary>

@@ -18,6 +18,7 @@ internal static class BenchCommand
         bench.Subcommands.Add(DrawBench.Command());
         bench.Subcommands.Add(NavBench.Command());
         bench.Subcommands.Add(CrowdBench.Command());
+        bench.Subcommands.Add(BurstBench.Command());
         bench.Subcommands.Add(SpawnBench.Command());
         bench.Subcommands.Add(GateBench.Command());
         bench.Subcommands.Add(PoolBench.Command());

@@ -117,7 +117,7 @@ internal static class CrowdBench
     }
 
     /// <summary>Brings the crowd back to <paramref name="peepCount"/> peeps with untimed frames; returns 1 if it had to, else 0.</summary>
-    private static int Restock(Host host, CrowdSpawner spawner, int peepCount)
+    internal static int Restock(Host host, CrowdSpawner spawner, int peepCount)
     {
         if (CrowdPeep.NumPeeps == peepCount) return 0;
         for (int attempt = 0; attempt < 10 && CrowdPeep.NumPeeps != peepCount; attempt++)

@@ -24,6 +24,8 @@ internal static class GameSceneBench
         var host = new Host();
         host.Log.Output = null;
         assets.Install(host);
+        // A profile of its own, which saves nothing.
+        PlayerProfile.Current = new PlayerProfile();
         host.LoadScene("Game");
         LevelManager levels = Find<LevelManager>(host);
         levels.levelPrefabs = [levels.levelPrefabs[BenchLevel]];

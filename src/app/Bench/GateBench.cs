@@ -7,9 +7,9 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench gate</c>: the game scene with a crowd of half <c>--peeps</c> that takes a x3 gate, so that the
-/// gate spawns <c>--peeps</c> new peeps in one frame and they join the crowd in the next. Prints the take
-/// frame, the join frame and the slowest frame of the two seconds after it, each with its stage split, and
-/// the steady frame of the grown crowd.
+/// gate spawns <c>--peeps</c> new peeps (over a few frames, as the game does) and they join the crowd.
+/// Prints the take frame, the frame after it and the slowest frame of the two seconds from the take, each
+/// with its stage split, the crowd once every new peep has joined, and the steady frame of the grown crowd.
 /// </summary>
 internal static class GateBench
 {
@@ -48,7 +48,6 @@ internal static class GateBench
         host.CreateObject("Peep at the gate").AddComponent<GateToucher>().gate = gate;
         (double takeMs, string takeSplit) = TimedFrame(host);
         (double joinMs, string joinSplit) = TimedFrame(host);
-        int after = CrowdPeep.NumPeeps;
         double slowestMs = Math.Max(takeMs, joinMs);
         string slowestSplit = takeMs >= joinMs ? takeSplit : joinSplit;
         for (int i = 0; i < 118; i++)
@@ -58,6 +57,7 @@ internal static class GateBench
             slowestMs = ms;
             slowestSplit = split;
         }
+        int after = CrowdPeep.NumPeeps;
         double steadyMs = Measure.MedianMicroseconds(() => host.RunFrame(1f / 60f), warmup: 0, samples: 120) / 1000.0;
 
         return $"bench gate peeps={spawned} crowd_before={before} crowd_after={after} take_frame_ms={Measure.F(takeMs)} join_frame_ms={Measure.F(joinMs)} " +

@@ -25,9 +25,12 @@ internal static class PlayOptions
         var dt = new Option<float?>("--dt") { Description = "The game's frame step in seconds, as a number or a fraction such as 1/60 (default: 1/60), in the window as headless.", HelpName = "SECONDS", CustomParser = ParseSeconds };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --at-frame to FILE, then quit.", HelpName = "FILE" };
         var analytics = new Option<string?>("--analytics") { Description = "Append a report of every game's start and finish to FILE, one JSON object a line (default: no reports).", HelpName = "FILE" };
-        var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (autoplay runs have them too)." };
+        var profile = new Option<string?>("--profile") { Description = "Keep the saved progress (level, coins, skins, settings) in the folder DIR instead of the user's own (default: the user's data folder for a player's window run; nothing is saved in headless and --autoplay runs).", HelpName = "DIR" };
+        var fresh = new Option<bool>("--fresh") { Description = "Start with fresh progress, and save nothing: the saved progress stays as it is." };
+        var press = new Option<string[]>("--press") { Description = "Press a key or tap the screen at a frame: FRAME:key:NAME or FRAME:tap:X,Y (X, Y from 0 to 1, from the top left); may be given again.", HelpName = "WHAT", AllowMultipleArgumentsPerToken = false };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Turn on the keys for trying levels out: W wins, G loses, Space adds 20 peeps during a run (a run recorded with them replays with them)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M turns it on and off)." };
-        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save a picture every N frames (FILE-000060.png, …) instead of one.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
+        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "With --screenshot FILE: save what the window shows every N frames it draws (FILE-000060.png, …) instead of one picture.", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--screenshot-every", 1) };
         var record = new Option<string?>("--record") { Description = "Record the run's seed, frame step and every input event into FILE (JSON lines), to play it back with --replay.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play back the run recorded in FILE, headless or in the window (Space pauses, Right steps, 1 2 4 set the speed).", HelpName = "FILE" };
         var watch = new Option<bool>("--watch") { Description = "Reload the scene when a file under the asset folder changes; faults show in the window until fixed." };
@@ -41,6 +44,15 @@ internal static class PlayOptions
         analytics.Validators.Add(r =>
         {
             if (AnalyticsOutput.Check(r.GetValueOrDefault<string?>()) is string why) r.AddError($"--analytics: {why}");
+        });
+        profile.Validators.Add(r =>
+        {
+            if (ProfileProblem(r.GetValueOrDefault<string?>()) is string problem) r.AddError(problem);
+        });
+        press.Validators.Add(r =>
+        {
+            foreach (string p in r.GetValueOrDefault<string[]>() ?? [])
+                if (Input.ScriptedPresses.Parse(p, out string? why) is null) r.AddError(why!);
         });
         record.Validators.Add(r =>
         {
@@ -69,12 +81,15 @@ internal static class PlayOptions
             bool noWindow = r.GetValue(headless);
             if (noWindow && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             else if (noWindow && Given(fullscreen)) r.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+            else if (Given(fresh) && Given(profile)) r.AddError("--fresh starts without saved progress; it cannot be used with --profile.");
+            else if (Given(profile) && (Given(record) || Given(replay))) r.AddError("a recorded or replayed run plays from fresh progress, so that it plays back the same; --profile cannot be used with it.");
+            else if (Given(press) && Given(replay)) r.AddError("--replay plays the recorded input; --press cannot be used with it.");
             else if (Given(atFrame) && !Given(screenshot)) r.AddError("--at-frame goes with --screenshot FILE.");
             else if (Given(screenshot) && !Given(screenshotEvery) && r.GetValue(frames) is int last and > 0 && last < r.GetValue(atFrame))
                 r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
             else if (Given(screenshotEvery) && !Given(screenshot)) r.AddError("--screenshot-every goes with --screenshot FILE.");
             else if (Given(screenshotEvery) && Given(atFrame)) r.AddError("--screenshot-every saves a series; --at-frame picks one picture: give one of them.");
-            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, record, watch]) is Option other)
+            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, debugKeys, record, watch]) is Option other)
                 r.AddError($"--replay plays what the file recorded; {other.Name} cannot be used with it.");
             else if (Given(watch) && noWindow) r.AddError("--watch needs a window; it cannot be used with --headless.");
             else if (Given(watch) && Given(record)) r.AddError("--watch changes the game while it runs, so the run cannot be recorded: drop --record.");
@@ -93,6 +108,9 @@ internal static class PlayOptions
         root.Options.Add(atFrame);
         root.Options.Add(screenshotEvery);
         root.Options.Add(analytics);
+        root.Options.Add(profile);
+        root.Options.Add(fresh);
+        root.Options.Add(press);
         root.Options.Add(debugKeys);
         root.Options.Add(mute);
         root.Options.Add(record);
@@ -110,6 +128,9 @@ internal static class PlayOptions
                 Headless = parsed.GetValue(headless),
                 Autoplay = parsed.GetValue(autoplay),
                 AnalyticsPath = parsed.GetValue(analytics),
+                ProfileFolder = parsed.GetValue(profile),
+                Fresh = parsed.GetValue(fresh),
+                Presses = (parsed.GetValue(press) ?? []).Select(p => Input.ScriptedPresses.Parse(p, out _)!.Value).ToArray(),
                 DebugKeys = parsed.GetValue(debugKeys),
                 Muted = parsed.GetValue(mute),
                 RecordPath = parsed.GetValue(record),
@@ -157,6 +178,14 @@ internal static class PlayOptions
         {
             return $"--screenshot: cannot write into the folder '{folder}' ({e.Message}).";
         }
+        return null;
+    }
+
+    /// <summary>What keeps DIR from holding a profile: no name, or a file in its place.</summary>
+    private static string? ProfileProblem(string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "--profile needs a folder.";
+        if (File.Exists(folder)) return $"--profile: '{folder}' is a file; give a folder to keep the save in.";
         return null;
     }
 

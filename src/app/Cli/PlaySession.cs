@@ -1,5 +1,6 @@
 using PeepRush.App.Audio;
 using PeepRush.App.Autoplay;
+using PeepRush.App.Input;
 using PeepRush.App.Replays;
 using PeepRush.App.Tools;
 using PeepRush.App.Window;
@@ -28,7 +29,7 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
-    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); autoplay runs have them whatever this says.</summary>
+    /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); a replay plays with them only if its run had them.</summary>
     public bool DebugKeys { get; init; }
     /// <summary>The run starts with its sound off.</summary>
     public bool Muted { get; init; }
@@ -40,8 +41,17 @@ internal sealed class PlaySession
     public bool Watch { get; init; }
     /// <summary>After the last frame, write every peep's position into this file; null writes none.</summary>
     public string? PositionsPath { get; init; }
+    /// <summary>The folder of the saved progress; null: the player's own in a window run, none otherwise.</summary>
+    public string? ProfileFolder { get; init; }
+    /// <summary>Play with fresh progress and save nothing.</summary>
+    public bool Fresh { get; init; }
+    /// <summary>Key presses and taps at given frames, over the window's or the autoplay's input.</summary>
+    public IReadOnlyList<ScriptedPresses.Press> Presses { get; init; } = [];
     /// <summary>The window's settings; a headless run takes its size, frame count and frame step (1/60 s when none).</summary>
     public WindowOptions Window { get; set; } = new();
+
+    /// <summary>The switch a replay names when its run had the test keys: pressing W there won the level.</summary>
+    public const string DebugKeysSwitch = "debug-keys";
 
     private Replay? replay;
     private int seed;
@@ -57,6 +67,30 @@ internal sealed class PlaySession
         var results = new List<string>();
         int status = Play(assets!, results);
         return status == 0 && replay is not null ? CheckReplayEnd(results) : status;
+    }
+
+    /// <summary>
+    /// The profile of this run: the one in --profile, or the player's own in a window run of a person. A fresh one that
+    /// saves nothing with --fresh, in headless and autoplay runs, so that they never touch the player's save, and in a
+    /// recorded or replayed run, so that its replay starts from the same progress and settings.
+    /// </summary>
+    private PlayerProfile OpenProfile()
+    {
+        bool fresh = Fresh || RecordPath is not null || replay is not null;
+        string? folder = fresh ? null : ProfileFolder ?? (Headless || Autoplay ? null : SaveFile.DefaultFolder());
+        PlayerProfile profile = folder is null ? new PlayerProfile() : PlayerProfile.Open(new SaveFile(folder));
+        if (profile.PendingNotice is string notice) TellNotice(notice);
+        profile.OnNotice += TellNotice;
+        PlayerProfile.Current = profile;
+        return profile;
+    }
+
+    private static void TellNotice(string notice) => Console.Error.WriteLine("peeprush: " + notice);
+
+    /// <summary>The presses of --press, laid over whatever feeds the host now.</summary>
+    private void AddPresses(Host host)
+    {
+        if (Presses.Count > 0) host.Input.Backend = new ScriptedPresses(host.Input.Backend, host, Presses);
     }
 
     /// <summary>Reads the replay whole, before anything runs; a file that cannot be played is said and nothing plays.</summary>
@@ -99,10 +133,13 @@ internal sealed class PlaySession
             return CommandLine.UsageError;
         }
         if (!Headless && NoDisplay()) return CommandLine.UsageError;
+        PlayerProfile profile = OpenProfile();
+        // A run starts on the level the profile reached.
+        LevelStarter.StartAt(profile.LevelReached);
 
         if (Seed is not null || replay is not null || RecordPath is not null || Watch) SharedRandom.Seed(seed);
         // A player's run has the test keys only when asked for; the game on its own (a test's scene) keeps them.
-        global::DebugKeys.Enabled = DebugKeys || Autoplay;
+        global::DebugKeys.Enabled = replay?.Header.Switches.Contains(DebugKeysSwitch) ?? DebugKeys;
         Action<LevelOutcome> collect = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += LevelResultLine.Print;
         LevelReporter.OnLevelFinished += collect;
@@ -119,6 +156,7 @@ internal sealed class PlaySession
         {
             LevelReporter.OnLevelFinished -= LevelResultLine.Print;
             LevelReporter.OnLevelFinished -= collect;
+            profile.OnNotice -= TellNotice;
             AnalyticsOutput.Stop();
         }
     }
@@ -132,6 +170,7 @@ internal sealed class PlaySession
         host.SceneLoaded += (loaded, _) => Console.WriteLine($"peeprush: frame {host.Time.FrameCount}: scene '{loaded.Name}' loaded.");
         if (Autoplay) host.Input.Backend = new AutoPlayer(host);
         if (replay is not null) host.Input.Backend = new ReplayInput(host, replay);
+        AddPresses(host);
         using RunRecording? recording = StartRecording(host, scene);
         host.LoadScene(scene);
         int frames = replay?.Frames ?? (Window.Frames > 0 ? Window.Frames : HeadlessDefaultFrames);
@@ -139,6 +178,8 @@ internal sealed class PlaySession
         {
             host.RunFrame(FrameStep);
             if (FailingRun.StopAfterFrame(host) is string stopped) return Failed(host, stopped);
+            // The game quit (Esc on the start screen, Quit in the pause): the run ends with this frame.
+            if (host.QuitRequested) frames = i + 1;
         }
         recording?.Finish();
         if (FailingRun.EndedFailing(host, frames) is string failed) return Failed(host, failed);
@@ -188,6 +229,8 @@ internal sealed class PlaySession
             window.Sound = sound;
             if (Autoplay) host.Input.Backend = new AutoPlayer(host);
             if (replayInput is not null) host.Input.Backend = replayInput;
+            AddPresses(host);
+            window.PauseOnFocusLoss = replay is null && RecordPath is null;
             using RunRecording? recording = StartRecording(host, scene);
             host.LoadScene(scene);
             int status = window.Run();
@@ -210,13 +253,14 @@ internal sealed class PlaySession
             Console.Error.WriteLine(DeviceSoundOutput.NoDeviceMessage);
             return null;
         }
-        return new SoundDirector(host, device, new AudioMix { Muted = Muted });
+        return new SoundDirector(host, device, new AudioMix { Muted = Muted }, PlayerProfile.Current);
     }
 
     /// <summary>Records what feeds the host from its next frame on, when the run is recorded.</summary>
     private RunRecording? StartRecording(Host host, string scene) =>
         RecordPath is null ? null : RunRecording.Start(host, RecordPath,
-            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight));
+            new ReplayHeader(RulesId.Of(AssetFolder.Find(AssetsFolder, TextWriter.Null)!), seed, FrameStep, scene, host.Render.ScreenWidth, host.Render.ScreenHeight,
+                global::DebugKeys.Enabled ? [DebugKeysSwitch] : []));
 
     /// <summary>Destroys every object of the run, so that each component's end (a level reported, a client stopped) runs before the host goes.</summary>
     public static void EndScenes(Host host)

@@ -45,11 +45,12 @@ internal sealed class Fonts : IDisposable
 
     private static int[] BuildCodepoints()
     {
-        var cps = new int[97];
+        // Printable ASCII, the multiplication and division signs of the gates, and the arrow of the win panel's "+48 → 312".
+        var cps = new int[98];
         for (int i = 0; i < 95; i++) cps[i] = 32 + i;
         cps[95] = 0x00D7;
-        // the division sign of the gates that halve the crowd
         cps[96] = 0x00F7;
+        cps[97] = 0x2192;
         return cps;
     }
 

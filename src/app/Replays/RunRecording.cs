@@ -11,6 +11,8 @@ namespace PeepRush.App.Replays;
 /// </summary>
 internal sealed class RunRecording : IDisposable
 {
+    private readonly Host host;
+    private readonly IInputBackend? recorded;
     private readonly ReplayWriter writer;
     private readonly InputRecorder recorder;
     private readonly List<string> results = [];
@@ -18,8 +20,10 @@ internal sealed class RunRecording : IDisposable
 
     private RunRecording(Host host, ReplayWriter writer)
     {
+        this.host = host;
         this.writer = writer;
-        recorder = new InputRecorder(host, host.Input.Backend, writer);
+        recorded = host.Input.Backend;
+        recorder = new InputRecorder(host, recorded, writer);
         host.Input.Backend = recorder;
         onLevelFinished = outcome => results.Add(LevelResultLine.Format(outcome));
         LevelReporter.OnLevelFinished += onLevelFinished;
@@ -28,8 +32,15 @@ internal sealed class RunRecording : IDisposable
     /// <summary>Starts recording what feeds <paramref name="host"/> (its backend now) into <paramref name="path"/>, from the host's next frame.</summary>
     public static RunRecording Start(Host host, string path, ReplayHeader header) => new(host, ReplayWriter.Create(path, header));
 
-    /// <summary>Writes the end line: the frames run and the result lines. A run that never gets here leaves a file that says it was cut short.</summary>
-    public void Finish() => writer.End(recorder.Frame, results);
+    /// <summary>
+    /// Stops recording (the host's input goes back to what it was) and writes the end line: the frames run and the
+    /// result lines. A run that never gets here leaves a file that says it was cut short.
+    /// </summary>
+    public void Finish()
+    {
+        if (ReferenceEquals(host.Input.Backend, recorder)) host.Input.Backend = recorded;
+        writer.End(recorder.Frame, results);
+    }
 
     public void Dispose()
     {

@@ -39,6 +39,7 @@ internal sealed class LiveAssets : IDisposable
     /// <summary>Reads the files; when they are sound, rebuilds the active scene from them, else keeps it and holds the faults.</summary>
     public void Reload(Host host)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SceneAssets? assets = GameData.Open(root, out List<string> faults);
         if (assets is null)
         {
@@ -54,7 +55,7 @@ internal sealed class LiveAssets : IDisposable
         SharedRandom.Seed(seed);
         host.LoadScene(scene);
         Faults = null;
-        Console.WriteLine($"peeprush: --watch: reloaded '{scene}' at frame {host.Time.FrameCount}.");
+        Console.WriteLine($"peeprush: --watch: reloaded '{scene}' at frame {host.Time.FrameCount}, in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
     }
 
     public void Dispose() => watcher.Dispose();

@@ -39,8 +39,8 @@ internal sealed record WindowOptions
 /// <summary>
 /// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
 /// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
-/// depends on the frame step and the input alone, as headless. Esc quits, F3 toggles the figures overlay,
-/// F12 saves a screenshot into the working folder, M turns the sound off and on.
+/// depends on the frame step and the input alone, as headless. F1 toggles the help, F3 the figures overlay (a setting
+/// of the player's), F12 saves a screenshot into the working folder, M turns the sound off and on.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -59,11 +59,12 @@ internal sealed class GameWindow : IDisposable
     private readonly float step;
     private StepSchedule? schedule;
     private FaultPanel? faultPanel;
-    private bool overlay;
+    private bool focused = true;
+    private bool help;
     private bool pendingScreenshot;
     private long lastFrame;
     private int frame;
-    private int savedAt = -1;
+    private int drawn;
     private bool held;
 
     private GameWindow(Host host, WindowOptions options, ReplayViewer? viewer, LiveAssets? live)
@@ -77,6 +78,8 @@ internal sealed class GameWindow : IDisposable
         FitToMonitor();
         // The window paces itself (see Run) so that the drawing time it reports excludes the wait for the next frame.
         Raylib.SetTargetFPS(0);
+        // Esc belongs to the game (it steps back, or pauses); the window's close button still quits at once.
+        Raylib.SetExitKey(KeyboardKey.Null);
         counter = new DrawCounter();
         fonts = new Fonts(FontFinder.BoldSans());
         if (fonts.IsFallback) Console.Error.WriteLine("peeprush: fontconfig found no bold sans TrueType face; the UI uses the built-in font.");
@@ -107,7 +110,10 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frames of the game run so far.</summary>
     public int Frame => frame;
 
-    /// <summary>Runs until Esc, the window's close button, the frame limit, the replay's end or the screenshot frame; returns the exit status.</summary>
+    /// <summary>Whether losing the focus asks the game for a pause; off for a recorded or replayed run, whose pauses come from its input alone.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>Runs until the game quits, the window's close button, the frame limit, the replay's end or the screenshot frame; returns the exit status.</summary>
     public int Run()
     {
         lastFrame = Stopwatch.GetTimestamp();
@@ -121,7 +127,7 @@ internal sealed class GameWindow : IDisposable
                 Console.Error.WriteLine(stopped);
                 return FailingRun.Status;
             }
-            if (quit || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
+            if (quit || host.QuitRequested || (options.Frames > 0 && frame >= options.Frames) || Viewer?.Finished == true) break;
             if (!options.Uncapped) WaitForNextFrame();
         }
         if (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame < options.ScreenshotFrame)
@@ -150,11 +156,22 @@ internal sealed class GameWindow : IDisposable
     public int RunFrame(out bool quit)
     {
         quit = false;
+        drawn++;
         long start = Stopwatch.GetTimestamp();
         double frameSeconds = Stopwatch.GetElapsedTime(lastFrame, start).TotalSeconds;
         lastFrame = start;
         Live?.ReloadIfChanged(host);
-        Viewer?.ReadKeys();
+        // A window that loses the focus asks the game for a pause; it comes back paused, for the player to resume.
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused && PauseOnFocusLoss) host.RequestPause();
+        focused = nowFocused;
+        if (Viewer is not null)
+        {
+            // A replay's input is the recording's: the window's keys are read from the keyboard itself.
+            Viewer.ReadKeys();
+            (bool overlayKey, bool screenshotKey, bool muteKey) = Viewer.WindowKeys;
+            WindowKeys(overlayKey, screenshotKey, muteKey);
+        }
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         int steps = StepsDue(Seconds(start));
@@ -163,9 +180,8 @@ internal sealed class GameWindow : IDisposable
             host.RunFrame(step);
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
-            if (host.Input.GetKeyDown(Key.F3)) overlay = !overlay;
-            if (host.Input.GetKeyDown(Key.F12)) pendingScreenshot = true;
-            if (host.Input.GetKeyDown(Key.M)) Sound?.ToggleMute();
+            if (Viewer is null && host.Input.GetKeyDown(Key.F1)) help = !help;
+            if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
         long simulated = Stopwatch.GetTimestamp();
@@ -177,6 +193,13 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
+    }
+
+    private void WindowKeys(bool overlayKey, bool screenshotKey, bool muteKey)
+    {
+        if (overlayKey) ToggleOverlay();
+        if (screenshotKey) pendingScreenshot = true;
+        if (muteKey) Sound?.ToggleMute();
     }
 
     /// <summary>How many game steps this drawn frame runs: one (or the replay's speed) uncapped; else what the schedule has due; none while held.</summary>
@@ -206,11 +229,10 @@ internal sealed class GameWindow : IDisposable
         return schedule.TakeDue(now);
     }
 
-    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, a screenshot of the series, the replay's end.</summary>
+    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, the replay's end.</summary>
     private bool StopsHere() =>
         (options.Frames > 0 && frame >= options.Frames)
         || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
-        || (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
         || Viewer?.Finished == true;
 
     private int SaveDueScreenshots(ref bool quit)
@@ -218,11 +240,8 @@ internal sealed class GameWindow : IDisposable
         int status = 0;
         if (options.ScreenshotPath is string path)
         {
-            if (options.ScreenshotEvery > 0 && frame > 0 && frame % options.ScreenshotEvery == 0 && savedAt != frame)
-            {
-                savedAt = frame;
-                status = Save(SeriesName(path, frame));
-            }
+            // A series counts the pictures drawn, so it goes on while the game waits (paused, or on faulty files).
+            if (options.ScreenshotEvery > 0 && drawn % options.ScreenshotEvery == 0) status = Save(SeriesName(path, drawn));
             else if (options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
             {
                 quit = true;
@@ -249,9 +268,9 @@ internal sealed class GameWindow : IDisposable
         return 0;
     }
 
-    /// <summary>The picture of <paramref name="frame"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
-    public static string SeriesName(string path, int frame) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
+    /// <summary>The picture of drawn frame <paramref name="drawn"/> in a series: shot.png at frame 60 is shot-000060.png.</summary>
+    public static string SeriesName(string path, int drawn) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{drawn:D6}{Path.GetExtension(path)}");
 
     private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 
@@ -271,7 +290,16 @@ internal sealed class GameWindow : IDisposable
         ui.Draw(list);
         Viewer?.Draw(fonts, frame, w);
         // The overlay's count is the crowd's own, whatever the peeps look like.
-        if (overlay) Overlay.Draw(fonts, stats, PeepCrowd.Of(host).NumPeeps, counter, gestures);
+        if (PlayerProfile.Current.Settings.showOverlay) Overlay.Draw(fonts, stats, PeepCrowd.Of(host).NumPeeps, counter, gestures);
+        if (help) HelpOverlay.Draw(fonts, DebugKeys.Enabled, w, h);
+    }
+
+    /// <summary>F3 flips the player's overlay setting, which is saved like the others.</summary>
+    private static void ToggleOverlay()
+    {
+        PlayerSettings next = PlayerProfile.Current.Settings.Clone();
+        next.showOverlay = !next.showOverlay;
+        PlayerProfile.Current.ChangeSettings(next);
     }
 
     private void FitToMonitor()

@@ -18,7 +18,8 @@ internal sealed class ReplayViewer
 
     private readonly ReplayInput input;
     private readonly int frames;
-    private bool stepAsked;
+    private int stepsAsked;
+    private bool overlayKey, screenshotKey, muteKey;
 
     public ReplayViewer(ReplayInput input, Replay replay)
     {
@@ -32,21 +33,41 @@ internal sealed class ReplayViewer
     /// <summary>True once every frame of the replay has run.</summary>
     public bool Finished => input.Frame >= frames;
 
+    /// <summary>
+    /// Reads the keys pressed since the last frame from raylib's queue of presses, so a key pressed and released
+    /// within one frame counts too; nothing else reads the keyboard while a replay plays.
+    /// </summary>
     public void ReadKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Paused = !Paused;
-        if (Paused && (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.N))) stepAsked = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) Speed = 1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) Speed = 2;
-        if (Raylib.IsKeyPressed(KeyboardKey.Four)) Speed = 4;
+        overlayKey = screenshotKey = muteKey = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Space:
+                    Paused = !Paused;
+                    stepsAsked = 0;
+                    break;
+                case KeyboardKey.Right or KeyboardKey.N: if (Paused) stepsAsked++; break;
+                case KeyboardKey.One: Speed = 1; break;
+                case KeyboardKey.Two: Speed = 2; break;
+                case KeyboardKey.Four: Speed = 4; break;
+                case KeyboardKey.F3: overlayKey = true; break;
+                case KeyboardKey.F12: screenshotKey = true; break;
+                case KeyboardKey.M: muteKey = true; break;
+            }
+        }
     }
 
-    /// <summary>True once for each step asked for while paused.</summary>
+    /// <summary>The window's own keys pressed since the last frame: the overlay (F3), a screenshot (F12), the sound (M).</summary>
+    public (bool Overlay, bool Screenshot, bool Mute) WindowKeys => (overlayKey, screenshotKey, muteKey);
+
+    /// <summary>True once for each step asked for while paused; one a drawn frame.</summary>
     public bool TakeStep()
     {
-        bool step = stepAsked;
-        stepAsked = false;
-        return step;
+        if (stepsAsked == 0) return false;
+        stepsAsked--;
+        return true;
     }
 
     /// <summary>The status line, written into a buffer of its own: a frame of the viewer allocates nothing.</summary>

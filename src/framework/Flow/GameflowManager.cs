@@ -102,4 +102,11 @@ public class GameflowManager : SceneComponent
     /// <summary>The twin of <see cref="SwitchGameState(GameState?)"/> for scene bindings (a button that moves the game on).</summary>
     [Bindable]
     public void SwitchGameStateNoReturn(GameState targetGameState) => SwitchGameState(targetGameState);
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NoEmptyEntry(managers, nameof(managers));
+        // The flow enters it before the first frame: without one the scene never starts.
+        check.Set(startState, nameof(startState));
+    }
 }

@@ -240,4 +240,9 @@ public class GameInstance : SceneComponent
         GameflowManager? gameflow = Current?.gameflowMgr;
         return gameflow.Exists() ? gameflow : null;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NoEmptyEntry(managers, nameof(managers));
+    }
 }

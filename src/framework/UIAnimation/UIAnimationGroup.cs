@@ -95,4 +95,9 @@ public class UIAnimationGroup : SceneComponent
         callbacks.Run(this);
         onComplete.Invoke();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NoEmptyEntry(animations, nameof(animations));
+    }
 }

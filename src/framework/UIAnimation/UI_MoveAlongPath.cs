@@ -107,7 +107,8 @@ public class UI_MoveAlongPath : UIAnimation
         check.NonNegative(startDelay, nameof(startDelay));
         check.Positive(speed, nameof(speed));
         // The speed of each run is drawn from speed ± speedRandomness, which must stay above 0.
-        check.Within(speedRandomness, 0f, MathF.BitDecrement(speed), nameof(speedRandomness));
+        check.NonNegative(speedRandomness, nameof(speedRandomness));
+        if (speedRandomness >= speed) check.Fail(nameof(speedRandomness), $"less than {nameof(speed)} ({SettingRules.Show(speed)})", SettingRules.Show(speedRandomness));
         check.NoEmptyEntry(transforms, nameof(transforms));
     }
 }

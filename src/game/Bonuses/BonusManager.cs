@@ -128,8 +128,9 @@ public sealed class BonusManager : Manager
     private void BonusWall_OnAnyTrigger(BonusTrigger bonusTriggered)
     {
         // Counted once, before any peep is spawned: the new peeps join only on their first frame anyway.
-        int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps);
-        if (n > 0) crowdSpawner?.Spawn(n, bonusTriggered.Transform, 0f);
+        // The peeps of a gate taken a moment ago that are still coming out of it count as part of the crowd.
+        int n = bonusTriggered.BonusData.ApplyBonus(CrowdPeep.NumPeeps + (crowdSpawner?.PendingPeeps ?? 0));
+        if (n > 0) crowdSpawner?.SpawnOverFrames(n, bonusTriggered.Transform, 0f);
         else if (n < 0) TakePeeps(-n);
     }
 
@@ -144,7 +145,8 @@ public sealed class BonusManager : Manager
     protected override void Validate(SettingsCheck check)
     {
         BonusData.Validate(bonusDatas, nameof(bonusDatas), check);
-        check.AtLeast(numberToRerollRandomList, 1, nameof(numberToRerollRandomList));
+        // 0 refills the pool only once it is empty.
+        check.AtLeast(numberToRerollRandomList, 0, nameof(numberToRerollRandomList));
         check.Within(maximumPeepNumber, 1, CrowdSpawner.MAX_CROWD, nameof(maximumPeepNumber));
     }
 }

@@ -79,4 +79,10 @@ public sealed class BonusWall : TileModifyPeepNumber
             if (!ReferenceEquals(gate, bonusTriggered)) gate.Disable();
         Destroy();
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.NoEmptyEntry(bonuses, nameof(bonuses));
+    }
 }

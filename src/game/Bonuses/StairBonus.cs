@@ -70,4 +70,10 @@ public sealed class StairBonus : SceneComponent
         reachedText.Visible = true;
         reachedText.Text = "x" + MultiplierAt(step).ToString("0.#", CultureInfo.InvariantCulture);
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.AtLeast(peepsPerStep, 1, nameof(peepsPerStep));
+        check.NoEmptyEntry(stepRenderers, nameof(stepRenderers));
+    }
 }

@@ -26,6 +26,7 @@ public sealed class CrowdControl : SceneComponent
     [NotCopied] private float startInput;
     [NotCopied] private float input;
     [NotCopied] private float currentTargetForwardOffset;
+    [NotCopied] private float widthFactor = 1f;
     [NotCopied] private readonly Action onPeepReachZone;
 
     public CrowdControl() => onPeepReachZone = DoorZone_OnAnyPeepReachZone;
@@ -34,6 +35,12 @@ public sealed class CrowdControl : SceneComponent
     public float CurrentInput => input;
 
     public Transform? Target => target;
+
+    /// <summary>The share of its full width the crowd spreads across now: 1 unless something draws it together.</summary>
+    public float WidthFactor => widthFactor;
+
+    /// <summary>Has the crowd spread across <paramref name="factor"/> of its full width (0 to 1) until told otherwise.</summary>
+    public void SetWidthFactor(float factor) => widthFactor = Math.Clamp(factor, 0f, 1f);
 
     /// <summary>How far ahead of the moving point the target stands now.</summary>
     public float CurrentTargetForwardOffset => currentTargetForwardOffset;
@@ -79,7 +86,7 @@ public sealed class CrowdControl : SceneComponent
         if (Host.Input.PointerPressed) startInput = v;
         if (Host.Input.PointerHeld)
         {
-            input = Math.Clamp(v - startInput, -1f, 1f);
+            input = Math.Clamp((v - startInput) * PlayerProfile.Current.Settings.steeringSensitivity, -1f, 1f);
         }
         else if (Host.Input.PointerReleased && autoResetPos)
         {

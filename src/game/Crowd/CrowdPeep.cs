@@ -14,7 +14,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     public const int NUMBER_CROWD_LEADER = 2;
     public const float CROWD_LEADER_FORWARD_MAX_OFFSET = 1f;
     public const float NUMBER_PEEP_FOR_WHOLE_LENGTH = 40.0f;
-    public const float CROWD_HALF_WIDTH = 4f;
+    public const float CROWD_HALF_WIDTH = 3f;
     public const float CROWD_LENGTH_COEFF = 0.00225f;
 
     /// <summary>The agent's speed for the distance between the peep and its destination.</summary>
@@ -144,10 +144,11 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     {
         if (target is null || agent is null) return;
         float input = crowdControl is null ? 0f : crowdControl.CurrentInput;
+        float width = crowdControl is null ? 1f : crowdControl.WidthFactor;
         Vector3 destination = target.Position;
         if (!ignoreOffset)
         {
-            var place = new Vector3(offset.X * (1f - MathF.Abs(input)), offset.Y, offset.Z);
+            var place = new Vector3(offset.X * (1f - MathF.Abs(input)) * width, offset.Y, offset.Z);
             destination += Vector3.Transform(place, target.Rotation);
         }
         agent.SetDestination(destination);

@@ -45,6 +45,7 @@ public sealed class StartGameState : BaseGameState
         Required(tileRunner, "tile runner").StartValues();
         Required(crowdControl, "crowd control").ResetPos();
         HostEvents.Of<StartGameState>(Host).Raise();
+        GameInstance.GetManager<CrowdSpawner>()?.CancelPendingSpawns();
         CrowdPeep.ClearAllPeeps();
         LoadState(this);
     }

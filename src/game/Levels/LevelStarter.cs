@@ -38,8 +38,11 @@ public sealed class LevelStarter : SceneComponent
             ?? throw new InvalidOperationException($"'{DisplayName}' starts the scene's levels, but the game flow manager lists no {nameof(LevelManager)}.");
         levelMgr.onNewLevelLoaded += onNewLevelLoaded;
         // A list that has become shorter than the run's progress starts over.
-        if (levelMgr.LoadLevel(Host.Services.Get<Progress>().reachedLevel) is null && levelMgr.LoadLevel(0) is null)
-            throw new InvalidOperationException($"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty.");
+        int reached = Host.Services.Get<Progress>().reachedLevel;
+        if (levelMgr.LoadLevel(reached) is null && levelMgr.LoadLevel(0) is null)
+            throw new InvalidOperationException(levelMgr.LevelPrefabs.Count == 0
+                ? $"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' is empty."
+                : $"'{DisplayName}' has no level to start: the list of '{levelMgr.DisplayName}' holds {levelMgr.LevelPrefabs.Count} entries, and neither entry {reached} nor entry 0 holds a level.");
     }
 
     protected override void OnDestroyed()

@@ -113,4 +113,12 @@ public sealed class DamagePanel : SceneComponent
             if (component.Exists()) component.Destroy();
         if (navMeshObstacle.Exists()) navMeshObstacle.Enabled = true;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NotEmpty(scaleEvoNumber, nameof(scaleEvoNumber));
+        check.NonNegative(minTextHeight, nameof(minTextHeight));
+        check.Positive(maxNumber, nameof(maxNumber));
+        check.NoEmptyEntry(componentsToDestroyOnDisable, nameof(componentsToDestroyOnDisable));
+    }
 }

@@ -77,9 +77,11 @@ public sealed class DamageTile : TileModifyPeepNumber
     protected override void Validate(SettingsCheck check)
     {
         check.Within(minPercentInBestPanel, 0f, 1f, nameof(minPercentInBestPanel));
-        check.Within(maxPercentInBestPanel, minPercentInBestPanel, 1f, nameof(maxPercentInBestPanel));
+        check.Within(maxPercentInBestPanel, 0f, 1f, nameof(maxPercentInBestPanel));
+        if (maxPercentInBestPanel < minPercentInBestPanel) check.Fail(nameof(maxPercentInBestPanel), $"{nameof(minPercentInBestPanel)} ({SettingRules.Show(minPercentInBestPanel)}) or more", SettingRules.Show(maxPercentInBestPanel));
         check.Within(minPercentInOtherPanel, 0f, 1f, nameof(minPercentInOtherPanel));
-        check.Within(maxPercentInOtherPanel, minPercentInOtherPanel, 1f, nameof(maxPercentInOtherPanel));
+        check.Within(maxPercentInOtherPanel, 0f, 1f, nameof(maxPercentInOtherPanel));
+        if (maxPercentInOtherPanel < minPercentInOtherPanel) check.Fail(nameof(maxPercentInOtherPanel), $"{nameof(minPercentInOtherPanel)} ({SettingRules.Show(minPercentInOtherPanel)}) or more", SettingRules.Show(maxPercentInOtherPanel));
         check.AtLeast(maxRangeBetween, 0, nameof(maxRangeBetween));
         check.NotEmpty(damagePanels, nameof(damagePanels));
     }

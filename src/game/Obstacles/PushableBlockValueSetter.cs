@@ -59,4 +59,12 @@ public sealed class PushableBlockValueSetter : TileModifyPeepNumber
         float missing = MathF.Ceiling((1f - progress) * block.peepRequired);
         UpdateText(missing > 0f ? (int)missing : 0);
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.Within(maxPercent, 0f, 1f, nameof(maxPercent));
+        check.AtLeast(maxRange, 0, nameof(maxRange));
+        check.Set(pushableBlock, nameof(pushableBlock));
+    }
 }

@@ -30,4 +30,12 @@ public sealed class TriggerFallingObject : TileModifyPeepNumber
         foreach (FallingObject fallingObject in fallingObjects) fallingObject.TriggerFall();
         triggered = true;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        // Below 0 counts from the tile before: the weights are set off while the crowd is still on its way.
+        check.Finite(progressToTrigger, nameof(progressToTrigger));
+        check.NoEmptyEntry(fallingObjects, nameof(fallingObjects));
+    }
 }

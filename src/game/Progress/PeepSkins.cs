@@ -3,20 +3,20 @@ using Tallowind.Platform;
 /// <summary>
 /// The looks the shop sells, in the order it shows them. The first is every player's from the start; the
 /// prices are set so that the first one bought comes after two or three levels (a level brings some
-/// 40 to 110 coins), and each after it costs more.
+/// 200 to 1000 coins: a coin for each peep at the door, times the stair's step it reached), and each after it costs more.
 /// </summary>
 public static class PeepSkins
 {
     private static readonly PeepSkin[] all =
     [
         new("blue", "Blue", Hex("#2166F2"), 0),
-        new("red", "Red", Hex("#E0413A"), 150),
-        new("green", "Green", Hex("#2FB24C"), 250),
-        new("gold", "Gold", Hex("#F2B51D"), 400),
-        new("purple", "Purple", Hex("#8A4BE0"), 600),
-        new("pink", "Pink", Hex("#F06AB4"), 850),
-        new("white", "Snow", Hex("#E8EEF4"), 1200),
-        new("black", "Shadow", Hex("#2A2D36"), 1600),
+        new("red", "Red", Hex("#E0413A"), 1200),
+        new("green", "Green", Hex("#2FB24C"), 2000),
+        new("gold", "Gold", Hex("#F2B51D"), 3000),
+        new("purple", "Purple", Hex("#8A4BE0"), 4500),
+        new("pink", "Pink", Hex("#F06AB4"), 6500),
+        new("white", "Snow", Hex("#E8EEF4"), 9000),
+        new("black", "Shadow", Hex("#2A2D36"), 12000),
     ];
 
     public static IReadOnlyList<PeepSkin> All => all;

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 /// <summary>
 /// What the player sets: sound effects and music, each on or off with a volume from 0 to 1, the frame
 /// overlay, and how far a drag steers (1 is half the screen's width for full steering). Part of the save.
@@ -15,9 +17,11 @@ public sealed class PlayerSettings
     public float steeringSensitivity = 1f;
 
     /// <summary>The volume effects play at: 0 when they are off.</summary>
+    [JsonIgnore]
     public float EffectiveSoundVolume => soundOn ? soundVolume : 0f;
 
     /// <summary>The volume the music plays at: 0 when it is off.</summary>
+    [JsonIgnore]
     public float EffectiveMusicVolume => musicOn ? musicVolume : 0f;
 
     public PlayerSettings Clone() => (PlayerSettings)MemberwiseClone();

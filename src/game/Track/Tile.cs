@@ -52,10 +52,5 @@ public sealed class Tile : SceneComponent
 
     protected override void OnDisable() => TileRunner.OnTileRun -= onTileRun;
 
-    protected override void OnFrame()
-    {
-        if (Host.Input.GetKeyDown(Key.P)) Host.RequestPause();
-    }
-
     private void TileRunner_OnTileRun(float progress) => OnTileRunned?.Invoke(progress - currentIndex);
 }

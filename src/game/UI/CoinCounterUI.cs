@@ -5,8 +5,9 @@ using Tallowind.Platform.Tweening;
 using Tallowind.Platform.UI;
 
 /// <summary>
-/// The score as a coin counter: a gain rolls the number up to the new score, pops the counter once and
-/// plays the gain animation, if one is set; a loss or a reset shows the new score at once.
+/// The coins as a counter: the player's wallet plus the coins the level in play has scored and not yet put in
+/// it. A gain rolls the number up, pops the counter once and plays the gain animation, if one is set; coins
+/// spent roll it down; a score that falls or is reset shows the new total at once.
 /// </summary>
 public class CoinCounterUI : ScoreUI
 {
@@ -16,13 +17,18 @@ public class CoinCounterUI : ScoreUI
     public float popSeconds = 0.1f;
 
     private Action<float>? rollStep;
+    private Action<int>? onCoinsChanged;
     private Tween? roll;
     private Tween? pop;
     private Vector3 restScale;
     private float shown;
     private bool hasShown;
+    private float lastScore;
+    private PlayerProfile? profile;
+    private LevelRewards? rewards;
+    private bool lookedForRewards;
 
-    /// <summary>The score the counter shows at this moment, between the old and the new score while it rolls.</summary>
+    /// <summary>The number the counter shows at this moment, between the old and the new total while it rolls.</summary>
     public float Shown => shown;
 
     protected override void OnCreate()
@@ -31,20 +37,51 @@ public class CoinCounterUI : ScoreUI
         text ??= GetComponent<UIText>();
         restScale = Transform.LocalScale;
         rollStep = Show;
+        onCoinsChanged = Profile_OnCoinsChanged;
         base.OnCreate();
+        profile = PlayerProfile.Current;
+        profile.OnCoinsChanged += onCoinsChanged;
+        if (profile.Coins > 0) Show(profile.Coins);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (profile is not null) profile.OnCoinsChanged -= onCoinsChanged;
     }
 
     protected override void ScoreMgr_OnScoreChanged(ScoreManager manager)
     {
-        float target = manager.CurrentScore;
+        lastScore = manager.CurrentScore;
+        MoveTo(Total(), spent: false);
+    }
+
+    private void Profile_OnCoinsChanged(int coins) => MoveTo(Total(), spent: true);
+
+    /// <summary>The wallet and the level's coins not in it yet: in a scene without level rewards, the score as it stands.</summary>
+    private float Total()
+    {
+        if (!lookedForRewards)
+        {
+            rewards = Host.FindFirst<LevelRewards>();
+            lookedForRewards = true;
+        }
+        float unbanked = rewards.Exists() ? rewards.Unbanked : lastScore;
+        return (profile?.Coins ?? 0) + unbanked;
+    }
+
+    private void MoveTo(float target, bool spent)
+    {
         roll?.Cancel();
         roll = null;
-        if (!hasShown || !(target > shown) || rollSeconds <= 0f)
+        bool up = target > shown;
+        if (!hasShown || rollSeconds <= 0f || target == shown || !(up || spent))
         {
             Show(target);
             return;
         }
         roll = Host.Tweens.Value(this, shown, target, rollSeconds, rollStep!).SetEase(Ease.SineOut);
+        if (!up) return;
         Pop();
         PlayGainedScoreAnimation();
     }

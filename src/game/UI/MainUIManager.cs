@@ -5,7 +5,7 @@ using Tallowind.Platform.UI;
 
 /// <summary>
 /// The game scene's UI manager, which shows one panel at a time. Enter or Space, the confirm keys, press the shown
-/// panel's main button, as a tap on it would.
+/// panel's main button, as a tap on it would: not while something else covers it (a menu open over the panel).
 /// </summary>
 public sealed class MainUIManager : UIManager
 {
@@ -20,9 +20,16 @@ public sealed class MainUIManager : UIManager
     protected override void OnFrame()
     {
         if (!Host.Input.GetKeyDown(Key.Enter) && !Host.Input.GetKeyDown(Key.Space)) return;
-        if (MainButton() is not Button main) return;
+        if (MainButton() is not Button main || !WithinReach(main)) return;
         confirmedFrame = Host.Time.FrameCount;
         main.Click();
+    }
+
+    /// <summary>Whether a tap on the middle of the button's graphic would reach it, rather than what lies over it.</summary>
+    private bool WithinReach(Button button)
+    {
+        if (button.GetComponent<Graphic>() is not Graphic graphic) return true;
+        return ReferenceEquals(UIPointer.ButtonOf(Host.Input.UI.Raycast(graphic.RectTransform.WorldRect.Center)), button);
     }
 
     private Button? MainButton()

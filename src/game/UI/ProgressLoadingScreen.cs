@@ -45,4 +45,10 @@ public sealed class ProgressLoadingScreen : LoadingScreenManager
             g.Visible = newAlpha > 0f;
         }
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        base.Validate(check);
+        check.NoEmptyEntry(overlays, nameof(overlays));
+    }
 }

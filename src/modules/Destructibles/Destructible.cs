@@ -35,7 +35,8 @@ public class Destructible : Resetable
 
     [NotCopied] private bool isBroken;
     [NotCopied] private readonly List<ParticleEffect> particleSystemInstances = new();
-    [NotCopied] private readonly Dictionary<RigidBody, (Vector3 localPosition, Quaternion localRotation)> rigidbodies = new();
+    // Every piece with its starting pose, relative to its parent; a list, so an explosion walks it without allocating.
+    [NotCopied] private readonly List<PiecePose> rigidbodies = new();
 
     /// <summary>The current look. Setting a new value shows that look and hides the other; setting the current one changes nothing.</summary>
     public bool IsBroken
@@ -61,7 +62,7 @@ public class Destructible : Resetable
         base.OnCreate();
         if (brokenObject is not null)
             foreach (RigidBody piece in brokenObject.GetComponentsInChildren<RigidBody>(includeInactive: true))
-                rigidbodies[piece] = (piece.Transform.LocalPosition, piece.Transform.LocalRotation);
+                rigidbodies.Add(new PiecePose(piece, piece.Transform.LocalPosition, piece.Transform.LocalRotation));
         if (breakPhysicsEvent is not null)
         {
             breakPhysicsEvent.onCollisionEnter += BreakPhysicsEvent_OnCollisionEnter;
@@ -93,7 +94,12 @@ public class Destructible : Resetable
     public void Explode(Vector3 explosionCenter, float explosionRadius, float explosionStrength)
     {
         IsBroken = true;
-        foreach (RigidBody piece in rigidbodies.Keys) piece.AddExplosionForce(explosionStrength, explosionCenter, explosionRadius);
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            // A piece that fell where it was destroyed (a dead zone) is gone for good.
+            RigidBody piece = rigidbodies[i].Body;
+            if (piece.Exists()) piece.AddExplosionForce(explosionStrength, explosionCenter, explosionRadius);
+        }
         PlayParticles();
         onExplode?.Invoke();
     }
@@ -125,15 +131,15 @@ public class Destructible : Resetable
         // Listeners see the object before it is restored.
         base.OnReset();
         ResetParticles();
-        foreach (KeyValuePair<RigidBody, (Vector3 localPosition, Quaternion localRotation)> piece in rigidbodies)
+        foreach (PiecePose piece in rigidbodies)
         {
-            RigidBody body = piece.Key;
+            RigidBody body = piece.Body;
             if (!body.Exists()) continue;
             // The spin goes too: a piece put back still turning would leave its pose at once.
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
-            body.Transform.LocalPosition = piece.Value.localPosition;
-            body.Transform.LocalRotation = piece.Value.localRotation;
+            body.Transform.LocalPosition = piece.LocalPosition;
+            body.Transform.LocalRotation = piece.LocalRotation;
         }
         IsBroken = isBrokenOnStart;
     }
@@ -171,4 +177,6 @@ public class Destructible : Resetable
     {
         foreach (ParticleEffect effect in particleSystemInstances) effect.Stop(withChildren: true, clear: true);
     }
+
+    private readonly record struct PiecePose(RigidBody Body, Vector3 LocalPosition, Quaternion LocalRotation);
 }

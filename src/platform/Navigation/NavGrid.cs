@@ -15,7 +15,7 @@ internal sealed class NavGrid
     // The loops marked for aggressive optimisation run over every cell in bakes and obstacle changes,
     // which come once a level, long before the JIT would tier them up on its own.
 
-    /// <summary>Cells above this count are refused at bake time: 4 million cells is 400 m by 400 m at 0.2 m.</summary>
+    /// <summary>The most cells a bake makes: 4 million cells is 400 m by 400 m at 0.2 m; a larger area is baked in larger cells.</summary>
     public const int MaxCells = 4_000_000;
 
     private readonly float[] height;

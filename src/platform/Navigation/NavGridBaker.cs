@@ -26,16 +26,15 @@ internal static class NavGridBaker
     private const float JoinTolerance = 0.01f;
 
     /// <summary>
-    /// Bakes <paramref name="shapes"/>; null when nothing is walkable. <paramref name="error"/> is set
-    /// when the walkable area is too large to hold.
+    /// Bakes <paramref name="shapes"/>; null when nothing is walkable. An area that would take more than
+    /// <see cref="NavGrid.MaxCells"/> cells of the settings' size is baked in the finest cells that keep within
+    /// it, so the bake's work and memory stay bounded whatever the size of the track: <paramref name="note"/> then
+    /// says so. It stays null otherwise.
     /// </summary>
-    public static NavGrid? Bake(List<NavShape> shapes, in NavBakeSettings settings, out string? error)
+    public static NavGrid? Bake(List<NavShape> shapes, in NavBakeSettings settings, out string? note)
     {
-        error = null;
+        note = null;
         float c = settings.CellSize;
-        // An agent anywhere in a walkable cell must keep its radius from the true edge, which lies
-        // up to a cell beyond the last cell centre on the surface: hence the cell and a half.
-        float clearance = settings.AgentRadius + 1.5f * c;
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         bool any = false;
@@ -49,14 +48,22 @@ internal static class NavGridBaker
         }
         if (!any) return null;
 
-        float margin = clearance + 2 * c;
-        min -= new Vector2(margin);
-        max += new Vector2(margin);
-        double w = Math.Ceiling((max.X - min.X) / c), d = Math.Ceiling((max.Y - min.Y) / c);
+        (Vector2 lowest, Vector2 highest) = (min, max);
+        Span(settings, c, ref min, ref max, out float clearance, out double w, out double d);
         if (w * d > NavGrid.MaxCells)
         {
-            error = $"the walkable area spans {max.X - min.X:0.#} m by {max.Y - min.Y:0.#} m, which at {c} m cells is more than {NavGrid.MaxCells:N0} cells";
-            return null;
+            // The finest cells that fit, found from the area and made sure of: the margins grow with the cell.
+            float asked = c;
+            c = MathF.Max(c, MathF.Sqrt((float)(w * d / NavGrid.MaxCells)) * c);
+            while (true)
+            {
+                (min, max) = (lowest, highest);
+                Span(settings, c, ref min, ref max, out clearance, out w, out d);
+                if (w * d <= NavGrid.MaxCells) break;
+                c *= 1.01f;
+            }
+            note = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"baked in {c:0.###} m cells rather than {asked} m: the walkable area spans {max.X - min.X:0.#} m by {max.Y - min.Y:0.#} m, which at {asked} m would be more than {NavGrid.MaxCells:N0} cells");
         }
         var grid = new NavGrid(min.X, min.Y, (int)w, (int)d, c, clearance);
         float cosSlope = MathF.Cos(settings.MaxSlopeDegrees * MathF.PI / 180f);
@@ -71,6 +78,19 @@ internal static class NavGridBaker
         }
         grid.Finish(settings.MaxClimb);
         return grid.IsEmpty ? null : grid;
+    }
+
+    /// <summary>The grid's extent and size in cells of <paramref name="c"/>, grown by the margin the clearance needs.</summary>
+    private static void Span(in NavBakeSettings settings, float c, ref Vector2 min, ref Vector2 max, out float clearance, out double w, out double d)
+    {
+        // An agent anywhere in a walkable cell must keep its radius from the true edge, which lies
+        // up to a cell beyond the last cell centre on the surface: hence the cell and a half.
+        clearance = settings.AgentRadius + 1.5f * c;
+        float margin = clearance + 2 * c;
+        min -= new Vector2(margin);
+        max += new Vector2(margin);
+        w = Math.Ceiling((max.X - min.X) / c);
+        d = Math.Ceiling((max.Y - min.Y) / c);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

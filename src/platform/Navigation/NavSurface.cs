@@ -43,9 +43,9 @@ public sealed class NavSurface : SceneComponent
         foreach (Collider c in colliders)
             if (c.IsActiveAndEnabled && !c.isTrigger) shapes.Add(ShapeOf(c));
         colliders.Clear();
-        NavGrid? grid = NavGridBaker.Bake(shapes, Settings, out string? error);
+        NavGrid? grid = NavGridBaker.Bake(shapes, Settings, out string? note);
         shapes.Clear();
-        if (error is not null) Host.Log.Error($"The walkable surface was not baked: {error}.", this);
+        if (note is not null) Host.Log.Warning($"The walkable surface was {note}.", this);
         Host.Navigation.SetSurface(this, grid);
         return grid is not null;
     }
@@ -86,6 +86,8 @@ public sealed class NavSurface : SceneComponent
         if (!(agentHeight > 0f && agentHeight <= 100f)) check.Fail(nameof(agentHeight), "a number above 0 and at most 100", SettingRules.Show(agentHeight));
         check.Within(maxClimb, 0f, 100f, nameof(maxClimb));
         check.Within(maxSlope, 0f, 90f, nameof(maxSlope));
+        // Without a walkable layer the surface is empty and no agent can move.
+        check.SomeLayer(walkableLayers, nameof(walkableLayers));
     }
 
     // A bake asked for by code goes through the same checks as the data.

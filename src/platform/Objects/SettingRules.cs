@@ -47,11 +47,14 @@ public static class SettingRules
     public static string? FormatProblem(string? format, int arguments)
     {
         if (format is null) return "none";
+        // Enabling checks again on every reuse of a pooled object: a format already found sound costs nothing.
+        if (ReferenceEquals(format, lastSoundFormat) && arguments == lastSoundArguments) return null;
         try
         {
             var values = new object[arguments];
             Array.Fill(values, 0);
             _ = string.Format(CultureInfo.InvariantCulture, format, values);
+            (lastSoundFormat, lastSoundArguments) = (format, arguments);
             return null;
         }
         catch (FormatException)
@@ -59,6 +62,9 @@ public static class SettingRules
             return $"\"{format}\", which does not format (a brace left open, or an index past {{{arguments - 1}}})";
         }
     }
+
+    [ThreadStatic] private static string? lastSoundFormat;
+    [ThreadStatic] private static int lastSoundArguments;
 
     public static string Show(int v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -29,15 +29,28 @@ public sealed class SettingsCheck
 
     public IReadOnlyList<SettingFault> Faults => faults;
 
+    /// <summary>
+    /// When set, every rule asked of a field is written down here, kept or not: the schema writer reads a class's
+    /// rules from its own check, so the schemas carry the bounds <c>validate</c> holds the files to.
+    /// </summary>
+    internal List<SettingRule>? Rules { get; init; }
+
     public bool Passed => faults.Count == 0;
 
     internal void Clear() => faults.Clear();
+
+    // Only a field of the component itself: the entries of its lists and data values are not in its schema's properties.
+    private void Note(SettingRule rule)
+    {
+        if (rule.Field.IndexOfAny(['[', '.']) < 0) Rules!.Add(rule);
+    }
 
     /// <summary>Records a fault of <paramref name="field"/>. Call it only on a fault: enabling checks every time, and a passing check makes no text.</summary>
     public void Fail(string field, string expected, string found) => faults.Add(new SettingFault(field, $"expected {expected}, found {found}"));
 
     public void Finite(float value, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.FiniteNumber) { Finite = true });
         if (!float.IsFinite(value)) Fail(field, SettingRules.FiniteNumber, SettingRules.Show(value));
     }
 
@@ -48,11 +61,13 @@ public sealed class SettingsCheck
 
     public void Positive(float value, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.PositiveNumber) { Finite = true, Minimum = 0, ExclusiveMinimum = true });
         if (!SettingRules.IsPositive(value)) Fail(field, SettingRules.PositiveNumber, SettingRules.Show(value));
     }
 
     public void NonNegative(float value, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.NonNegativeNumber) { Finite = true, Minimum = 0 });
         if (!SettingRules.IsNonNegative(value)) Fail(field, SettingRules.NonNegativeNumber, SettingRules.Show(value));
     }
 
@@ -63,28 +78,33 @@ public sealed class SettingsCheck
 
     public void Within(float value, float min, float max, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.Range(min, max)) { Finite = true, Minimum = min, Maximum = max });
         if (!(value >= min && value <= max)) Fail(field, SettingRules.Range(min, max), SettingRules.Show(value));
     }
 
     public void Within(int value, int min, int max, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.Range(min, max)) { Minimum = min, Maximum = max });
         if (value < min || value > max) Fail(field, SettingRules.Range(min, max), SettingRules.Show(value));
     }
 
     public void AtLeast(int value, int min, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.AtLeast(min)) { Minimum = min });
         if (value < min) Fail(field, SettingRules.AtLeast(min), SettingRules.Show(value));
     }
 
     /// <summary>A reference the object cannot work without; checked only with <see cref="IncludesWiring"/>.</summary>
     public void Set(object? reference, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.SetReference) { Required = true });
         if (IncludesWiring && reference is null) Fail(field, SettingRules.SetReference, "none");
     }
 
     /// <summary>A list that must hold at least one entry and no empty one; checked only with <see cref="IncludesWiring"/>.</summary>
     public void NotEmpty<T>(IReadOnlyList<T?>? list, string field) where T : class
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.NonEmptyList) { MinItems = 1 });
         if (!IncludesWiring) return;
         if (list is null || list.Count == 0)
         {
@@ -106,18 +126,21 @@ public sealed class SettingsCheck
     /// <summary>A curve that is read, so it needs at least one key.</summary>
     public void NotEmpty(Curve? curve, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.CurveWithKeys));
         if (curve is null || curve.Length == 0) Fail(field, SettingRules.CurveWithKeys, "a curve without keys");
     }
 
     /// <summary>A layer mask that some layer is in.</summary>
     public void SomeLayer(LayerMask mask, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.SomeLayer));
         if (mask.Value == 0) Fail(field, SettingRules.SomeLayer, "no layer");
     }
 
     /// <summary>An index into the project's scenes table; checked when the check knows the table.</summary>
     public void SceneIndex(int index, string field)
     {
+        if (Rules is not null && SceneCount is int n) Note(new SettingRule(field, SettingRules.SceneIndex(n)) { Minimum = 0, Maximum = n - 1 });
         if (SceneCount is int count && (index < 0 || index >= count))
             Fail(field, SettingRules.SceneIndex(count), SettingRules.Show(index));
     }
@@ -125,8 +148,22 @@ public sealed class SettingsCheck
     /// <summary>A composite format string that formats <paramref name="arguments"/> values without a fault.</summary>
     public void Format(string? format, int arguments, string field)
     {
+        if (Rules is not null) Note(new SettingRule(field, SettingRules.FormatOf(arguments)));
         if (SettingRules.FormatProblem(format, arguments) is string problem) Fail(field, SettingRules.FormatOf(arguments), problem);
     }
+}
+
+/// <summary>A rule asked of a field, as a schema can state it: the text, and the bounds where it has them.</summary>
+internal readonly record struct SettingRule(string Field, string Expected)
+{
+    public double? Minimum { get; init; }
+    public double? Maximum { get; init; }
+    public bool ExclusiveMinimum { get; init; }
+    /// <summary>A number that cannot be "Infinity" or "-Infinity".</summary>
+    public bool Finite { get; init; }
+    /// <summary>A reference the file must set.</summary>
+    public bool Required { get; init; }
+    public int? MinItems { get; init; }
 }
 
 /// <summary>One setting that breaks its rule: the field and "expected …, found …".</summary>

@@ -114,8 +114,7 @@ internal sealed class ContactTracker
         foreach (Arbiter a in arbiters) AddEnginePair(a);
         if (listenersChanged) FindListeners();
         for (int i = 0; i < listening.Count; i++) AddKinematicPairs(listening[i]);
-        IReadOnlyList<ColliderShape> triggers = registry.Triggers;
-        for (int i = 0; i < triggers.Count; i++) AddTriggerPairs(triggers[i]);
+        AddTriggerPairs();
         current.AsSpan(0, currentCount).Sort(byKey);
         RemoveDuplicates();
 
@@ -254,29 +253,70 @@ internal sealed class ContactTracker
         p.Points[0] = ((pointA + pointB) * 0.5f).ToNumerics();
     }
 
+    /// <summary>
+    /// The overlaps of every trigger. A static trigger meets only colliders on rigid bodies, so when static triggers
+    /// outnumber the shapes of rigid bodies those shapes look for them instead: many triggers piled at one point then
+    /// cost what the few moving shapes among them do, not the square of the pile. Pairs found from both sides are
+    /// counted once, as the sort drops repeats.
+    /// </summary>
+    private void AddTriggerPairs()
+    {
+        IReadOnlyList<ColliderShape> triggers = registry.Triggers;
+        int staticTriggers = 0;
+        for (int i = 0; i < triggers.Count; i++) if (triggers[i].Entry.IsStatic) staticTriggers++;
+        IReadOnlyList<BodyEntry> moving = registry.Moving;
+        int movingShapes = 0;
+        for (int i = 0; i < moving.Count; i++) movingShapes += moving[i].Shapes.Count;
+        bool fromMovingSide = staticTriggers > movingShapes;
+        for (int i = 0; i < triggers.Count; i++)
+            if (!fromMovingSide || !triggers[i].Entry.IsStatic) AddTriggerPairs(triggers[i]);
+        if (!fromMovingSide) return;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            List<ColliderShape> shapes = moving[i].Shapes;
+            for (int k = 0; k < shapes.Count; k++) AddStaticTriggerPairs(shapes[k]);
+        }
+    }
+
+    /// <summary>The static triggers that the moving shape <paramref name="o"/> overlaps.</summary>
+    private void AddStaticTriggerPairs(ColliderShape o)
+    {
+        if (o.Removed) return;
+        candidates.Clear();
+        JBoundingBox box = o.WorldBoundingBox;
+        world.DynamicTree.Query(candidates, box);
+        registry.OutOfTree.Query(candidates, box);
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i] is ColliderShape t && t.IsTrigger && t.Entry.IsStatic && !t.Removed) AddTriggerPair(t, o);
+    }
+
     private void AddTriggerPairs(ColliderShape t)
     {
         candidates.Clear();
         JBoundingBox box = t.WorldBoundingBox;
         world.DynamicTree.Query(candidates, box);
         registry.OutOfTree.Query(candidates, box);
-        JBody tb = t.Entry.Body;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape o || o.Entry == t.Entry || o.Removed) continue;
             if (o.IsTrigger && o.Sequence < t.Sequence) continue;   // the other trigger's own query finds this pair
             if (t.Entry.IsStatic && o.Entry.IsStatic) continue;     // a trigger needs a rigid body on one side
-            if (!layers.Collides(t.Layer, o.Layer)) continue;
-            if (Apart(box, o.WorldBoundingBox, 0f)) continue;   // the tree answers with enlarged boxes
-            JBody ob = o.Entry.Body;
-            if (!NarrowPhase.Overlap(t, o, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
-            bool tFirst = t.Sequence < o.Sequence;
-            ref Pair p = ref NextPair();
-            SetShapes(ref p, tFirst ? t : o, tFirst ? o : t, trigger: true);
-            p.Normal = Vector3.Zero;
-            p.Impulse = 0f;
-            p.Count = 0;
+            AddTriggerPair(t, o);
         }
+    }
+
+    private void AddTriggerPair(ColliderShape t, ColliderShape o)
+    {
+        if (!layers.Collides(t.Layer, o.Layer)) return;
+        if (Apart(t.WorldBoundingBox, o.WorldBoundingBox, 0f)) return;   // the tree answers with enlarged boxes
+        JBody tb = t.Entry.Body, ob = o.Entry.Body;
+        if (!NarrowPhase.Overlap(t, o, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) return;
+        bool tFirst = t.Sequence < o.Sequence;
+        ref Pair p = ref NextPair();
+        SetShapes(ref p, tFirst ? t : o, tFirst ? o : t, trigger: true);
+        p.Normal = Vector3.Zero;
+        p.Impulse = 0f;
+        p.Count = 0;
     }
 
     private static bool Apart(in JBoundingBox a, in JBoundingBox b, float margin) =>

@@ -139,9 +139,11 @@ public sealed class RigidBody : SceneComponent
     {
         if (entry is not null) return entry.ClosestPointOnBounds(point);
         Vector3? best = null;
-        foreach (SceneComponent c in SceneObject.Components)
+        // By index: an explosion reaches a freshly shown piece on this path, and an enumerator of the list would be boxed.
+        IReadOnlyList<SceneComponent> components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Collider { Enabled: true } collider) continue;
+            if (components[i] is not Collider { Enabled: true } collider) continue;
             Vector3 p = collider.ClosestPointOnBounds(point);
             if (best is null || Vector3.DistanceSquared(p, point) < Vector3.DistanceSquared(best.Value, point)) best = p;
         }

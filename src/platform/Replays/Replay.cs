@@ -2,9 +2,11 @@ namespace Tallowind.Platform.Replays;
 
 /// <summary>
 /// What a run starts from: the rules it was played by (an id the game gives, so a replay is never played
-/// by other rules), the random seed, the frame step in seconds and the scene it started at.
+/// by other rules), the random seed, the frame step in seconds, the scene it started at, the size of the screen
+/// then, and the switches it was started with that change how the game plays (named by the game; a playback
+/// turns on the same).
 /// </summary>
-public sealed record ReplayHeader(string Rules, int Seed, float FrameStep, string Scene, int ScreenWidth, int ScreenHeight);
+public sealed record ReplayHeader(string Rules, int Seed, float FrameStep, string Scene, int ScreenWidth, int ScreenHeight, IReadOnlyList<string> Switches);
 
 /// <summary>
 /// A recorded run, read whole: its header, every input event in frame order, how many frames it ran and the

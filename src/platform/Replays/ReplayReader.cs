@@ -33,9 +33,7 @@ public static class ReplayReader
     {
         if (lines.Count == 0 || lines.All(string.IsNullOrWhiteSpace)) throw new ReplayFileException(file, 0, "is empty: a replay starts with its header line");
         var reader = new LineReader(file);
-        ReplayHeader header = reader.Header(lines[0]);
-        if (header.Rules != rules)
-            throw new ReplayFileException(file, 1, $"was recorded by other rules of the game ('{header.Rules}'; this build plays by '{rules}'): record it again");
+        ReplayHeader header = reader.Header(lines[0], rules);
 
         var events = new List<ReplayEvent>();
         for (int i = 1; i < lines.Count; i++)
@@ -87,7 +85,7 @@ public static class ReplayReader
             throw Fault("is not a JSON object");
         }
 
-        public ReplayHeader Header(string text)
+        public ReplayHeader Header(string text, string expectedRules)
         {
             using JsonDocument doc = Parse(text);
             JsonElement o = doc.RootElement;
@@ -96,12 +94,13 @@ public static class ReplayReader
             if (!version.TryGetInt32(out int v) || v != ReplayWriter.FormatVersion)
                 throw Fault($"is a replay of format version {version.GetRawText()}; this build reads version {ReplayWriter.FormatVersion}");
             string rules = String(o, "rules");
+            if (rules != expectedRules) throw Fault($"was recorded by other rules of the game ('{rules}'; this build plays by '{expectedRules}'): record it again");
             int seed = o.TryGetProperty("seed", out JsonElement s) && s.TryGetInt32(out int n) ? n : throw Fault("\"seed\" must be a whole number");
             float step = Float(o, "step");
             if (!(step > 0 && step <= 1)) throw Fault($"\"step\" must be more than 0 and at most 1 second, got {step}");
             string scene = String(o, "scene");
             (int width, int height) = Screen(o);
-            return new ReplayHeader(rules, seed, step, scene, width, height);
+            return new ReplayHeader(rules, seed, step, scene, width, height, Strings(o, "switches"));
         }
 
         public ReplayEvent Event(JsonElement o)

@@ -35,6 +35,9 @@ public sealed class ReplayWriter : IDisposable
         json.WriteNumberValue(header.ScreenWidth);
         json.WriteNumberValue(header.ScreenHeight);
         json.WriteEndArray();
+        json.WriteStartArray("switches");
+        foreach (string s in header.Switches) json.WriteStringValue(s);
+        json.WriteEndArray();
         json.WriteEndObject();
         EndLine();
     }

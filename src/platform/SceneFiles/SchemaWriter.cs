@@ -263,9 +263,16 @@ public sealed class SchemaWriter
             string name = catalog.NameOf(t);
             names.Add(name);
             string def = "component:" + name;
-            JsonObject fields = new() { ["component"] = new JsonObject { ["const"] = name }, ["enabled"] = new JsonObject { ["type"] = "boolean" } };
-            foreach (FieldInfo f in FieldTable.For(t)) fields[f.Name] = Field(f.FieldType);
-            defs[def] = new JsonObject { ["type"] = "object", ["properties"] = fields, ["additionalProperties"] = false };
+            JsonObject fields = new() { ["component"] = new JsonObject { ["const"] = name }, ["enabled"] = Described(new JsonObject { ["type"] = "boolean" }, "Whether the component runs; true by default.") };
+            Dictionary<string, List<SettingRule>> rules = RulesOf(t);
+            var required = new JsonArray("component");
+            foreach (FieldInfo f in FieldTable.For(t))
+            {
+                List<SettingRule>? ofField = rules.GetValueOrDefault(f.Name);
+                fields[f.Name] = Ruled(Field(f.FieldType), f.FieldType, ofField);
+                if (ofField is not null && ofField.Exists(r => r.Required)) required.Add(f.Name);
+            }
+            defs[def] = new JsonObject { ["type"] = "object", ["properties"] = fields, ["required"] = required, ["additionalProperties"] = false };
             branches.Add(new JsonObject
             {
                 ["if"] = new JsonObject { ["properties"] = new JsonObject { ["component"] = new JsonObject { ["const"] = name } }, ["required"] = new JsonArray("component") },
@@ -313,7 +320,7 @@ public sealed class SchemaWriter
                 {
                     defs[def] = new JsonObject(); // placeholder first, for data types that hold themselves
                     JsonObject fields = new();
-                    foreach (FieldInfo f in FieldTable.For(t)) fields[f.Name] = Field(f.FieldType);
+                    foreach (FieldInfo f in FieldTable.For(t)) fields[f.Name] = Described(Field(f.FieldType), Kind(f.FieldType));
                     defs[def] = new JsonObject { ["type"] = "object", ["properties"] = fields, ["additionalProperties"] = false };
                 }
                 return FieldKinds.ScenesTableConstructor(t) is null ? Ref(def) : new JsonObject { ["anyOf"] = new JsonArray(Ref(def), ScenesToken()) };
@@ -321,6 +328,74 @@ public sealed class SchemaWriter
                 return new JsonObject { ["not"] = new JsonObject(), ["description"] = $"Fields of type {t.Name} cannot be set from a file." };
         }
     }
+
+    /// <summary>
+    /// The rules a class's own check asks of its fields, read from that check on a fresh instance: the same rules
+    /// <c>validate</c> applies, so the schema's bounds are validate's. A class whose check needs a built object says nothing here.
+    /// </summary>
+    private Dictionary<string, List<SettingRule>> RulesOf(Type t)
+    {
+        var byField = new Dictionary<string, List<SettingRule>>(StringComparer.Ordinal);
+        ComponentType meta = ComponentType.Of(t);
+        if (!meta.ChecksSettings) return byField;
+        var check = new SettingsCheck { IncludesWiring = true, SceneCount = project.SceneCount, Rules = new List<SettingRule>() };
+        try { meta.Create().Validate(check); }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { return byField; }
+        foreach (SettingRule r in check.Rules!)
+        {
+            if (!byField.TryGetValue(r.Field, out List<SettingRule>? list)) byField[r.Field] = list = new List<SettingRule>();
+            list.Add(r);
+        }
+        return byField;
+    }
+
+    /// <summary>The field's schema with its rules' bounds, and a line saying what the field takes.</summary>
+    private JsonObject Ruled(JsonObject schema, Type type, List<SettingRule>? rules)
+    {
+        if (rules is null) return Described(schema, Kind(type));
+        FieldKind kind = FieldKinds.Of(type, catalog);
+        if (kind is FieldKind.Float or FieldKind.Integer)
+        {
+            // A rule on a number makes it finite: "Infinity" is no longer one of its spellings.
+            schema = new JsonObject { ["type"] = kind == FieldKind.Integer ? "integer" : "number" };
+            foreach (SettingRule r in rules)
+            {
+                if (r.Minimum is double min) Tighten(schema, r.ExclusiveMinimum ? "exclusiveMinimum" : "minimum", min, Math.Max);
+                if (r.Maximum is double max) Tighten(schema, "maximum", max, Math.Min);
+            }
+        }
+        foreach (SettingRule r in rules)
+            if (r.MinItems is int items && schema["type"]?.GetValue<string>() == "array") schema["minItems"] = items;
+        return Described(schema, Capital(string.Join("; ", rules.Select(r => r.Expected).Distinct())) + ".");
+    }
+
+    private static void Tighten(JsonObject schema, string key, double value, Func<double, double, double> pick) =>
+        schema[key] = schema[key] is Node old ? pick(old.GetValue<double>(), value) : value;
+
+    /// <summary>What a field without rules of its own takes, in a line.</summary>
+    private string Kind(Type t) => FieldKinds.Of(t, catalog) switch
+    {
+        FieldKind.Bool => "true or false.",
+        FieldKind.Integer => "A whole number.",
+        FieldKind.Float => "A number, or \"Infinity\" or \"-Infinity\".",
+        FieldKind.String => "A text.",
+        FieldKind.Enum => $"One of the names of {t.Name}.",
+        FieldKind.Vector2 => "[x, y].",
+        FieldKind.Vector3 => "[x, y, z].",
+        FieldKind.Quaternion => "Euler angles in degrees.",
+        FieldKind.Color => "A colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1.",
+        FieldKind.LayerMask => "A layer mask: a layer name, a list of names or numbers, or a number (-1: every layer).",
+        FieldKind.Curve => "A curve: its keys of time and value.",
+        FieldKind.Gradient => "A colour gradient: colour and alpha keys.",
+        FieldKind.Array or FieldKind.List => $"A list of {FieldKinds.ElementOf(t).Name}.",
+        FieldKind.ObjectReference or FieldKind.TransformReference or FieldKind.ComponentReference => $"A reference to a {t.Name}, or none.",
+        FieldKind.Event => "The calls made when the event is raised.",
+        FieldKind.ScenesTable => "The scenes table of the project file.",
+        FieldKind.Data => $"A {t.Name}: only the fields given change.",
+        _ => $"Fields of type {t.Name} cannot be set from a file.",
+    };
+
+    private static string Capital(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     private static JsonObject ScenesToken() => new() { ["const"] = FileCompiler.ScenesTableToken, ["description"] = "The scenes table of the project file (a copy)." };
 

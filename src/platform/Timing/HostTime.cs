@@ -62,15 +62,27 @@ public sealed class HostTime
         }
     }
 
-    internal void BeginFrame(float realSeconds)
+    /// <summary>Starts a frame: real time passes, and unless the game is paused, a game frame begins and game time moves by the real frame, clamped and scaled.</summary>
+    internal void BeginFrame(float realSeconds, bool paused)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
-        FrameCount++;
         RealFrameDuration = realSeconds;
         RealTimeSinceStartExact += realSeconds;
+        frameDuration = 0f;
+        if (paused) return;
+        FrameCount++;
         frameDuration = MathF.Min(realSeconds, maximumFrameDuration) * timeScale;
         TimeSinceStartExact += frameDuration;
         accumulator += frameDuration;
+    }
+
+    /// <summary>The game was paused as the frame's input was read: the game frame that began is taken back.</summary>
+    internal void TakeBackGameFrame()
+    {
+        FrameCount--;
+        TimeSinceStartExact -= frameDuration;
+        accumulator -= frameDuration;
+        frameDuration = 0f;
     }
 
     /// <summary>Takes one fixed step off the time owed to physics; false when less than a step is owed.</summary>

@@ -19,12 +19,13 @@ public sealed class CrowdPeepTests
     }
 
     [Theory]
-    [InlineData(3, 0.3f)]
-    [InlineData(20, 2f)]
-    [InlineData(40, 4f)]
-    [InlineData(100, 4f)]
-    public void Later_peeps_spread_across_a_width_that_grows_to_4_at_40_and_trail_on_a_parabola(int position, float halfWidth)
+    [InlineData(3, 0.075f)]
+    [InlineData(20, 0.5f)]
+    [InlineData(40, 1f)]
+    [InlineData(100, 1f)]
+    public void Later_peeps_spread_across_a_width_that_grows_to_the_full_half_width_at_40_and_trail_on_a_parabola(int position, float shareOfHalfWidth)
     {
+        float halfWidth = shareOfHalfWidth * CrowdPeep.CROWD_HALF_WIDTH;
         using var crowd = new CrowdWorld();
         crowd.Join(1);
         CrowdPeep peep = CrowdPeep.CrowdPeeps[0];
@@ -136,6 +137,28 @@ public sealed class CrowdPeepTests
     }
 
     [Fact]
+    public void A_spread_spawn_makes_its_share_at_once_and_the_rest_in_the_next_frames_and_a_restart_cancels_what_is_left()
+    {
+        using var crowd = new CrowdWorld();
+        crowd.Spawner.peepsPerFrame = 40;
+
+        crowd.Spawner.SpawnOverFrames(100, crowd.Spawner.Transform, 0f);
+        Assert.Equal(60, crowd.Spawner.PendingPeeps);
+        crowd.World.Frame();
+        // the first 40 joined; the frame's own step made the next 40
+        Assert.Equal(40, CrowdPeep.NumPeeps);
+        Assert.Equal(20, crowd.Spawner.PendingPeeps);
+        crowd.World.Frame(2);
+        Assert.Equal(100, CrowdPeep.NumPeeps);
+        Assert.Equal(0, crowd.Spawner.PendingPeeps);
+
+        crowd.Spawner.SpawnOverFrames(100, crowd.Spawner.Transform, 0f);
+        crowd.Spawner.CancelPendingSpawns();
+        crowd.World.Frame(3);
+        Assert.Equal(140, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
     public void Removing_a_peep_raises_one_event_and_hands_the_rest_places_for_their_new_index()
     {
         using var crowd = new CrowdWorld();
@@ -160,6 +183,31 @@ public sealed class CrowdPeepTests
         crowd.World.Frame();
         Assert.False(first.Exists());
         Assert.Equal(3, CrowdPeep.NumPeeps);
+    }
+
+    [Fact]
+    public void Only_a_peep_an_obstacle_takes_is_hurt_not_one_that_leaves_through_the_door_or_with_its_scene()
+    {
+        using var crowd = new CrowdWorld();
+        crowd.Join(4);
+        CrowdPeep[] peeps = CrowdPeep.CrowdPeeps.ToArray();
+        var hurt = new List<(CrowdPeep Peep, int CountBefore)>();
+        Action<CrowdPeep> listener = p => hurt.Add((p, CrowdPeep.NumPeeps));
+        CrowdPeep.OnAnyPeepHurt += listener;
+        try
+        {
+            peeps[0].RemovePeep(isDamage: true, manualRemovalUpdate: false);
+            peeps[1].RemovePeep(isDamage: false, manualRemovalUpdate: false);
+            crowd.World.Host.Destroy(peeps[2].SceneObject);
+            crowd.World.Frame();
+        }
+        finally
+        {
+            CrowdPeep.OnAnyPeepHurt -= listener;
+        }
+        // raised before the count changes, so a listener still sees the peep in the crowd
+        Assert.Equal([(peeps[0], 4)], hurt);
+        Assert.Equal(1, CrowdPeep.NumPeeps);
     }
 
     [Fact]

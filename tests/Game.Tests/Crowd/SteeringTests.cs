@@ -29,6 +29,27 @@ public sealed class SteeringTests
     }
 
     [Theory]
+    [InlineData(2f, 0.55f, 1f)]
+    [InlineData(2f, 0.4f, 0.4f)]
+    [InlineData(0.5f, 0.9f, 0.6f)]
+    public void The_players_steering_sensitivity_scales_the_drag(float sensitivity, float dragTo, float input)
+    {
+        using var crowd = new CrowdWorld(useGyro: false);
+        PlayerProfile.Current = new PlayerProfile();
+        PlayerProfile.Current.ChangeSettings(new PlayerSettings { steeringSensitivity = sensitivity });
+        try
+        {
+            Pointer(crowd, 0.3f, held: true);
+            Pointer(crowd, dragTo, held: true);
+            Assert.Equal(input, crowd.Rig.CurrentInput, 4);
+        }
+        finally
+        {
+            PlayerProfile.Current = new PlayerProfile();
+        }
+    }
+
+    [Theory]
     [InlineData(false, 0.5f)]
     [InlineData(true, 0f)]
     public void Lifting_the_finger_keeps_the_steering_unless_it_resets_and_the_next_press_starts_from_the_centre(bool autoResetPos, float afterRelease)

@@ -41,6 +41,20 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal(crowd, CrowdPeep.NumPeeps);
     }
 
+    [Fact]
+    public void A_confirm_key_does_not_press_the_panel_under_an_open_menu()
+    {
+        ShopMenu shop = game.Find<ShopMenu>();
+        shop.Open();
+        game.World.Frame();
+
+        Tap(Key.Enter);
+        Tap(Key.Space);
+
+        Assert.True(shop.IsOpen);
+        Assert.IsType<StartGameState>(Current);
+    }
+
     [Theory]
     [InlineData(true, 20, typeof(WinGameState))]
     [InlineData(false, 0, typeof(PlayingGameState))]

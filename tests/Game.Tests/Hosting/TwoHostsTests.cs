@@ -97,20 +97,24 @@ public sealed class TwoHostsTests : IDisposable
     }
 
     [Fact]
-    public async Task A_class_wide_name_with_no_running_host_or_from_another_thread_is_a_clear_error()
+    public void A_class_wide_name_with_no_running_host_or_from_another_thread_is_a_clear_error()
     {
-        Exception elsewhere = (await Task.Run(() => Record.Exception(() => CrowdPeep.NumPeeps)))!;
+        // A thread of its own: a pool thread may still hold the running host of another test.
+        Exception? elsewhere = null;
+        var thread = new Thread(() => elsewhere = Record.Exception(() => CrowdPeep.NumPeeps));
+        thread.Start();
+        thread.Join();
 
         b.Dispose();
         a.Dispose();
         Exception afterwards = Record.Exception(() => BonusWall.OnAnyTrigger += _ => { })!;
 
-        foreach (Exception e in new[] { elsewhere, afterwards })
+        foreach (Exception? e in new[] { elsewhere, afterwards })
         {
             Assert.IsType<InvalidOperationException>(e);
-            Assert.Contains("running host", e.Message, StringComparison.Ordinal);
+            Assert.Contains("running host", e!.Message, StringComparison.Ordinal);
         }
-        Assert.Contains("CrowdPeep.NumPeeps", elsewhere.Message, StringComparison.Ordinal);
+        Assert.Contains("CrowdPeep.NumPeeps", elsewhere!.Message, StringComparison.Ordinal);
         Assert.Contains("BonusWall.OnAnyTrigger", afterwards.Message, StringComparison.Ordinal);
     }
 }

@@ -35,7 +35,8 @@ public sealed class LevelTemplateTests : IDisposable
         levels = s.AddManager<LevelManager>();
         levels.levelPrefabs = levelNames.Select(Template).ToArray();
         crowd = s.AddManager<CrowdSpawner>();
-        s.AddManager<ScoreManager>(); // the end tile's door zone scores
+        s.AddManager<ScoreManager>(); // the end tile's door zone scores, and so do the coins
+        s.AddManager<ResetableManager>(); // the crate stacks are put back by a reset
         crowd.peepPrefab = assets.Value.LoadTemplate(w.Host, "peeps/Peep").GetComponent<CrowdPeep>();
         s.AddManager<BonusManager>().bonusDatas = [new BonusData(10, false, Color.White), new BonusData(2, true, Color.White)];
         s.Host.CreateObject("Runner").AddComponent<TileRunner>();

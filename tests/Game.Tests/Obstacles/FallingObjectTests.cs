@@ -107,8 +107,20 @@ public sealed class FallingObjectTests : IDisposable
         world.Frame(10);
         foreach (CrowdPeep peep in leaving) peep.Transform.Position = new Vector3(-5f, 0f, 0f);
         counts.Clear();
-        world.Frame(60);
+        var landings = new List<(FallingObject Faller, int CrowdThen)>();
+        Action<FallingObject> landed = f => landings.Add((f, CrowdPeep.NumPeeps));
+        FallingObject.OnAnyLanding += landed;
+        try
+        {
+            world.Frame(60);
+        }
+        finally
+        {
+            FallingObject.OnAnyLanding -= landed;
+        }
 
+        // announced once, before the crush
+        Assert.Equal([(faller, 10)], landings);
         Assert.All(inside, p => Assert.False(p.Exists()));
         Assert.All(leaving.Concat(outside), p => Assert.True(p.Exists()));
         Assert.Equal(new[] { 9, 8, 7, 6, 5 }, counts);

@@ -8,12 +8,20 @@ public sealed class PushableBlockTests : IDisposable
 {
     private readonly TestWorld world = new();
     private int fails;
+    private readonly List<(PushableBlock Block, int Frame)> throughs = new();
+    private readonly Action<PushableBlock> onThrough;
 
-    public PushableBlockTests() => PushableBlock.OnPushFail += CountFail;
+    public PushableBlockTests()
+    {
+        onThrough = b => throughs.Add((b, world.Host.Time.FrameCount));
+        PushableBlock.OnPushFail += CountFail;
+        PushableBlock.OnAnyPushThrough += onThrough;
+    }
 
     public void Dispose()
     {
         PushableBlock.OnPushFail -= CountFail;
+        PushableBlock.OnAnyPushThrough -= onThrough;
         world.Dispose();
     }
 
@@ -62,6 +70,9 @@ public sealed class PushableBlockTests : IDisposable
 
         Assert.Equal((pushFrames, finishFrames), (push, finish));
         Assert.Equal(through ? 0 : 1, fails);
+        // announced once, as the block leaves the push for its fall
+        int contact = world.Host.Time.FrameCount - finish;
+        Assert.Equal(through ? [(block, contact + push)] : [], throughs);
         Vector3 expected = through ? new Vector3(0f, -3f, 4f) : new Vector3(0f, 0f, 2f);
         Assert.True(Vector3.Distance(expected, block.Transform.Position) < 0.05f, $"the block ends at {block.Transform.Position}");
     }

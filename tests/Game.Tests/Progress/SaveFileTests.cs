@@ -23,8 +23,9 @@ public sealed class SaveFileTests : IDisposable
     public void A_profile_reads_back_what_it_saved()
     {
         PlayerProfile first = PlayerProfile.Open(File());
-        first.FinishLevel(coinsWon: 200, nextLevel: 1);
-        Assert.True(first.Buy(PeepSkins.Find("red")!));
+        PeepSkin red = PeepSkins.Find("red")!;
+        first.FinishLevel(coinsWon: red.Price + 50, nextLevel: 1);
+        Assert.True(first.Buy(red));
         first.ChangeSettings(new PlayerSettings { musicOn = false, soundVolume = 0.3f, steeringSensitivity = 1.5f });
 
         PlayerProfile second = PlayerProfile.Open(File());

@@ -21,9 +21,11 @@ public sealed class GameRunTests
         TileRunner runner = game.Find<TileRunner>();
         TileSpawner spawner = game.Find<TileSpawner>();
         Assert.Equal(30, CrowdPeep.NumPeeps);
-        int arrivals = 0;
+        int arrivals = 0, coins = 0;
         Action arrived = () => arrivals++;
+        Action<CoinPickup> collected = _ => coins++;
         DoorZone.OnAnyPeepReachZone += arrived;
+        CoinPickup.OnAnyCollect += collected;
         try
         {
             for (int f = 0; f < 60 * 40 && CrowdPeep.NumPeeps > 0; f++) game.World.Frame();
@@ -31,12 +33,15 @@ public sealed class GameRunTests
         finally
         {
             DoorZone.OnAnyPeepReachZone -= arrived;
+            CoinPickup.OnAnyCollect -= collected;
         }
 
         Assert.Equal(0, CrowdPeep.NumPeeps);
         Assert.Equal(30, arrivals);
-        // a coin for each peep brought to the door, times the stair's step paid for: 30 peeps pay for 6 steps of 5, x4
-        Assert.Equal(120f, score.CurrentScore);
+        Assert.True(coins > 0, "the crowd runs through the coins down the middle of the straights");
+        // a coin for each peep brought to the door, times the stair's step paid for (30 peeps pay for 6 steps of 5, x4),
+        // and one for each coin picked up on the way
+        Assert.Equal(120f + coins, score.CurrentScore);
         Assert.Equal(4f, game.Find<StairBonus>().Multiplier);
         Assert.Equal(spawner.AllTiles.Count - 1, runner.CurrentTileIndex);
         Assert.False(game.Find<CrowdControl>().hasControl);

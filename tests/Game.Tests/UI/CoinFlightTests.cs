@@ -24,6 +24,8 @@ public sealed class CoinFlightTests : IDisposable
         Assert.Equal(coins.Length, coins.Select(c => c.Path[0]).Distinct().Count());
         ScoreManager score = game.Find<ScoreManager>();
         score.CurrentScore = 0f;
+        // Coins count while a level is in play.
+        game.Find<StartGameState>().Play();
 
         score.CurrentScore = 10f;
         game.World.Frame(20);

@@ -124,16 +124,18 @@ public sealed class NavSurfaceTests
     }
 
     [Fact]
-    public void A_walkable_area_too_large_to_hold_is_reported_and_leaves_no_surface()
+    public void A_walkable_area_too_large_for_the_cells_asked_for_is_baked_in_the_finest_cells_that_fit_and_says_so()
     {
         using var f = new NavFixture();
         f.Floor(-300, -300, 300, 300);
 
-        Assert.False(f.Surface.Bake());
+        Assert.True(f.Surface.Bake());
 
-        Assert.False(f.Host.Navigation.HasWalkableSurface);
-        LogEntry error = Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Contains("cells", error.Message);
-        Assert.Equal(f.Surface, error.Context);
+        Assert.True(f.Host.Navigation.IsWalkable(new Vector3(290, 0, -290)));
+        LogEntry warning = Assert.Single(f.Host.Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        // 600 m and the margins at 0.2 m is over 9 million cells; the 4 million allowed take cells of about 0.3 m.
+        Assert.Matches(@"baked in 0\.3\d* m cells rather than 0\.2 m: the walkable area spans 60\d\.\d m by 60\d\.\d m, which at 0\.2 m would be more than 4,000,000 cells", warning.Message);
+        Assert.Equal(f.Surface, warning.Context);
     }
 }

@@ -99,6 +99,24 @@ public sealed class BodyTests
         Assert.True(Vector3.Distance(after, pieces[0].Velocity) < 0.01f);
     }
 
+    [Fact]
+    public void An_explosion_reaches_a_piece_shown_this_frame_before_it_joins_the_world_and_allocates_nothing()
+    {
+        using var f = new PhysicsFixture();
+        SphereCollider sphere = f.Sphere("piece", new Vector3(1, 0, 0), 0.25f);
+        RigidBody body = PhysicsFixture.Dynamic(sphere);
+        body.UseGravity = false;
+        f.Frames();
+        body.SceneObject.SetActive(false);
+        f.Frames();
+
+        // Shown again and pushed in the same frame, as a broken look is: its place is read from its own colliders.
+        body.SceneObject.SetActive(true);
+        Assert.Equal(0, Allocations.Of(() => body.AddExplosionForce(100f, Vector3.Zero, 3f), attempts: 1));
+        f.Frames();
+        Assert.True(body.Velocity.X > 0f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -34,6 +34,34 @@ public sealed class TriggerTests
     }
 
     [Theory]
+    [InlineData(1)]     // fewer static triggers than moving shapes: each trigger looks for the moving shapes
+    [InlineData(300)]   // a pile of them: the few moving shapes look for the triggers instead
+    public void Static_triggers_piled_at_one_point_each_hear_the_peeps_that_pass_and_nothing_of_each_other(int piled)
+    {
+        using var f = new PhysicsFixture();
+        var triggers = new List<PhysicsRecorder>();
+        for (int i = 0; i < piled; i++) triggers.Add(PhysicsFixture.Record(f.Box($"pile {i}", new Vector3(0, 0.5f, 5), new Vector3(2, 1, 1), trigger: true)));
+        // A trigger that moves with a body meets the static ones from its own side.
+        CapsuleCollider sensor = f.Peep("sensor", Vector3.Zero);
+        sensor.IsTrigger = true;
+        CapsuleCollider[] peeps = [f.Peep("peep", Vector3.Zero), sensor, f.Peep("other", new Vector3(3, 0, 0))];
+
+        for (int i = 1; i <= 100; i++)
+        {
+            peeps[0].Transform.Position = peeps[1].Transform.Position = new Vector3(0, 0, i * 0.1f);
+            f.Frames();
+        }
+
+        foreach (PhysicsRecorder pile in triggers)
+        {
+            Assert.Equal((1, 1), (pile.Count("trigger enter", "peep"), pile.Count("trigger exit", "peep")));
+            Assert.Equal((1, 1), (pile.Count("trigger enter", "sensor"), pile.Count("trigger exit", "sensor")));
+            Assert.Equal(0, pile.Count("trigger enter", "other"));
+            Assert.DoesNotContain(pile.Events, e => e.Contains("pile", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(0.1f)]
     [InlineData(0.25f)]

@@ -9,7 +9,7 @@ namespace Tallowind.Platform.Tests.Replays;
 public sealed class ReplayTests
 {
     private const string Rules = "test rules";
-    private static readonly ReplayHeader Header = new(Rules, 7, 1f / 60f, "Main", 540, 960);
+    private static readonly ReplayHeader Header = new(Rules, 7, 1f / 60f, "Main", 540, 960, ["cheats"]);
 
     /// <summary>What a frame's input looks like to the game: every key, button, the pointer, the fingers and touches, the tilt, the device and the screen.</summary>
     private static string Seen(Host host)
@@ -79,7 +79,8 @@ public sealed class ReplayTests
             played.Add(Seen(host));
         }
 
-        Assert.Equal(Header, replay.Header);
+        Assert.Equal(Header with { Switches = [] }, replay.Header with { Switches = [] });
+        Assert.Equal(Header.Switches, replay.Header.Switches);
         Assert.Equal(["the end"], replay.Results);
         Assert.Equal(recorded, played);
         Assert.Contains("t4:Canceled", recorded[4]);
@@ -98,7 +99,7 @@ public sealed class ReplayTests
         Assert.StartsWith("{\"end\":8,", lines[^1]);
     }
 
-    private const string Head = """{"replay":1,"rules":"test rules","seed":7,"step":0.016666668,"scene":"Main","screen":[540,960]}""";
+    private const string Head = """{"replay":1,"rules":"test rules","seed":7,"step":0.016666668,"scene":"Main","screen":[540,960],"switches":[]}""";
     private const string End = """{"end":10,"results":[]}""";
 
     [Theory]

@@ -38,4 +38,9 @@ public class TestUINotification : SceneComponent
 
     private PrefabPoolManager Pools() => GameInstance.GetManager<PrefabPoolManager>()
         ?? throw new InvalidOperationException($"'{DisplayName}' needs the scene's {nameof(PrefabPoolManager)}, but there is none.");
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(delay, nameof(delay));
+    }
 }

@@ -53,4 +53,9 @@ public sealed class TrackNotifications : SceneComponent
             ?? throw new InvalidOperationException($"The notification '{shown.DisplayName}' has no text to show \"{label}\" in.");
         text.Text = label;
     }
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Finite(height, nameof(height));
+    }
 }

@@ -1,46 +1,32 @@
 using Tallowind.Platform;
 using Tallowind.Platform.Rendering;
 
-/// <summary>
-/// The parts of a peep's figure that a skin colours: the body, the head and the two arms. The first skin is the
-/// look the template gives them: the look remembers it before any other is put on, and goes back to it.
-/// </summary>
+/// <summary>The parts of a peep's figure that a skin colours: the body, the head and the two arms.</summary>
 public sealed class PeepLook : SceneComponent
 {
+    /// <summary>The colours of the four parts at one moment, to be worn again later.</summary>
+    public readonly record struct Colors(Color Body, Color Head, Color ArmLeft, Color ArmRight);
+
     public MeshRenderer? body;
     public MeshRenderer? head;
     public MeshRenderer? armLeft;
     public MeshRenderer? armRight;
 
-    // The template's own colours, copied with the look into every peep made from it.
-    private bool remembered;
-    private Color bodyColor, headColor, armLeftColor, armRightColor;
+    // The colours the parts had before the first skin was worn: a template outlives the scenes it is worn in.
+    private Colors? own;
 
-    /// <summary>Keeps the colours as they are now as the look's own; only the first call counts.</summary>
-    public void RememberOwnLook()
+    /// <summary>The colours the parts had before any skin was worn.</summary>
+    public Colors Own => own ??= Current;
+
+    /// <summary>What the parts wear now; a part that is missing reads white.</summary>
+    public Colors Current => new(body?.Color ?? Color.White, head?.Color ?? Color.White, armLeft?.Color ?? Color.White, armRight?.Color ?? Color.White);
+
+    public void Wear(Colors colors)
     {
-        if (remembered) return;
-        remembered = true;
-        bodyColor = ColorOf(body);
-        headColor = ColorOf(head);
-        armLeftColor = ColorOf(armLeft);
-        armRightColor = ColorOf(armRight);
-    }
-
-    public void Wear(PeepSkin skin)
-    {
-        RememberOwnLook();
-        bool own = ReferenceEquals(skin, PeepSkins.Default);
-        Paint(body, own ? bodyColor : skin.Body);
-        Paint(head, own ? headColor : skin.Head);
-        Paint(armLeft, own ? armLeftColor : skin.Arms);
-        Paint(armRight, own ? armRightColor : skin.Arms);
-    }
-
-    private static Color ColorOf(MeshRenderer? r) => r is not null ? r.Color : Color.White;
-
-    private static void Paint(MeshRenderer? r, Color c)
-    {
-        if (r is not null) r.Color = c;
+        own ??= Current;
+        if (body is not null) body.Color = colors.Body;
+        if (head is not null) head.Color = colors.Head;
+        if (armLeft is not null) armLeft.Color = colors.ArmLeft;
+        if (armRight is not null) armRight.Color = colors.ArmRight;
     }
 }

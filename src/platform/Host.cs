@@ -138,6 +138,9 @@ public sealed partial class Host : IDisposable
     /// </summary>
     public event Action? PauseRequested;
 
+    /// <summary>Whether the game offers a pause: something listens to <see cref="PauseRequested"/>.</summary>
+    public bool OffersPause => PauseRequested is not null;
+
     /// <summary>Asks the game for a pause (a key, the window losing focus); false when nobody offers one.</summary>
     public bool RequestPause()
     {

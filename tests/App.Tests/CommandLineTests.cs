@@ -60,6 +60,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --replay /no/such/run.jsonl", "--replay: there is no file '/no/such/run.jsonl'")]
     [InlineData("--headless --replay /etc/hostname --seed 3", "--replay plays what the file recorded; --seed cannot be used with it")]
     [InlineData("--replay /etc/hostname --autoplay", "--autoplay cannot be used with it")]
+    [InlineData("--headless --replay /etc/hostname --press 10:key:W", "--press cannot be used with it")]
     [InlineData("--headless --watch", "--watch needs a window")]
     [InlineData("--watch --record run.jsonl", "the run cannot be recorded")]
     [InlineData("--screenshot-every 60", "--screenshot-every goes with --screenshot FILE")]

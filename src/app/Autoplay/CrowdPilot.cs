@@ -158,15 +158,15 @@ internal sealed class CrowdPilot
         int.TryParse(text.AsSpan(start), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
         && (start > 0 || char.IsAsciiDigit(text[0]));
 
-    // A danger area is drawn as a translucent red square on the ground.
+    // A danger area is drawn as a translucent red square on the ground; a weight that has landed, as a dark
+    // grey block narrower than the track, is in the way just as much.
     private bool NearestDangerAhead(Vector3 crowd, Vector3 forward, out Vector3 position)
     {
         position = default;
         float nearest = float.MaxValue;
         foreach (MeshRenderer r in host.Render.MeshRenderers.Items)
         {
-            Color c = r.Color;
-            if (!r.Visible || r.Mesh != PrimitiveMesh.Plane || !(c.R > 0.8f && c.G < 0.3f && c.B < 0.3f && c.A < 1f)) continue;
+            if (!r.Visible || !(IsDangerArea(r) || IsLandedWeight(r))) continue;
             float ahead = Vector3.Dot(r.Transform.Position - crowd, forward);
             // Still a threat until the crowd's tail is past it.
             if (ahead < -2f || ahead > LookAhead || ahead >= nearest) continue;
@@ -174,6 +174,20 @@ internal sealed class CrowdPilot
             position = r.Transform.Position;
         }
         return nearest < float.MaxValue;
+    }
+
+    private static bool IsDangerArea(MeshRenderer r)
+    {
+        Color c = r.Color;
+        return r.Mesh == PrimitiveMesh.Plane && c.R > 0.8f && c.G < 0.3f && c.B < 0.3f && c.A < 1f;
+    }
+
+    private static bool IsLandedWeight(MeshRenderer r)
+    {
+        Color c = r.Color;
+        Vector3 size = r.Transform.LocalScale;
+        return r.Mesh == PrimitiveMesh.Box && c.R < 0.3f && c.G < 0.3f && c.B < 0.32f && c.A >= 1f
+            && size.X < 3.5f && size.X > 1.5f && size.Z > 1.5f && r.Transform.Position.Y < 1.2f;
     }
 
     private static Vector3 Flat(Vector3 v)

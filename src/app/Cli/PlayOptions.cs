@@ -35,6 +35,7 @@ internal static class PlayOptions
         var replay = new Option<string?>("--replay") { Description = "Play back the run recorded in FILE, headless or in the window (Space pauses, Right steps, 1 2 4 set the speed).", HelpName = "FILE" };
         var watch = new Option<bool>("--watch") { Description = "Reload the scene when a file under the asset folder changes; faults show in the window until fixed." };
         var positions = new Option<string?>("--positions") { Description = "After the last frame, write every peep's position into FILE, one 'x y z' line each.", HelpName = "FILE" };
+        var peeps = new Option<int?>("--peeps") { Description = "Start every level with a crowd of N peeps (default: the level's own, 30).", HelpName = "N", CustomParser = ParsePeeps };
         var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot saves, counting from 1.", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r, "--at-frame", 1) };
 
         screenshot.Validators.Add(r =>
@@ -89,7 +90,7 @@ internal static class PlayOptions
                 r.AddError($"--frames {last} ends the run before --at-frame {r.GetValue(atFrame)}, so no screenshot would be saved.");
             else if (Given(screenshotEvery) && !Given(screenshot)) r.AddError("--screenshot-every goes with --screenshot FILE.");
             else if (Given(screenshotEvery) && Given(atFrame)) r.AddError("--screenshot-every saves a series; --at-frame picks one picture: give one of them.");
-            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, debugKeys, record, watch]) is Option other)
+            else if (Given(replay) && FirstGiven(r, [seed, dt, scene, size, frames, autoplay, debugKeys, press, profile, record, watch]) is Option other)
                 r.AddError($"--replay plays what the file recorded; {other.Name} cannot be used with it.");
             else if (Given(watch) && noWindow) r.AddError("--watch needs a window; it cannot be used with --headless.");
             else if (Given(watch) && Given(record)) r.AddError("--watch changes the game while it runs, so the run cannot be recorded: drop --record.");
@@ -117,6 +118,7 @@ internal static class PlayOptions
         root.Options.Add(replay);
         root.Options.Add(watch);
         root.Options.Add(positions);
+        root.Options.Add(peeps);
         root.SetAction(parsed =>
         {
             ScreenSize? s = parsed.GetValue(size);
@@ -137,6 +139,7 @@ internal static class PlayOptions
                 ReplayPath = parsed.GetValue(replay),
                 Watch = parsed.GetValue(watch),
                 PositionsPath = parsed.GetValue(positions),
+                StartPeeps = parsed.GetValue(peeps),
                 Window = new Window.WindowOptions
                 {
                     Width = s?.Width ?? Window.WindowOptions.DefaultWidth,
@@ -218,6 +221,17 @@ internal static class PlayOptions
         r.AddError($"{option} must be a whole number, {min} or more; got '{text}'.");
         return min;
     }
+
+    private static int? ParsePeeps(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= 1 && value <= MaxStartPeeps) return value;
+        r.AddError($"--peeps must be a whole number from 1 to {MaxStartPeeps}; got '{text}'.");
+        return null;
+    }
+
+    /// <summary>The largest starting crowd: the game is made to stay smooth up to about ten thousand.</summary>
+    private const int MaxStartPeeps = 20_000;
 
     private static int? ParseSeed(ArgumentResult r)
     {

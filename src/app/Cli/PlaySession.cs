@@ -29,6 +29,8 @@ internal sealed class PlaySession
     public bool Autoplay { get; init; }
     /// <summary>The file the analytics reports are appended to; null sends them nowhere.</summary>
     public string? AnalyticsPath { get; init; }
+    /// <summary>The crowd every level starts with; null keeps the level's own.</summary>
+    public int? StartPeeps { get; init; }
     /// <summary>The keys for trying levels out (see <see cref="global::DebugKeys"/>); a replay plays with them only if its run had them.</summary>
     public bool DebugKeys { get; init; }
     /// <summary>The run starts with its sound off.</summary>
@@ -126,6 +128,7 @@ internal sealed class PlaySession
         // The run's state (its crowd, the level it reached, its analytics client) belongs to this host and goes with it.
         using var host = new Host();
         assets.Install(host);
+        if (StartPeeps is int peeps) host.SceneLoaded += (_, _) => SetStartingCrowd(host, peeps);
         string scene = replay?.Header.Scene ?? Scene ?? host.Scenes.NameAt(0);
         if (host.Scenes.IndexOf(scene) < 0)
         {
@@ -242,6 +245,14 @@ internal sealed class PlaySession
             }
             return status;
         }
+    }
+
+    /// <summary>Every level of a scene with levels starts with <paramref name="peeps"/> peeps, spawned when its track is built.</summary>
+    private static void SetStartingCrowd(Host host, int peeps)
+    {
+        if (host.FindFirst<Tallowind.Modules.LevelManager>() is not { } levels) return;
+        foreach (Tallowind.Modules.Level? level in levels.levelPrefabs)
+            if (level?.GetComponent<LevelSetup>() is LevelSetup setup) setup.startingCrowd = peeps;
     }
 
     /// <summary>The game's sound on the audio device; without one the run goes on silent, and says so once.</summary>

@@ -181,6 +181,8 @@ internal sealed class GameWindow : IDisposable
             frame++;
             // The window's own keys are read as the game reads its keys, so a quick tap counts here too.
             if (Viewer is null && host.Input.GetKeyDown(Key.F1)) help = !help;
+            // Where the game offers no pause to step back through (the opening logos, the samples), Esc quits.
+            if (Viewer is null && !host.OffersPause && host.Input.GetKeyDown(Key.Escape)) host.RequestQuit();
             if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
@@ -231,7 +233,8 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, the replay's end.</summary>
     private bool StopsHere() =>
-        (options.Frames > 0 && frame >= options.Frames)
+        host.QuitRequested
+        || (options.Frames > 0 && frame >= options.Frames)
         || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
         || Viewer?.Finished == true;
 

@@ -137,8 +137,9 @@ public sealed class BonusManager : Manager
     // A taking gate takes the peeps its bonus says, the last to have joined first, and the crowd closes up once.
     private static void TakePeeps(int count)
     {
+        // From the end of the list as it was: a peep that leaves keeps its place in the list until the list is read again.
         IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
-        for (int i = 0; i < count && crowd.Count > 0; i++) crowd[^1].RemovePeep(true, manualRemovalUpdate: true);
+        for (int i = crowd.Count - 1; i >= 0 && i >= crowd.Count - count; i--) crowd[i].RemovePeep(true, manualRemovalUpdate: true);
         CrowdPeep.RemovalUpdate();
     }
 

@@ -24,6 +24,7 @@ public sealed class CrowdControl : SceneComponent
     public float keySteerSpeed = 3f;
 
     [NotCopied] private float startInput;
+    [NotCopied] private float sensitivity = 1f;
     [NotCopied] private float input;
     [NotCopied] private float currentTargetForwardOffset;
     [NotCopied] private float widthFactor = 1f;
@@ -83,10 +84,15 @@ public sealed class CrowdControl : SceneComponent
         float f = Math.Clamp(Host.Input.PointerPosition.X / Host.Render.ScreenWidth, 0f, 1f);
         float v = 2f * f;
         // Each press starts from the centre: the input is measured from where the press began.
-        if (Host.Input.PointerPressed) startInput = v;
+        if (Host.Input.PointerPressed)
+        {
+            startInput = v;
+            // The player's setting, read once a press: how far a drag steers.
+            sensitivity = PlayerProfile.Current.Settings.steeringSensitivity;
+        }
         if (Host.Input.PointerHeld)
         {
-            input = Math.Clamp((v - startInput) * PlayerProfile.Current.Settings.steeringSensitivity, -1f, 1f);
+            input = Math.Clamp((v - startInput) * sensitivity, -1f, 1f);
         }
         else if (Host.Input.PointerReleased && autoResetPos)
         {

@@ -25,21 +25,17 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// <summary>True while another target overrides the steering target.</summary>
     [NotCopied] public bool overrided;
 
-    [NotCopied] private Action doAction;
-    [NotCopied] private readonly Action doActionRun, doActionVoid;
+    // Whether the throttled step follows the target (from the first frame until GoTo): a flag, not a delegate
+    // per peep, so a spawned crowd makes no closures.
+    [NotCopied] private bool following;
     [NotCopied] private Transform? target;
     [NotCopied] private Transform? originalTarget;
     [NotCopied] private Vector3 offset;
     [NotCopied] private bool ignoreOffset;
     [NotCopied] private CrowdControl? crowdControl;
     [NotCopied] internal bool inCrowd;
-
-    public CrowdPeep()
-    {
-        doActionRun = DoActionRun;
-        doActionVoid = DoActionVoid;
-        doAction = doActionVoid;
-    }
+    /// <summary>The crowd the peep joined, kept so that its frame step need not look it up.</summary>
+    [NotCopied] private PeepCrowd? joined;
 
     /// <summary>What the peep follows now.</summary>
     public Transform? Target => target;
@@ -48,7 +44,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     public Vector3 Offset => offset;
 
     /// <summary>Whether the peep still follows its target (false once it was sent somewhere with <see cref="GoTo"/>).</summary>
-    public bool IsFollowing => doAction == doActionRun;
+    public bool IsFollowing => following;
 
     /// <summary>The speed the agent moves at now.</summary>
     public float Speed => agent is null ? 0f : agent.CurrentSpeed;
@@ -64,12 +60,22 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     {
         base.OnBeforeFirstFrame();
         PeepCrowd crowd = PeepCrowd.Of(Host);
+        joined = crowd;
         crowd.Change(this, add: true);
         SetOffset(crowd.NumPeeps - 1);
-        doAction = doActionRun;
+        following = true;
     }
 
-    protected override void OptimizedUpdate() => doAction();
+    protected override void OnFrame()
+    {
+        joined?.RemovalUpdateIfAsked();
+        base.OnFrame();
+    }
+
+    protected override void OptimizedUpdate()
+    {
+        if (following) DoActionRun();
+    }
 
     protected override void OnDestroyed()
     {
@@ -94,7 +100,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     /// <summary>Stops following for good and walks to <paramref name="position"/> at <paramref name="speed"/>.</summary>
     public void GoTo(Vector3 position, float speed)
     {
-        doAction = doActionVoid;
+        following = false;
         if (agent is null) return;
         agent.SetDestination(position);
         agent.Speed = speed;
@@ -123,9 +129,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
 
     /// <summary>
     /// Takes the peep out of the crowd and destroys it. Unless <paramref name="manualRemovalUpdate"/>, the
-    /// peeps left get fresh places at once; a caller that removes many passes true and calls
-    /// <see cref="RemovalUpdate"/> once at the end. <paramref name="isDamage"/> is for the removal animation, and
-    /// raises <see cref="OnAnyPeepHurt"/>.
+    /// peeps left get fresh places before their next steps, once for all the peeps removed meanwhile; a
+    /// caller that removes many passes true and calls <see cref="RemovalUpdate"/> once at the end.
+    /// <paramref name="isDamage"/> is for the removal animation, and raises <see cref="OnAnyPeepHurt"/>.
     /// </summary>
     public void RemovePeep(bool isDamage, bool manualRemovalUpdate)
     {
@@ -134,11 +140,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         PeepCrowd crowd = PeepCrowd.Of(Host);
         if (isDamage) crowd.Hurt(this);
         crowd.Change(this, add: false);
-        if (!manualRemovalUpdate) crowd.RemovalUpdate();
+        if (!manualRemovalUpdate) crowd.RemovalUpdateSoon();
         Host.Destroy(SceneObject);
     }
-
-    private void DoActionVoid() { }
 
     private void DoActionRun()
     {

@@ -6,6 +6,10 @@ using Tallowind.Platform.Services;
 /// The crowd of one host: the living peeps in the order they joined, their count and its event. The host
 /// keeps it (<see cref="Of"/>) and it goes with the host; the class-wide names on <see cref="CrowdPeep"/>
 /// (<c>NumPeeps</c>, <c>OnChangePeepNumber</c>, …) reach the running host's crowd.
+///
+/// Removals are batched: a peep that leaves is counted out at once, but the list closes its gaps only
+/// when it is next read, and the places of the rest are handed out afresh once, before the peeps' next
+/// steps, however many left meanwhile. A panel that takes k of n peeps costs O(k + n), not O(k·n).
 /// </summary>
 public sealed class PeepCrowd
 {
@@ -13,6 +17,29 @@ public sealed class PeepCrowd
     private readonly HostEvent<PeepCrowd, int> changed = new();
     private readonly HostEvent<PeepCrowd, CrowdPeep> hurt = new();
     private int numPeeps;
+    // Peeps that left but still stand in the list, and whether the rest wait for fresh places.
+    private int leftInList;
+    private bool placesStale;
+
+    /// <summary>The list, its gaps closed.</summary>
+    private List<CrowdPeep> List
+    {
+        get
+        {
+            if (leftInList > 0) CloseGaps();
+            return peeps;
+        }
+    }
+
+    /// <summary>Drops the peeps that left from the list, keeping the order of the rest.</summary>
+    private void CloseGaps()
+    {
+        int kept = 0;
+        for (int i = 0; i < peeps.Count; i++)
+            if (peeps[i].inCrowd) peeps[kept++] = peeps[i];
+        peeps.RemoveRange(kept, peeps.Count - kept);
+        leftInList = 0;
+    }
 
     /// <summary>The crowd of <paramref name="host"/>.</summary>
     public static PeepCrowd Of(Host host) => host.Services.Get<PeepCrowd>();
@@ -21,7 +48,7 @@ public sealed class PeepCrowd
     public static PeepCrowd Running => Of(Host.Running("The crowd (CrowdPeep.NumPeeps, CrowdPeep.OnChangePeepNumber, ...)"));
 
     /// <summary>The living peeps, in the order they joined.</summary>
-    public IReadOnlyList<CrowdPeep> Peeps => peeps;
+    public IReadOnlyList<CrowdPeep> Peeps => List;
 
     /// <summary>The crowd's size, recomputed whenever a peep joins or leaves.</summary>
     public int NumPeeps => numPeeps;
@@ -51,6 +78,7 @@ public sealed class PeepCrowd
     {
         get
         {
+            List<CrowdPeep> peeps = List;
             if (peeps.Count == 0) return null;
             int index = Math.Min((int)MathF.Floor(SharedRandom.Value * peeps.Count), peeps.Count - 1);
             return peeps[index];
@@ -65,6 +93,7 @@ public sealed class PeepCrowd
     public CrowdPeep? GetClosestPeep(Vector3 closestTo, ref float closerPeepDistance)
     {
         closerPeepDistance = 100f;
+        List<CrowdPeep> peeps = List;
         if (peeps.Count == 0) return null;
         CrowdPeep closest = peeps[0];
         for (int i = 0; i < peeps.Count; i++)
@@ -85,28 +114,50 @@ public sealed class PeepCrowd
     /// </summary>
     public void ClearAllPeeps()
     {
+        List<CrowdPeep> peeps = List;
         for (int i = peeps.Count - 1; i >= 0; i--)
         {
             peeps[i].inCrowd = false;
             peeps[i].Host.Destroy(peeps[i].SceneObject);
         }
         peeps.Clear();
+        placesStale = false;
     }
 
     /// <summary>Hands every peep a fresh place for its index in the crowd, first to last.</summary>
     public void RemovalUpdate()
     {
+        placesStale = false;
+        List<CrowdPeep> peeps = List;
         for (int i = 0; i < peeps.Count; i++) peeps[i].SetOffset(i);
+    }
+
+    /// <summary>Asks for <see cref="RemovalUpdate"/> once, before the peeps' next steps.</summary>
+    internal void RemovalUpdateSoon() => placesStale = true;
+
+    /// <summary>Runs the asked-for <see cref="RemovalUpdate"/>, if any: the first peep to step in a frame calls it.</summary>
+    internal void RemovalUpdateIfAsked()
+    {
+        if (placesStale) RemovalUpdate();
     }
 
     internal void Hurt(CrowdPeep peep) => hurt.Raise(peep);
 
     internal void Change(CrowdPeep peep, bool add)
     {
-        if (add) peeps.Add(peep);
-        else peeps.Remove(peep);
+        if (add)
+        {
+            List<CrowdPeep> peeps = List;
+            peeps.Add(peep);
+            numPeeps = peeps.Count;
+        }
+        else
+        {
+            // The list closes its gap when next read: many leaving in one frame close theirs in one pass.
+            leftInList++;
+            numPeeps--;
+        }
         peep.inCrowd = add;
-        numPeeps = peeps.Count;
         changed.Raise(numPeeps);
     }
 }

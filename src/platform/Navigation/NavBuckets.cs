@@ -82,31 +82,34 @@ internal sealed class NavBuckets
 
     /// <summary>
     /// The agents in the buckets around <paramref name="p"/> but agent <paramref name="except"/>: every one
-    /// within the reach given to <see cref="Build"/>, with some beyond it.
+    /// within the reach given to <see cref="Build"/>, with some beyond it, the row of <paramref name="p"/>'s
+    /// bucket first and then the rows beside it, nearer ones first. At most <paramref name="maxVisited"/> are
+    /// visited, so a walk through a dense heap costs no more than one through a loose crowd.
     /// </summary>
-    public Neighbours Around(Vector2 p, int except) => new(this, p, except);
+    public Neighbours Around(Vector2 p, int except, int maxVisited = int.MaxValue) => new(this, p, except, maxVisited);
 
     /// <summary>An enumerator of agent indices by value, so walking the neighbours allocates nothing.</summary>
     public ref struct Neighbours
     {
         private readonly int[] start;
         private readonly int[] items;
-        private readonly int width, except;
-        private int rowsLeft, first, last, k, end;
+        private readonly int width, depth, except, bz, look, firstColumn, lastColumn;
+        private int step, left, k, end;
 
-        internal Neighbours(NavBuckets b, Vector2 p, int except)
+        internal Neighbours(NavBuckets b, Vector2 p, int except, int maxVisited)
         {
             start = b.start;
             items = b.items;
             width = b.Width;
+            depth = b.Depth;
             this.except = except;
-            int bx = b.BucketX(p.X), bz = b.BucketZ(p.Y), look = b.LookAround;
-            int z0 = Math.Max(0, bz - look), z1 = Math.Min(b.Depth - 1, bz + look);
-            rowsLeft = z1 - z0 + 1;
-            // A row of buckets is one run of items, from its first bucket's start to the start of the one after its last.
-            first = z0 * width + Math.Max(0, bx - look);
-            last = z0 * width + Math.Min(width - 1, bx + look) + 1;
-            k = end = 0;
+            int bx = b.BucketX(p.X);
+            bz = b.BucketZ(p.Y);
+            look = b.LookAround;
+            firstColumn = Math.Max(0, bx - look);
+            lastColumn = Math.Min(width - 1, bx + look);
+            left = maxVisited;
+            step = k = end = 0;
             Current = -1;
         }
 
@@ -122,15 +125,23 @@ internal sealed class NavBuckets
                 {
                     int j = items[k++];
                     if (j == except) continue;
+                    if (left-- <= 0) return false;
                     Current = j;
                     return true;
                 }
-                if (rowsLeft == 0) return false;
-                rowsLeft--;
-                k = start[first];
-                end = start[last];
-                first += width;
-                last += width;
+                // Rows in the order 0, -1, +1, -2, +2 from the agent's own; a row of buckets is one run of items,
+                // from its first bucket's start to the start of the one after its last.
+                int z;
+                do
+                {
+                    if (step > 2 * look) return false;
+                    int distance = (step + 1) / 2;
+                    z = bz + ((step & 1) == 1 ? -distance : distance);
+                    step++;
+                }
+                while (z < 0 || z >= depth);
+                k = start[z * width + firstColumn];
+                end = start[z * width + lastColumn + 1];
             }
         }
     }

@@ -46,7 +46,7 @@ internal sealed partial class NavCrowd
     {
         float ri = bodies[i].Radius;
         int heeded = 0;
-        foreach (int j in buckets.Around(bodies[i].Position, except: i))
+        foreach (int j in buckets.Around(bodies[i].Position, except: i, MaxVisited))
         {
             ref readonly Body other = ref bodies[j];
             // Near enough to push this agent away is near enough to be in its way.
@@ -55,7 +55,8 @@ internal sealed partial class NavCrowd
             if (Vector2.DistanceSquared(p, other.Next) > reach * reach) continue;
             if (++heeded > MaxNeighbours) break;
             // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
-            if ((other.Flags & ArrivedFlag) == 0 && distance > touch) continue;
+            // Whether it had arrived before this pass: no agent sees another's arrival of this pass.
+            if ((flagsBefore[j] & ArrivedFlag) == 0 && distance > touch) continue;
             if (Vector2.DistanceSquared(routes[j].End, goal) > touch * touch) continue;
             // Only one squarely in the way: one touched at a glance can still be slid past.
             Vector2 toOther = other.Next - p;

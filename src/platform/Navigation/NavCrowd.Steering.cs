@@ -15,6 +15,8 @@ internal sealed partial class NavCrowd
     /// one would cost the square of the heap.
     /// </summary>
     private const int MaxNeighbours = 24;
+    /// <summary>The most agents a walk of the neighbours looks at, in reach or not: a dense heap costs no more than a loose crowd.</summary>
+    private const int MaxVisited = 4 * MaxNeighbours;
 
     private void Steer(int i, float dt, NavGrid grid)
     {
@@ -110,7 +112,7 @@ internal sealed partial class NavCrowd
         float ri = bodies[i].Radius;
         Vector2 push = Vector2.Zero;
         int heeded = 0;
-        foreach (int j in buckets.Around(p, except: i))
+        foreach (int j in buckets.Around(p, except: i, MaxVisited))
         {
             ref readonly Body other = ref bodies[j];
             float touch = ri + other.Radius;
@@ -145,7 +147,7 @@ internal sealed partial class NavCrowd
         float ri = bodies[i].Radius;
         Vector2 correction = Vector2.Zero;
         int heeded = 0;
-        foreach (int j in touching.Around(p, except: i))
+        foreach (int j in touching.Around(p, except: i, MaxVisited))
         {
             float touch = ri + bodies[j].Radius;
             if (!Near(i, p, j, nextBefore[j], touch, out Vector2 away, out float d)) continue;

@@ -94,6 +94,8 @@ internal sealed partial class NavCrowd
     private Vector2[] corners = [];
     /// <summary>Where each agent stood before an overlap pass: every agent is pushed out of the others' places as they were.</summary>
     private Vector2[] nextBefore = [];
+    /// <summary>The flags each agent had before the arrival pass: whether a neighbour had arrived is read from here.</summary>
+    private byte[] flagsBefore = [];
     private readonly NavPasses passes;
 
     public NavCrowd(Host host)
@@ -203,14 +205,11 @@ internal sealed partial class NavCrowd
     {
         int n = Count;
         if (n == 0) return;
-        for (int i = 0; i < n; i++)
-        {
-            if (links[i].Transform.Version != links[i].TransformVersion)
-            {
-                ReadPosition(i);
-                bodies[i].Flags |= NeedsPlacementFlag;
-            }
-        }
+        passes.LeftParented = false;
+        passes.Run(PassKind.ReadMoves, n, dt, grid);
+        if (passes.LeftParented)
+            for (int i = 0; i < n; i++)
+                if (links[i].Transform.Parent is not null) ReadMove(i);
         if (grid is null || regions is null || pathfinder is null || grid.IsEmpty)
         {
             // Nothing to walk on: everyone stays where they are.
@@ -241,7 +240,8 @@ internal sealed partial class NavCrowd
             for (int i = 0; i < n; i++) nextBefore[i] = bodies[i].Next;
             passes.Run(PassKind.SeparateOverlaps, n, dt, grid);
         }
-        for (int i = 0; i < n; i++) Settle(i, dt);
+        for (int i = 0; i < n; i++) flagsBefore[i] = bodies[i].Flags;
+        passes.Run(PassKind.Settle, n, dt, grid);
         passes.LeftParented = false;
         passes.Run(PassKind.Apply, n, dt, grid);
         if (passes.LeftParented)
@@ -314,6 +314,14 @@ internal sealed partial class NavCrowd
 
     // ----- storage -----
 
+    /// <summary>Takes in a move the game made of the agent's object since the last pass.</summary>
+    private void ReadMove(int i)
+    {
+        if (links[i].Transform.Version == links[i].TransformVersion) return;
+        ReadPosition(i);
+        bodies[i].Flags |= NeedsPlacementFlag;
+    }
+
     private void ReadPosition(int i)
     {
         Transform t = links[i].Transform;
@@ -352,5 +360,6 @@ internal sealed partial class NavCrowd
         Array.Resize(ref routes, capacity);
         Array.Resize(ref corners, capacity * MaxCorners);
         Array.Resize(ref nextBefore, capacity);
+        Array.Resize(ref flagsBefore, capacity);
     }
 }

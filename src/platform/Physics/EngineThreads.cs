@@ -8,6 +8,10 @@ namespace Tallowind.Platform.Physics;
 /// one step at a time: a world that finds it busy (another host's step, in tests run side by side) steps on
 /// its own thread, which gives the same result. Between steps the pool's workers are paused, so they take
 /// no core from the rest of the frame.
+///
+/// The pool keeps the size the engine gives it (nine tenths of the cores): changing its count waits for the
+/// old workers to end, and in test runs that wait now and then never ended, whether the workers were
+/// paused or woken first. A host's thread count decides only whether its steps use the pool at all.
 /// </summary>
 internal static class EngineThreads
 {
@@ -22,10 +26,8 @@ internal static class EngineThreads
         }
         try
         {
-            JitterPool pool = JitterPool.Instance;
-            if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
             world.Step(dt, multiThread: true);
-            pool.PauseWorkers();
+            JitterPool.Instance.PauseWorkers();
         }
         finally
         {

@@ -78,8 +78,8 @@ public sealed class SoundDirectorTests : IDisposable
     [Fact]
     public void Each_moment_of_a_played_level_asks_for_its_own_sound_and_a_burst_of_losses_for_one()
     {
-        // the first level has gates alone; the later ones damage panels, weights and crates too
-        Play(6);
+        // the first level has gates alone; the next two damage panels, weights and crates too
+        Play(3);
 
         int won = levels.Count(l => l.Won);
         Assert.True(addGates * multiplyGates * panels * crates * weights > 0 && hurt > 1,

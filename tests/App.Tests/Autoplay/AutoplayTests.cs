@@ -66,9 +66,9 @@ public sealed partial class AutoplayTests
         string path = Path.Combine(Path.GetTempPath(), $"peeprush-autoplay-{Guid.NewGuid():N}.jsonl");
         try
         {
-            // with seed 3: level 1 won, level 2 lost and won at its retry, then levels 3 and 4 won
+            // with seed 4: levels 1 to 4 won, then level 5 lost twice
             (int status, string output, string error) = ConsoleCapture.Run(() =>
-                CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "3", "--analytics", path]));
+                CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "4", "--analytics", path]));
 
             Assert.Equal((0, ""), (status, error));
             (bool Won, string Level)[] results = LevelOfResult().Matches(output).Select(m => (m.Groups[1].Value == "win", m.Groups[2].Value)).ToArray();

@@ -43,10 +43,10 @@ public sealed class SchemaTests : IDisposable
     }
 
     [Theory]
-    [InlineData("templates/levels/Level03.template.json", "\"startingCrowd\": 20", "\"startingCrowd\": 0", "/components/1/startingCrowd")]
-    [InlineData("templates/levels/Level03.template.json", "\"tileNum\": 13", "\"tileNum\": 1000000", "/components/2/tileNum")]
+    [InlineData("templates/levels/Level03.template.json", "\"startingCrowd\": 20", "\"startingCrowd\": 0", "/startingCrowd")]
+    [InlineData("templates/levels/Level03.template.json", "\"tileNum\": 13", "\"tileNum\": 1000000", "/tileNum")]
     [InlineData("templates/levels/Level03.template.json", "\"trackBuilder\": \"#level:TileRandomSpawner\", ", "", "/components/1")]
-    [InlineData("templates/peeps/Peep.template.json", "\"fullSpeed\": 7", "\"fullSpeed\": 0", "/components/4/fullSpeed")]
+    [InlineData("templates/peeps/Peep.template.json", "\"fullSpeed\": 7", "\"fullSpeed\": 0", "/fullSpeed")]
     [InlineData("templates/ui/WinPanel.template.json", "\"duration\": 0.3", "\"duration\": \"Infinity\"", "/duration")]
     [InlineData("scenes/Boot.scene.json", "\"nextSceneIndex\": 1", "\"nextSceneIndex\": 5", "/nextSceneIndex")]
     public void A_value_validate_refuses_for_its_bounds_is_refused_by_the_schema_at_that_field(string file, string find, string replace, string at)

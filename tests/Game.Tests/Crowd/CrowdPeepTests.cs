@@ -159,11 +159,12 @@ public sealed class CrowdPeepTests
     }
 
     [Fact]
-    public void Removing_a_peep_raises_one_event_and_hands_the_rest_places_for_their_new_index()
+    public void Removing_peeps_raises_one_event_each_and_hands_the_rest_places_for_their_new_index_once_before_their_next_step()
     {
         using var crowd = new CrowdWorld();
-        crowd.Join(4);
-        CrowdPeep first = CrowdPeep.CrowdPeeps[0];
+        crowd.Join(5);
+        CrowdPeep first = CrowdPeep.CrowdPeeps[0], third = CrowdPeep.CrowdPeeps[2];
+        float[] placesBefore = CrowdPeep.CrowdPeeps.Select(p => p.Offset.Z).ToArray();
         var counts = new List<int>();
         Action<int> listener = counts.Add;
         CrowdPeep.OnChangePeepNumber += listener;
@@ -172,16 +173,20 @@ public sealed class CrowdPeepTests
             first.RemovePeep(isDamage: true, manualRemovalUpdate: false);
             // caught again in the same frame by a second detector: it has left already
             first.RemovePeep(isDamage: true, manualRemovalUpdate: false);
+            third.RemovePeep(isDamage: true, manualRemovalUpdate: false);
+            Assert.Equal(new[] { 4, 3 }, counts);
+            Assert.Equal(3, CrowdPeep.NumPeeps);
+            Assert.Equal(new[] { placesBefore[1], placesBefore[3], placesBefore[4] }, CrowdPeep.CrowdPeeps.Select(p => p.Offset.Z));
+            Assert.True(first.Exists(), "the removed peep is still there until the frame ends");
+            crowd.World.Frame();
         }
         finally
         {
             CrowdPeep.OnChangePeepNumber -= listener;
         }
-        Assert.Equal(new[] { 3 }, counts);
-        Assert.Equal(new[] { 1f, 0.5f, 0f }, CrowdPeep.CrowdPeeps.Select(p => p.Offset.Z));
-        Assert.True(first.Exists(), "the removed peep is still there until the frame ends");
-        crowd.World.Frame();
+        Assert.Equal(new[] { 4, 3 }, counts);
         Assert.False(first.Exists());
+        Assert.Equal(new[] { 1f, 0.5f, 0f }, CrowdPeep.CrowdPeeps.Select(p => p.Offset.Z));
         Assert.Equal(3, CrowdPeep.NumPeeps);
     }
 

@@ -103,14 +103,16 @@ public sealed class ObstacleRunTests
         FallingObjectHitBox area = faller.hint!;
         var counts = new List<(int frame, int count)>();
         Action<int> onCount = n => counts.Add((game.Host.Time.FrameCount, n));
-        CrowdPeep.OnChangePeepNumber += onCount;
         int landed = -1, inside = 0;
+        // Read as the weight lands, before the crush: a peep may step in during the landing frame's physics.
+        Action<FallingObject> atLanding = _ => inside = area.PeepInCollision.Count;
+        CrowdPeep.OnChangePeepNumber += onCount;
+        FallingObject.OnAnyLanding += atLanding;
         try
         {
             game.Find<StartGameState>().Play();
             for (int f = 0; f < 60 * 20 && landed < 0; f++)
             {
-                if (area.IsActive) inside = area.PeepInCollision.Count;
                 game.World.Frame();
                 if (faller.IsDestroyRequested) landed = game.Host.Time.FrameCount;
             }
@@ -118,6 +120,7 @@ public sealed class ObstacleRunTests
         finally
         {
             CrowdPeep.OnChangePeepNumber -= onCount;
+            FallingObject.OnAnyLanding -= atLanding;
         }
 
         Assert.True(landed > 0, "the weight fell");

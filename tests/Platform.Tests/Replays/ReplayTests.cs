@@ -99,6 +99,43 @@ public sealed class ReplayTests
         Assert.StartsWith("{\"end\":8,", lines[^1]);
     }
 
+    [Fact]
+    public void Recording_and_playing_back_a_drag_allocate_nothing_per_frame()
+    {
+        var file = new MemoryStream(1 << 20);
+        using var recordWorld = new TestWorld();
+        Host host = recordWorld.Host;
+        var script = new ScriptedInput();
+        using var writer = new ReplayWriter(file, Header);
+        host.Input.Backend = new InputRecorder(host, script, writer);
+        script.State.SetMouseButton(0, true);
+        float x = 0;
+        void Drag(TestWorld world, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                x += 1.5f;
+                script.State.PointerPosition = new Vector2(x, 100);
+                script.State.SetFinger(0, new Vector2(x, 100));
+                world.Frame();
+            }
+        }
+        Drag(recordWorld, 60);
+        long recording = Allocations.Of(() => Drag(recordWorld, 60));
+        Drag(recordWorld, 300);
+        writer.End(recordWorld.Host.Time.FrameCount, []);
+
+        Replay replay = ReplayReader.Parse("drag.jsonl", System.Text.Encoding.UTF8.GetString(file.ToArray()).Split('\n'), Rules);
+        using var playWorld = new TestWorld();
+        playWorld.Host.Input.Backend = new ReplayInput(playWorld.Host, replay);
+        playWorld.Frame(60);
+        long playing = Allocations.Of(() => playWorld.Frame(60));
+
+        Assert.Equal((0L, 0L), (recording, playing));
+        // 120 frames played back: the pointer is where the drag had it in frame 120
+        Assert.Equal(new Vector2(120 * 1.5f, 100), playWorld.Host.Input.PointerPosition);
+    }
+
     private const string Head = """{"replay":1,"rules":"test rules","seed":7,"step":0.016666668,"scene":"Main","screen":[540,960],"switches":[]}""";
     private const string End = """{"end":10,"results":[]}""";
 

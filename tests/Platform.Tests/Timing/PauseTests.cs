@@ -105,6 +105,16 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_frame_allocates_nothing()
+    {
+        Scene();
+        t.Host.Paused = true;
+        t.Frame(10);
+
+        Assert.Equal(0, Allocations.Of(() => t.Frame(60)));
+    }
+
+    [Fact]
     public void A_pause_or_a_resume_made_by_the_frames_input_holds_that_whole_frame()
     {
         (Witness w, RigidBody ball, Button button) = Scene();
@@ -139,10 +149,12 @@ public sealed class PauseTests : IDisposable
     {
         var changes = new List<bool>();
         t.Host.PausedChanged += changes.Add;
+        Assert.False(t.Host.OffersPause);
         Assert.False(t.Host.RequestPause());
         Assert.False(t.Host.Paused);
 
         t.Host.PauseRequested += () => t.Host.Paused = true;
+        Assert.True(t.Host.OffersPause);
         Assert.True(t.Host.RequestPause());
         t.Host.Paused = true;
         t.Host.Paused = false;

@@ -128,6 +128,8 @@ internal static class CrowdBench
             if (more > 0) spawner.Spawn(more, 1f);
             else
             {
+                // A gate's peeps still to come out of it would outgrow the crowd again.
+                spawner.CancelPendingSpawns();
                 IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
                 for (int i = crowd.Count - 1; i >= peepCount; i--) crowd[i].RemovePeep(isDamage: false, manualRemovalUpdate: true);
                 CrowdPeep.RemovalUpdate();

@@ -1,5 +1,6 @@
 using Tallowind.Modules;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// A coin on the track: the first peep to run through it (its <see cref="Pickable"/>) adds it to the level's
@@ -13,16 +14,13 @@ public sealed class CoinPickup : SceneComponent
     [NotCopied] private bool collected;
     [NotCopied] private readonly Action<Pickable, SceneObject> onPicked;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<CoinPickup>? onAnyCollect;
-
     public CoinPickup() => onPicked = Pickable_OnPicked;
 
     /// <summary>Raised when any coin is collected, while it still answers (its place).</summary>
     public static event Action<CoinPickup>? OnAnyCollect
     {
-        add => onAnyCollect += value;
-        remove => onAnyCollect -= value;
+        add => HostEvents.Running<CoinPickup, CoinPickup>("CoinPickup.OnAnyCollect").Add(value);
+        remove => HostEvents.Running<CoinPickup, CoinPickup>("CoinPickup.OnAnyCollect").Remove(value);
     }
 
     public bool Collected => collected;
@@ -42,7 +40,7 @@ public sealed class CoinPickup : SceneComponent
         if (collected) return;
         collected = true;
         scorable?.Trigger();
-        onAnyCollect?.Invoke(this);
+        HostEvents.Of<CoinPickup, CoinPickup>(Host).Raise(this);
         SceneObject.Destroy();
     }
 }

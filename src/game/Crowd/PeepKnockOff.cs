@@ -3,6 +3,7 @@ using Tallowind.Modules;
 using Tallowind.Platform;
 using Tallowind.Platform.Navigation;
 using Tallowind.Platform.Physics;
+using Tallowind.Platform.Services;
 
 /// <summary>
 /// Throws a peep off its feet: its agent lets go of the walkable surface and its body falls under gravity from
@@ -14,14 +15,14 @@ public static class PeepKnockOff
 {
     public const float KNOCKED_OUT_SECONDS = 1.5f;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<CrowdPeep>? onAnyKnockOff;
+    /// <summary>Names the knock-off event among the host's events (a static class cannot).</summary>
+    private sealed class KnockedOff;
 
     /// <summary>Raised for every peep thrown off its feet, where it stood.</summary>
     public static event Action<CrowdPeep>? OnAnyKnockOff
     {
-        add => onAnyKnockOff += value;
-        remove => onAnyKnockOff -= value;
+        add => HostEvents.Running<KnockedOff, CrowdPeep>("PeepKnockOff.OnAnyKnockOff").Add(value);
+        remove => HostEvents.Running<KnockedOff, CrowdPeep>("PeepKnockOff.OnAnyKnockOff").Remove(value);
     }
 
     /// <summary>True once the peep has been thrown: its body falls under the physics.</summary>
@@ -38,6 +39,6 @@ public static class PeepKnockOff
         Lifetime life = peep.SceneObject.AddComponent<Lifetime>();
         life.duration = KNOCKED_OUT_SECONDS;
         life.ResetTimer();
-        onAnyKnockOff?.Invoke(peep);
+        HostEvents.Of<KnockedOff, CrowdPeep>(peep.Host).Raise(peep);
     }
 }

@@ -1,5 +1,6 @@
 using Tallowind.Modules;
 using Tallowind.Platform;
+using Tallowind.Platform.Services;
 
 /// <summary>A prop that bursts into pieces (a <see cref="Destructible"/>): each burst is announced class-wide, for its effect.</summary>
 public sealed class CrateStack : SceneComponent
@@ -8,16 +9,13 @@ public sealed class CrateStack : SceneComponent
 
     [NotCopied] private readonly Action onExplode;
 
-    // Class-wide per thread, like the shared random generator: test hosts run side by side on theirs.
-    [ThreadStatic] private static Action<CrateStack>? onAnyBurst;
-
     public CrateStack() => onExplode = Destructible_OnExplode;
 
     /// <summary>Raised when any stack bursts, while it still answers (its place).</summary>
     public static event Action<CrateStack>? OnAnyBurst
     {
-        add => onAnyBurst += value;
-        remove => onAnyBurst -= value;
+        add => HostEvents.Running<CrateStack, CrateStack>("CrateStack.OnAnyBurst").Add(value);
+        remove => HostEvents.Running<CrateStack, CrateStack>("CrateStack.OnAnyBurst").Remove(value);
     }
 
     protected override void OnCreate()
@@ -30,5 +28,5 @@ public sealed class CrateStack : SceneComponent
         if (destructible is not null) destructible.onExplode -= onExplode;
     }
 
-    private void Destructible_OnExplode() => onAnyBurst?.Invoke(this);
+    private void Destructible_OnExplode() => HostEvents.Of<CrateStack, CrateStack>(Host).Raise(this);
 }

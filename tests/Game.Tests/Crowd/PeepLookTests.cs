@@ -28,4 +28,26 @@ public sealed class PeepLookTests
         });
         Assert.Empty(game.World.Problems());
     }
+
+    [Fact]
+    public void The_starting_look_is_the_templates_own_again_after_another_was_worn_and_the_scene_reloaded()
+    {
+        using var game = new GameScene();
+        game.Load();
+        game.World.Frame(2);
+        Color own = Body(CrowdPeep.CrowdPeeps[0]);
+        PlayerProfile profile = PlayerProfile.Current;
+        profile.FinishLevel(PeepSkins.All[1].Price, 0);
+        Assert.True(profile.Buy(PeepSkins.All[1]));
+        Assert.Equal(PeepSkins.All[1].Body, Body(CrowdPeep.CrowdPeeps[0]));
+
+        // a retry reloads the scene, whose peep template the red look was put on
+        game.Host.LoadScene(game.Host.ActiveScene.Name);
+        game.World.Frame(3);
+        Assert.True(profile.Choose(PeepSkins.Default));
+
+        Assert.All(CrowdPeep.CrowdPeeps, p => Assert.Equal(own, Body(p)));
+    }
+
+    private static Color Body(CrowdPeep peep) => peep.GetComponentsInChildren<MeshRenderer>().Single(r => r.blobShadow).Color;
 }

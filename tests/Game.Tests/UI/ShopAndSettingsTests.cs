@@ -60,6 +60,8 @@ public sealed class ShopAndSettingsTests : IDisposable
 
         Assert.Equal((10, "blue"), (profile.Coins, profile.ChosenSkinId));
         Assert.Equal(["blue", "red"], profile.OwnedSkins);
+        // The first skin is the peep template's own look, back on every peep.
+        Assert.Equal([PeepSkins.Default.Body], BodyColours());
     }
 
     [Fact]

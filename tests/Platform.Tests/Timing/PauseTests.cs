@@ -65,8 +65,16 @@ public sealed class PauseTests : IDisposable
 
     private static object Snapshot(Host host, Witness w, RigidBody ball) => new
     {
-        host.Time.FrameCount, host.Time.TimeSinceStartExact, w.frames, w.physicsSteps, w.afterFrames, w.invoked, w.routineSteps,
-        w.tweened, w.realTweened, ball.Transform.Position,
+        host.Time.FrameCount,
+        host.Time.TimeSinceStartExact,
+        w.frames,
+        w.physicsSteps,
+        w.afterFrames,
+        w.invoked,
+        w.routineSteps,
+        w.tweened,
+        w.realTweened,
+        ball.Transform.Position,
     };
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class NavSurface : SceneComponent
     internal NavBakeSettings Settings => new(cellSize, agentRadius, agentHeight, maxClimb, maxSlope, walkableLayers, obstacleLayers);
 
     /// <summary>
-    /// Rebuilds the surface from the objects active now; the surface is ready when this returns.
+    /// Rebuilds the surface from the objects active now and not being destroyed; the surface is ready when this returns.
     /// Returns false when nothing is walkable: the surface is then empty and agents stay where they are.
     /// </summary>
     public bool Bake()
@@ -40,8 +40,10 @@ public sealed class NavSurface : SceneComponent
         shapes.Clear();
         // The lookup appends to the list, so the roots all fill it before it is read.
         foreach (SceneObject root in Host.AllRootObjects()) root.GetComponentsInChildren(includeInactive: false, colliders);
+        // A thing whose destruction was asked for this frame still answers until the frame ends, but it is
+        // already gone for the surface: a level replaced in the same frame must not leave its track in the new one.
         foreach (Collider c in colliders)
-            if (c.IsActiveAndEnabled && !c.isTrigger) shapes.Add(ShapeOf(c));
+            if (c.IsActiveAndEnabled && !c.isTrigger && !c.IsDestroyRequested) shapes.Add(ShapeOf(c));
         colliders.Clear();
         NavGrid? grid = NavGridBaker.Bake(shapes, Settings, out string? note);
         shapes.Clear();

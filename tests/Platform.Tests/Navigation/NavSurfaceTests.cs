@@ -84,6 +84,27 @@ public sealed class NavSurfaceTests
     }
 
     [Fact]
+    public void A_bake_in_the_frame_that_destroys_the_old_track_leaves_the_old_track_and_its_obstacles_out()
+    {
+        // As a level replaced by the next one: the old one is destroyed, and the new track is built and baked
+        // in the same frame, while the old objects still answer until the frame ends.
+        using var f = new NavFixture();
+        SceneObject oldFloor = f.Floor(-3, 0, 3, 10);
+        SceneObject oldFar = f.Floor(-3, 20, 3, 30);
+        SceneObject oldWeight = f.Box("landed weight", new Vector3(0.5f, 0, 4), new Vector3(3, 2, 6), NavFixture.WallLayer);
+        Assert.True(f.Surface.Bake());
+        f.Frames(1);
+
+        foreach (SceneObject o in new[] { oldFloor, oldFar, oldWeight }) o.Destroy();
+        f.Floor(-3, 0, 3, 10);
+        Assert.True(f.Surface.Bake());
+        NavigationSystem nav = f.Host.Navigation;
+
+        Assert.True(nav.IsWalkable(new Vector3(2, 0, 5)), "the old track's obstacle was baked into the new track");
+        Assert.False(nav.IsWalkable(new Vector3(0, 0, 25)), "the old track's floor was baked into the new track");
+    }
+
+    [Fact]
     public void The_bake_takes_only_active_solid_colliders_and_cuts_the_obstacle_layers_out()
     {
         using var f = new NavFixture();

@@ -57,6 +57,46 @@ public sealed partial class AutoplayTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_player_goes_through_all_ten_levels_and_back_to_the_first_without_a_level_that_never_ends(int seed)
+    {
+        // With seeds 1 and 3, level 4 once never ended: the weight landed in level 3, destroyed in the frame that
+        // built level 4, was baked into level 4's walkable surface beside its crate stack and closed the track.
+        const int FramesPerPlay = 90 * 60;
+        using var world = new TestWorld();
+        SharedRandom.Seed(seed);
+        Host host = world.Host;
+        GameData.Open(null, out List<string> faults)!.Install(host);
+        Assert.Empty(faults);
+        host.Input.Backend = new AutoPlayer(host);
+        var outcomes = new List<LevelOutcome>();
+        Action<LevelOutcome> finished = outcomes.Add;
+        LevelReporter.OnLevelFinished += finished;
+        try
+        {
+            host.LoadScene("Game");
+            int playStart = 0, seen = 0;
+            for (int frame = 0; LoadedLevel(host) != 1 || !outcomes.Any(o => o.Level == 10 && o.Won); frame++)
+            {
+                world.Frame();
+                if (outcomes.Count > seen) (seen, playStart) = (outcomes.Count, frame);
+                Assert.True(outcomes.Count < 60, $"seed {seed}: 60 plays did not get through the ten levels");
+                Assert.True(frame - playStart < FramesPerPlay,
+                    $"seed {seed}: level {LoadedLevel(host)} has not ended after {FramesPerPlay} frames; peeps left: {CrowdPeep.NumPeeps}; " +
+                    $"the levels so far: {string.Join(", ", outcomes.Select(o => $"{o.Level} {(o.Won ? "won" : "lost")}"))}");
+            }
+            Assert.Equal(Enumerable.Range(1, 10), outcomes.Where(o => o.Won).Select(o => o.Level));
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= finished;
+        }
+    }
+
+    private static int LoadedLevel(Host host) => host.FindFirst<LevelManager>()?.CurrentLevel?.LevelIndex ?? 0;
+
     [GeneratedRegex(@"^level result=(win|lose) level=(\d+) ", RegexOptions.Multiline)]
     private static partial Regex LevelOfResult();
 

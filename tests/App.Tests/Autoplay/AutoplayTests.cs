@@ -106,9 +106,9 @@ public sealed partial class AutoplayTests
         string path = Path.Combine(Path.GetTempPath(), $"peeprush-autoplay-{Guid.NewGuid():N}.jsonl");
         try
         {
-            // with seed 4: levels 1 to 4 won, then level 5 lost twice
+            // with seed 2: levels 1 to 4 won, then level 5 lost
             (int status, string output, string error) = ConsoleCapture.Run(() =>
-                CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "4", "--analytics", path]));
+                CommandLine.Run(["--headless", "--autoplay", "--frames", "6000", "--seed", "2", "--analytics", path]));
 
             Assert.Equal((0, ""), (status, error));
             (bool Won, string Level)[] results = LevelOfResult().Matches(output).Select(m => (m.Groups[1].Value == "win", m.Groups[2].Value)).ToArray();

@@ -19,7 +19,7 @@ public sealed partial class Host
     public HostServices Services { get; } = new();
 
     /// <summary>This host's random generator, which <see cref="SharedRandom"/> draws from while the host runs.</summary>
-    internal Random Random { get; set; } = SharedRandom.TakeForNewHost();
+    internal Random Random { get; set; }
 
     /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed => disposed;

@@ -21,8 +21,15 @@ public sealed partial class Host : IDisposable
     private int nextHandle = 1;
     private bool paused;
 
-    public Host()
+    public Host() : this(borrowsGenerator: false) { }
+
+    /// <summary>
+    /// A host that draws from the generator the thread draws from now (the running host's) instead of one of its
+    /// own: a scratch host that works for the running one, so that its draws are the game's as they always were.
+    /// </summary>
+    internal Host(bool borrowsGenerator)
     {
+        Random = borrowsGenerator ? SharedRandom.Current : SharedRandom.TakeForNewHost();
         runningBefore = TakeThread();
         Time = new HostTime();
         Log = new HostLog();

@@ -13,6 +13,9 @@ public static class SharedRandom
 
     private static Random Generator => Host.RunningOrNull?.Random ?? (unowned ??= new Random(Environment.TickCount));
 
+    /// <summary>The generator the thread draws from now: the running host's, else the one that waits for a host.</summary>
+    internal static Random Current => Generator;
+
     /// <summary>The generator a new host starts with: the one seeded before it, else a fresh one.</summary>
     internal static Random TakeForNewHost()
     {

@@ -21,7 +21,7 @@ public static class PeepSkins
 
     public static IReadOnlyList<PeepSkin> All => all;
 
-    /// <summary>The look every player owns and wears until they choose another: the peep template's own colours (its swatch shows the template's as shipped).</summary>
+    /// <summary>The look every player owns and wears until they choose another.</summary>
     public static PeepSkin Default => all[0];
 
     /// <summary>The skin with that id, or null.</summary>

@@ -18,7 +18,8 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
         get
         {
             if (scratch is not null) return scratch;
-            scratch = new Host();
+            // The components built here draw as the game's would, from the running host's generator.
+            scratch = new Host(borrowsGenerator: true);
             scratch.Log.Output = null;
             return scratch;
         }

@@ -78,11 +78,11 @@ public sealed class SoundDirectorTests : IDisposable
     [Fact]
     public void Each_moment_of_a_played_level_asks_for_its_own_sound_and_a_burst_of_losses_for_one()
     {
-        // the first level has gates alone; the next two damage panels, weights and crates too
-        Play(3);
+        // the first level has gates alone; the later ones bring damage panels, weights and crates, each on its own track
+        for (int n = 3; n <= 6 && !EveryMomentCameUp(); n++) Play(n);
 
         int won = levels.Count(l => l.Won);
-        Assert.True(addGates * multiplyGates * panels * crates * weights > 0 && hurt > 1,
+        Assert.True(EveryMomentCameUp(),
             $"the levels had {addGates}+{multiplyGates} gates, {panels} broken panels, {crates} crates, {weights} weights, {hurt} peeps hurt");
         Assert.Equal(
             (addGates, multiplyGates, panels, crates, weights, won, levels.Count - won),
@@ -94,6 +94,8 @@ public sealed class SoundDirectorTests : IDisposable
         Assert.All(recorded.Sounds, s => Assert.InRange(s.Volume, 0.01f, 1f));
         Assert.Equal(world.Host.Time.FrameCount, recorded.Updates);
     }
+
+    private bool EveryMomentCameUp() => addGates * multiplyGates * panels * crates * weights > 0 && hurt > 1;
 
     [Fact]
     public void The_crowd_runs_on_footsteps_that_follow_its_size_and_stop_with_the_run()

@@ -57,6 +57,46 @@ public sealed partial class AutoplayTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_player_plays_through_to_level_10_and_every_play_of_every_level_ends(int seed)
+    {
+        // With seeds 1 and 3, level 4 once never ended: the weight landed in level 3, destroyed in the frame that
+        // built level 4, was baked into level 4's walkable surface beside its crate stack and closed the track.
+        const int FramesPerPlay = 90 * 60;
+        using var world = new TestWorld();
+        SharedRandom.Seed(seed);
+        Host host = world.Host;
+        GameData.Open(null, out List<string> faults)!.Install(host);
+        Assert.Empty(faults);
+        host.Input.Backend = new AutoPlayer(host);
+        var outcomes = new List<LevelOutcome>();
+        Action<LevelOutcome> finished = outcomes.Add;
+        string SoFar() => string.Join(", ", outcomes.Select(o => $"{o.Level} {(o.Won ? "won" : "lost")}"));
+        LevelReporter.OnLevelFinished += finished;
+        try
+        {
+            host.LoadScene("Game");
+            int playStart = 0, seen = 0;
+            for (int frame = 0; !outcomes.Any(o => o.Level == 10); frame++)
+            {
+                world.Frame();
+                if (outcomes.Count > seen) (seen, playStart) = (outcomes.Count, frame);
+                if (outcomes.Count >= 60) Assert.Fail($"seed {seed}: 60 plays did not get to level 10: {SoFar()}");
+                if (frame - playStart >= FramesPerPlay)
+                    Assert.Fail($"seed {seed}: level {LoadedLevel(host)} has not ended after {FramesPerPlay} frames; peeps left: {CrowdPeep.NumPeeps}; the levels so far: {SoFar()}");
+            }
+            Assert.Equal(Enumerable.Range(1, 9), outcomes.Where(o => o.Won).Select(o => o.Level));
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= finished;
+        }
+    }
+
+    private static int LoadedLevel(Host host) => host.FindFirst<LevelManager>()?.CurrentLevel?.LevelIndex ?? 0;
+
     [GeneratedRegex(@"^level result=(win|lose) level=(\d+) ", RegexOptions.Multiline)]
     private static partial Regex LevelOfResult();
 

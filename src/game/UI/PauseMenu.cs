@@ -64,6 +64,12 @@ public sealed class PauseMenu : SceneComponent
         else Host.RequestPause();
     }
 
+    /// <summary>Enter or Space: Resume, the pause panel's main button, while the panel shows and nothing is open over it.</summary>
+    public void Confirm()
+    {
+        if (Host.Paused && (settings is null || !settings.IsOpen)) Resume();
+    }
+
     [Bindable]
     public void RestartLevel()
     {

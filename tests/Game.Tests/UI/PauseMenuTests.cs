@@ -79,6 +79,24 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(Host.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_confirm_key_presses_resume_but_not_through_the_settings_open_over_the_panel(Key key)
+    {
+        Play();
+        Press(Key.P);
+        menu.OpenSettings();
+        Press(key);
+        Assert.True(Host.Paused);
+
+        menu.settings!.Close();
+        Press(key);
+
+        Assert.False(Host.Paused);
+        Assert.False(PanelShown);
+    }
+
     [Fact]
     public void Esc_on_the_start_screen_quits_at_once_and_closes_an_open_shop_first()
     {

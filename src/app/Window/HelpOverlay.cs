@@ -9,7 +9,7 @@ internal static class HelpOverlay
 {
     public static readonly (string Keys, string What)[] PlayKeys =
     [
-        ("Enter, Space", "the panel's button (Play, Next, Retry)"),
+        ("Enter, Space", "the panel's button (Play, Next, Retry, Resume)"),
         ("Arrows, A, D", "steer left and right"),
         ("M", "sound off and on"),
         ("F1", "this help"),

@@ -137,9 +137,11 @@ public sealed class BonusManager : Manager
     // A taking gate takes the peeps its bonus says, the last to have joined first, and the crowd closes up once.
     private static void TakePeeps(int count)
     {
-        // From the end of the list as it was: a peep that leaves keeps its place in the list until the list is read again.
+        // From the end of the list, read once with its gaps closed. A listener of the count event may read the
+        // crowd again, which drops the leavers from the end of the list; the peeps before them keep their places,
+        // so the walk goes on at the same index, and it counts the peeps taken, never the list's length.
         IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
-        for (int i = crowd.Count - 1; i >= 0 && i >= crowd.Count - count; i--) crowd[i].RemovePeep(true, manualRemovalUpdate: true);
+        for (int i = crowd.Count - 1; i >= 0 && count > 0; i--, count--) crowd[i].RemovePeep(true, manualRemovalUpdate: true);
         CrowdPeep.RemovalUpdate();
     }
 

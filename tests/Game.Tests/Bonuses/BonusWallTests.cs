@@ -60,13 +60,19 @@ public sealed class BonusWallTests : IDisposable
     private static readonly BonusData Halve = new(2, false, Color.Red, isDivide: true);
 
     [Theory]
-    [InlineData("-10", 20)]
-    [InlineData("÷2", 15)]
-    public void A_taking_gate_removes_from_the_crowd_the_peeps_its_estimate_removes(string label, int crowdAfter)
+    [InlineData("-10", 20, false)]
+    [InlineData("÷2", 15, false)]
+    // the crowd's displays read the crowd each time its count changes, which closes the list's gaps meanwhile
+    [InlineData("-10", 20, true)]
+    [InlineData("÷2", 15, true)]
+    public void A_taking_gate_removes_from_the_crowd_the_peeps_its_estimate_removes(string label, int crowdAfter, bool countReadsTheCrowd)
     {
         BonusWall wall = LoadWall([Minus10, Halve], 1, "Left", "Right");
         TestCrowd.Add(world, 30);
         world.Frame();
+        int seen = 0;
+        Action<int> readCrowd = _ => seen = CrowdPeep.CrowdPeeps.Count;
+        if (countReadsTheCrowd) CrowdPeep.OnChangePeepNumber += readCrowd;
 
         IntRange estimate = wall.ModifyPeepNumber(new IntRange(30, 30));
         BonusTrigger gate = wall.bonuses.Single(g => g.text!.Text == label);
@@ -76,6 +82,8 @@ public sealed class BonusWallTests : IDisposable
         Assert.Equal((15, 20), (estimate.min, estimate.max)); // the worst gate on the worst case, the best on the best
         Assert.Equal(crowdAfter, CrowdPeep.NumPeeps);
         Assert.Equal(30 + gate.BonusData.ApplyBonus(30), CrowdPeep.NumPeeps);
+        CrowdPeep.OnChangePeepNumber -= readCrowd;
+        Assert.Equal(countReadsTheCrowd ? crowdAfter : 0, seen);
         Assert.Empty(world.Problems());
     }
 

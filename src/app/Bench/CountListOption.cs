@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using PeepRush.App.Cli;
 
 namespace PeepRush.App.Bench;
@@ -21,7 +20,7 @@ internal static class CountListOption
                 var values = new int[parts.Length];
                 for (int i = 0; i < parts.Length; i++)
                 {
-                    if (int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]) && values[i] >= min && values[i] <= max) continue;
+                    if (CountOption.TryParse(parts[i], min, max, out values[i])) continue;
                     r.AddError($"{name} must be one or more whole numbers from {min} to {max}, separated by commas; got '{text}'.");
                     return [defaultValue];
                 }

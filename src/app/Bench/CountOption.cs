@@ -17,10 +17,14 @@ internal static class CountOption
             CustomParser = r =>
             {
                 if (OptionValue.Text(r, name) is not string text) return defaultValue;
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max) return value;
+                if (TryParse(text, min, max, out int value)) return value;
                 r.AddError($"{name} must be a whole number from {min} to {max}; got '{text}'.");
                 return defaultValue;
             },
         };
     }
+
+    /// <summary>Whether <paramref name="text"/> is a whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static bool TryParse(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 }

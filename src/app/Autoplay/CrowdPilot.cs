@@ -45,6 +45,17 @@ internal sealed class CrowdPilot
     }
 
     /// <summary>
+    /// Forgets the gate or panel it was heading for: a play has ended, and the next one (a retry on the same track, or
+    /// the next level) starts with nothing chosen. Kept, the choice of a row that the last play never reached would
+    /// steer the new play's crowd to that row's side.
+    /// </summary>
+    public void Forget()
+    {
+        hasChoice = false;
+        aimOffset = 0f;
+    }
+
+    /// <summary>
     /// The steering input to hold now, -1 (full left) to 1 (full right), given the input held so far: the
     /// camera follows the crowd, so the track's middle is read from the row of labels ahead, or, with none, from
     /// where the input held has put the crowd.

@@ -30,6 +30,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The shape's body is dynamic (a copy of its entry's flag).</summary>
     public bool OnDynamicBody;
 
+    /// <summary>A component of the shape's object or its body's object takes contact callbacks (as of the last look for listeners).</summary>
+    public bool Listening;
+
     /// <summary>Kept out of the engine's tree (see OutOfTreeShapes), at this index of its list.</summary>
     public bool OutOfTree;
     public int OutIndex;

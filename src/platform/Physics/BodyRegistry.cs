@@ -384,7 +384,7 @@ internal sealed partial class BodyRegistry
         // The placing after this batch brings it back if it is near a dynamic body.
         if (IsQuiet(entry) && !shape.IsTrigger) outOfTree.TakeOut(shape);
         outOfTree.Dirty = true;
-        contacts.ListenersChanged();
+        contacts.ShapeAdded(shape);
         UpdateMass(entry);
     }
 
@@ -418,7 +418,7 @@ internal sealed partial class BodyRegistry
         BodyEntry e = s.Entry;
         byShapeId.Remove(s.ShapeId);
         if (s.IsTrigger) triggers.Remove(s);
-        contacts.ListenersChanged();
+        contacts.ShapeRemoved(s);
         e.Shapes.Remove(s);
         if (e.IsStatic)
         {
@@ -501,9 +501,9 @@ internal sealed partial class BodyRegistry
             if (s.Collider.shape == s) s.Collider.shape = null;
             byShapeId.Remove(s.ShapeId);
             if (s.IsTrigger) triggers.Remove(s);
+            contacts.ShapeRemoved(s);
         }
         e.Shapes.Clear();
-        contacts.ListenersChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.

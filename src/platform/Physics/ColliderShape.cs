@@ -34,6 +34,9 @@ internal sealed class ColliderShape : TransformedShape
     public bool OutOfTree;
     public int OutIndex;
 
+    /// <summary>In the contact tracker's list of listening non-dynamic shapes, whose kinematic contacts it looks for.</summary>
+    public bool Listening;
+
     /// <summary>A kinematic shape back in the engine's tree for being near a dynamic body it meets.</summary>
     public bool NearDynamic;
 

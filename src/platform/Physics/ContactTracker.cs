@@ -169,16 +169,52 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A collider or a contact handler came or went, or a body changed its kind: the listeners are looked for again.</summary>
+    /// <summary>A body changed its kind: every listener is looked for again.</summary>
     public void ListenersChanged() => listenersChanged = true;
+
+    /// <summary>A shape joined the world: it listens if it is not on a dynamic body and a handler hears it.</summary>
+    public void ShapeAdded(ColliderShape s) => Reconsider(s);
+
+    /// <summary>A shape left the world (or its body).</summary>
+    public void ShapeRemoved(ColliderShape s)
+    {
+        if (!s.Listening) return;
+        s.Listening = false;
+        listening.Remove(s);
+    }
+
+    /// <summary>A contact handler came to or left <paramref name="o"/>: its colliders' shapes, and those of the body on it, may listen or not now.</summary>
+    public void HandlersChangedOn(SceneObject o)
+    {
+        if (listenersChanged) return;
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { shape: { } s }) Reconsider(s);
+            else if (components[i] is RigidBody { entry: { } e })
+                for (int k = 0; k < e.Shapes.Count; k++) Reconsider(e.Shapes[k]);
+        }
+    }
+
+    private void Reconsider(ColliderShape s)
+    {
+        if (listenersChanged) return;   // the whole list is made again before the next pass
+        bool listens = !s.Removed && !s.Entry.IsDynamic && !s.IsTrigger && Listens(s);
+        if (listens == s.Listening) return;
+        s.Listening = listens;
+        if (listens) listening.Add(s);
+        else listening.Remove(s);
+    }
 
     /// <summary>
     /// The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Kept between
-    /// steps: looking at every body of a crowd each step for the few that listen would cost more than the rest.
+    /// steps and brought up to date shape by shape as colliders and handlers come and go: looking at every
+    /// body of a crowd for the few that listen would cost more than the rest, each time a coin appears.
     /// </summary>
     private void FindListeners()
     {
         listenersChanged = false;
+        for (int i = 0; i < listening.Count; i++) listening[i].Listening = false;
         listening.Clear();
         AddListeners(registry.Statics);
         AddListeners(registry.Moving);
@@ -194,7 +230,9 @@ internal sealed class ContactTracker
             for (int k = 0; k < shapes.Count; k++)
             {
                 ColliderShape s = shapes[k];
-                if (!s.IsTrigger && Listens(s)) listening.Add(s);
+                if (s.IsTrigger || !Listens(s)) continue;
+                s.Listening = true;
+                listening.Add(s);
             }
         }
     }

@@ -530,12 +530,12 @@ internal sealed partial class BodyRegistry
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;
-            contacts.ListenersChanged();
             // Whether a pair enters the engine depends on a dynamic body: the tree must judge this body's pairs again.
             foreach (ColliderShape s in e.Shapes)
             {
                 s.OnDynamicBody = e.IsDynamic;
                 world.DynamicTree.Update(s);
+                contacts.ShapeChanged(s);   // only non-dynamic shapes listen for kinematic contacts
             }
         }
         e.IsDynamic = type == MotionType.Dynamic;

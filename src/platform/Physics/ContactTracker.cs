@@ -64,8 +64,10 @@ internal sealed class ContactTracker
     private readonly HashSet<Arbiter> arbiters = new();
     private readonly List<Arbiter> scratchArbiters = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    // The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Brought up to
+    // date shape by shape as colliders, bodies and handlers come, go or change: looking at every body of a
+    // crowd for the few that listen would cost more than the rest, each time a peep or a coin appears.
     private readonly List<ColliderShape> listening = new();
-    private bool listenersChanged = true;
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
     private int previousCount, currentCount;
@@ -112,7 +114,6 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        if (listenersChanged) FindListeners();
         for (int i = 0; i < listening.Count; i++) AddKinematicPairs(listening[i]);
         AddTriggerPairs();
         current.AsSpan(0, currentCount).Sort(byKey);
@@ -169,11 +170,11 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A body changed its kind: every listener is looked for again.</summary>
-    public void ListenersChanged() => listenersChanged = true;
-
     /// <summary>A shape joined the world: it listens if it is not on a dynamic body and a handler hears it.</summary>
     public void ShapeAdded(ColliderShape s) => Reconsider(s);
+
+    /// <summary>The shape's body changed its kind.</summary>
+    public void ShapeChanged(ColliderShape s) => Reconsider(s);
 
     /// <summary>A shape left the world (or its body).</summary>
     public void ShapeRemoved(ColliderShape s)
@@ -186,7 +187,6 @@ internal sealed class ContactTracker
     /// <summary>A contact handler came to or left <paramref name="o"/>: its colliders' shapes, and those of the body on it, may listen or not now.</summary>
     public void HandlersChangedOn(SceneObject o)
     {
-        if (listenersChanged) return;
         List<SceneComponent> components = o.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -198,43 +198,11 @@ internal sealed class ContactTracker
 
     private void Reconsider(ColliderShape s)
     {
-        if (listenersChanged) return;   // the whole list is made again before the next pass
         bool listens = !s.Removed && !s.Entry.IsDynamic && !s.IsTrigger && Listens(s);
         if (listens == s.Listening) return;
         s.Listening = listens;
         if (listens) listening.Add(s);
         else listening.Remove(s);
-    }
-
-    /// <summary>
-    /// The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Kept between
-    /// steps and brought up to date shape by shape as colliders and handlers come and go: looking at every
-    /// body of a crowd for the few that listen would cost more than the rest, each time a coin appears.
-    /// </summary>
-    private void FindListeners()
-    {
-        listenersChanged = false;
-        for (int i = 0; i < listening.Count; i++) listening[i].Listening = false;
-        listening.Clear();
-        AddListeners(registry.Statics);
-        AddListeners(registry.Moving);
-    }
-
-    private void AddListeners(IReadOnlyList<BodyEntry> entries)
-    {
-        for (int i = 0; i < entries.Count; i++)
-        {
-            BodyEntry e = entries[i];
-            if (e.IsDynamic) continue;
-            List<ColliderShape> shapes = e.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                ColliderShape s = shapes[k];
-                if (s.IsTrigger || !Listens(s)) continue;
-                s.Listening = true;
-                listening.Add(s);
-            }
-        }
     }
 
     private void AddKinematicPairs(ColliderShape s)

@@ -102,8 +102,9 @@ public sealed partial class AutoplayTests
     public void A_retry_offers_the_same_walls_and_the_player_plays_it_afresh_not_heading_for_a_gate_of_the_lost_play()
     {
         // Level 10 lost by the test key 10 s in, the crowd heading for a gate it never reached. The player kept that
-        // choice into the retry, steered the new crowd to that gate's side from the start, took the first wall's
-        // "-10" and lost the retry, and every retry after it.
+        // choice into the retry and steered the new crowd to that gate's side from the start: on the track of seed 6
+        // (level 10's then, with the crates and panels of then) it took the first wall's "-10" and lost the retry,
+        // and every retry after it. The walls offer the same on every play.
         using var world = new TestWorld();
         SharedRandom.Seed(1);
         Host host = world.Host;
@@ -131,7 +132,7 @@ public sealed partial class AutoplayTests
             Assert.Equal([(10, false), (10, true)], outcomes.Select(o => (o.Level, o.Won)));
             Assert.Equal(2, offers.Count);
             Assert.Equal(offers[0], offers[1]);
-            Assert.StartsWith("÷2 | -10", offers[0]);
+            Assert.Contains(" | ", offers[0]);
         }
         finally
         {

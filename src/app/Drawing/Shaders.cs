@@ -49,7 +49,7 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec3 fragTint;
         vec3 unpack(float f) {
-            uint u = uint(f + 0.5);
+            uint u = uint(f); // f is a whole number below 2^24, exact: adding 0.5 would round up near the top
             return vec3(float((u >> 16) & 255u), float((u >> 8) & 255u), float(u & 255u)) / 255.0;
         }
         void main() {
@@ -96,7 +96,7 @@ internal static class Shaders
         flat out vec3 bodyColor, headColor, armColor;
         flat out float scale;
         vec3 unpack(float f) {
-            uint u = uint(f + 0.5);
+            uint u = uint(f); // f is a whole number below 2^24, exact: adding 0.5 would round up near the top
             return vec3(float((u >> 16) & 255u), float((u >> 8) & 255u), float(u & 255u)) / 255.0;
         }
         void main() {

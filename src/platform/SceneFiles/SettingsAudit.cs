@@ -1,3 +1,5 @@
+using Tallowind.Platform.Physics;
+
 namespace Tallowind.Platform.SceneFiles;
 
 /// <summary>
@@ -11,6 +13,7 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
 {
     private readonly SettingsCheck check = new() { IncludesPose = true, IncludesWiring = true, SceneCount = sceneCount };
     private readonly List<SceneComponent> components = new();
+    private readonly PileCheck piles = new();
     // The scenes built in the scratch host, for the checks of the scenes reached from them.
     private readonly Dictionary<ScenePlan, IReadOnlyList<SceneObject>?> builtScenes = new(ReferenceEqualityComparer.Instance);
     private Host? scratch;
@@ -121,12 +124,15 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
         var places = new BuildPlaces();
         try
         {
+            piles.Clear();
             foreach (SceneObject root in build(places))
             {
                 components.Clear();
                 root.GetComponentsInChildren(includeInactive: true, components);
                 foreach (SceneComponent c in components)
                 {
+                    if (c is Collider collider && piles.Add(collider) is string pile)
+                        errors.Add(places.Of(c, "") ?? fallback, pile, c.SceneObject.DisplayName, catalog.NameOf(c.GetType()));
                     if (!c.Meta.ChecksSettings) continue;
                     check.Clear();
                     c.Validate(check);

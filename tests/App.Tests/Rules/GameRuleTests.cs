@@ -30,6 +30,8 @@ public sealed class GameRuleTests : IDisposable
               ] }
         """;
 
+    private static string CrateStacks(int count) => string.Concat(Enumerable.Repeat("    { \"use\": \"obstacles/CrateStack\" },\n", count));
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"peeprush-rules-{Guid.NewGuid():N}");
 
     public GameRuleTests() => Copy(AssetsFolder(), folder);
@@ -67,6 +69,8 @@ public sealed class GameRuleTests : IDisposable
         // the managers a component needs in its scene
         { Game, "\"#score:ScoreManager\", ", "", "CoinCounterUI: expected a ScoreManager among the managers of 'Game Flow', found none" },
         { Game, "\"#pools:PrefabPoolManager\"", "", "TrackNotifications: expected a PrefabPoolManager among the managers of 'Game Flow', found none" },
+        // copies piled at one point: each of ten colliders
+        { Game, "\"objects\": [\n", "\"objects\": [\n" + CrateStacks(100) + "    §" + CrateStacks(1).TrimStart(), "Crate Stack/Whole BoxCollider: expected at most 1000 colliders piled in one place, found more with their centres within 2 m of one another, near (0, 0.55, 0)" },
         // levels that could never end
         { Game, "\"timeOnTile\": 1.4", "\"timeOnTile\": §-1", "Runner TileRunner.timeOnTile: expected a positive number, found -1" },
         { Game, "\"rayCheckLayer\": \"Obstacle\"", "\"rayCheckLayer\": §[]", "Runner TileRunner.rayCheckLayer: expected a mask of at least one layer, found no layer" },

@@ -49,6 +49,10 @@ public sealed class GameRuleTests : IDisposable
         { "templates/ui/WinPanel.template.json", "\"duration\": 0.3", "\"duration\": §\"Infinity\"", "UI_Color.duration: expected a number of 0 or more, found Infinity" },
         { "templates/ui/FlyingCoin.template.json", "\"speedRandomness\": 300", "\"speedRandomness\": §1900", "UI_MoveAlongPath.speedRandomness: expected less than speed (1900), found 1900" },
         { Peep, "\"fullSpeed\": 7", "\"fullSpeed\": §0", "Peep PeepRunCycle.fullSpeed: expected a positive number, found 0" },
+        { Game, "\"turnTime\": 0", "\"turnTime\": §-1", "Runner/Game Camera CrowdFollowCamera.turnTime: expected a number of 0 or more, found -1" },
+        // the steering's width: the crowd's target moves across it
+        { Game, "\"range\": 5", "\"range\": §\"Infinity\"", "Runner/Steering Rig CrowdControl.range: expected a number from 0 to 100, found Infinity" },
+        { Game, "\"range\": 5", "\"range\": §1e30", "Runner/Steering Rig CrowdControl.range: expected a number from 0 to 100" },
         // lists and references that must be set
         { Game, "\"@levels/Level01\", \"@levels/Level02\", \"@levels/Level03\", \"@levels/Level04\", \"@levels/Level05\",\n          \"@levels/Level06\", \"@levels/Level07\", \"@levels/Level08\", \"@levels/Level09\", \"@levels/Level10\",", "", "Levels LevelManager.levelPrefabs: expected a list of at least one entry, found an empty list" },
         { Game, "\"@levels/Level05\",", "\"@levels/Level05\", null,", "Levels LevelManager.levelPrefabs[5]: expected a reference in every entry, found an empty entry in a list of 11" },

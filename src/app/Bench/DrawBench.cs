@@ -65,8 +65,16 @@ internal static class DrawBench
         for (int i = 0; i < 60; i++) window.RunFrame(out _);
         long alloc = (Measure.AllocatedBytes() - before) / 60;
         Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(Median(times))} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}"
-            + $" simulate_ms={Measure.F(Median(simulate))} collect_ms={Measure.F(Median(collect))} submit_ms={Measure.F(Median(submit))} present_ms={Measure.F(Median(present))}");
+            + $" figures_by_detail={FiguresByDetail(window.LastDrawList.FigureBatch)} simulate_ms={Measure.F(Median(simulate))} collect_ms={Measure.F(Median(collect))} submit_ms={Measure.F(Median(submit))} present_ms={Measure.F(Median(present))}");
         return 0;
+    }
+
+    /// <summary>The instanced figures of each level of detail, finest first: 3/40/200/757.</summary>
+    private static string FiguresByDetail(Drawing.FigureBatch batch)
+    {
+        var counts = new int[Drawing.FigureDetail.Levels];
+        for (int l = 0; l < counts.Length; l++) counts[l] = batch.Instances(l).Length;
+        return string.Join('/', counts);
     }
 
     private static double Median(double[] values)

@@ -9,6 +9,9 @@ internal static class FigureDetail
 {
     public const int Levels = 4;
 
+    /// <summary>The farthest level: a card facing the camera, two triangles, where the shape has one.</summary>
+    public const int Card = 3;
+
     /// <summary>0 (full) from 200 pixels tall, 1 from 100, 2 from 45, else 3: software rendering pays per triangle, and most of a crowd is small.</summary>
     public static int ForScreenHeight(float pixels) => pixels >= 200f ? 0 : pixels >= 100f ? 1 : pixels >= 45f ? 2 : 3;
 }

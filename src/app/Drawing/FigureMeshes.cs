@@ -60,7 +60,52 @@ internal sealed class FigureMeshData
     }
 }
 
-/// <summary>The figure meshes of one shape at every level of detail, uploaded for instanced drawing only.</summary>
+/// <summary>
+/// The sizes a far figure's card draws its parts with (see <see cref="Shaders.FigureCardVertex"/>), in the figure's
+/// space: a figure of a capsule body and a round head on its axis, and two capsule arms either side. Null for
+/// another shape, which is drawn as a mesh however far.
+/// </summary>
+internal sealed record FigureCard(Vector4 Centre, Vector4 BodyAxis, Vector4 Head, Vector4 Arms, float ArmRadius)
+{
+    public static FigureCard? For(FigureShape s)
+    {
+        FigurePart b = s.Body, h = s.Head, l = s.ArmLeft, r = s.ArmRight;
+        if (b.Mesh != PrimitiveMesh.Capsule || h.Mesh != PrimitiveMesh.Sphere || l.Mesh != PrimitiveMesh.Capsule || r.Mesh != PrimitiveMesh.Capsule) return null;
+        if (b.Position.X != 0 || b.Position.Z != 0 || h.Position.X != 0 || l.Scale != r.Scale || l.Position != r.Position * new Vector3(-1, 1, 1)) return null;
+        float bodyRadius = Round(b), armRadius = Round(l);
+        float bodyHalf = MathF.Max(b.Scale.Y - bodyRadius, 0), armHalf = MathF.Max(l.Scale.Y - armRadius, 0);
+        float bottom = b.Position.Y - b.Scale.Y, top = MathF.Max(h.Position.Y + Round(h), b.Position.Y + b.Scale.Y);
+        var centre = new Vector3(0, (bottom + top) / 2, 0);
+        // Half the card: far enough from its centre for every part at any swing, seen from anywhere.
+        float half = MathF.Max(Reach(b, centre), MathF.Max(Reach(h, centre), Reach(r, centre)));
+        return new FigureCard(new Vector4(centre, half), new Vector4(b.Position.Y - bodyHalf, b.Position.Y + bodyHalf, bodyRadius, 0),
+            new Vector4(h.Position.Y, h.Position.Z, Round(h), 0), new Vector4(r.Position.X, r.Position.Y, r.Position.Z, armHalf), armRadius);
+    }
+
+    /// <summary>The radius of a round part across its axis: the mean of its sideways scales, for a unit shape of diameter 1.</summary>
+    private static float Round(FigurePart p) => 0.25f * (p.Scale.X + p.Scale.Z);
+
+    private static float Reach(FigurePart p, Vector3 centre) =>
+        Vector3.Distance(p.Position, centre) + ShapeSize.Radius(p.Mesh) * MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z));
+
+    /// <summary>The card: a square of four corners at (±1, ±1), placed and turned by the vertex shader.</summary>
+    public static Mesh Upload()
+    {
+        var mesh = new Mesh(4, 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        Span<float> t = mesh.TexCoordsAs<float>();
+        float[] corners = [-1, -1, 1, -1, 1, 1, -1, 1];
+        corners.CopyTo(t);
+        ushort[] indices = [0, 1, 2, 0, 2, 3];
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}
+
+/// <summary>The figure meshes of one shape at every level of detail, uploaded for instanced drawing only; the farthest level is a card when the shape has one.</summary>
 internal sealed class FigureMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[FigureDetail.Levels];
@@ -69,8 +114,15 @@ internal sealed class FigureMeshes : IDisposable
     public FigureMeshes(FigureShape shape)
     {
         Shape = shape;
+        Card = FigureCard.For(shape);
         for (int l = 0; l < meshes.Length; l++)
         {
+            if (l == FigureDetail.Card && Card is not null)
+            {
+                meshes[l] = FigureCard.Upload();
+                triangles[l] = 2;
+                continue;
+            }
             FigureMeshData data = FigureMeshData.Build(shape, l);
             triangles[l] = data.TriangleCount;
             meshes[l] = Upload(data);
@@ -78,6 +130,9 @@ internal sealed class FigureMeshes : IDisposable
     }
 
     public FigureShape Shape { get; }
+
+    /// <summary>How the farthest level draws its card; null when it is a mesh.</summary>
+    public FigureCard? Card { get; }
 
     public ref Mesh Get(int level) => ref meshes[level];
 

@@ -19,9 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly DrawCounter counter;
     private readonly Fonts fonts;
-    private readonly Shader shader, figureShader;
-    private Material material, figureMaterial;
-    private readonly LookLocations look, figureLook;
+    private readonly Shader shader, figureShader, cardShader;
+    private Material material, figureMaterial, cardMaterial;
+    private readonly LookLocations look, figureLook, cardLook;
     private FigureMeshes? figures;
     private readonly Texture2D blob, spark;
     private readonly int[] triangles = new int[GpuMeshes.ShapeCount * Detail.Levels];
@@ -35,14 +35,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.fonts = fonts;
         this.counter = counter;
-        shader = InstancedShader(Shaders.InstancedVertex, "lighting");
+        shader = InstancedShader(Shaders.InstancedVertex, Shaders.LitFragment, "lighting");
         look = new LookLocations(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        figureShader = InstancedShader(Shaders.FigureVertex, "figure");
+        figureShader = InstancedShader(Shaders.FigureVertex, Shaders.LitFragment, "figure");
         figureLook = new LookLocations(figureShader);
         figureMaterial = Raylib.LoadMaterialDefault();
         figureMaterial.Shader = figureShader;
+        cardShader = InstancedShader(Shaders.FigureCardVertex, Shaders.FigureCardFragment, "figure card");
+        cardLook = new LookLocations(cardShader);
+        cardMaterial = Raylib.LoadMaterialDefault();
+        cardMaterial.Shader = cardShader;
 
         for (int i = 0; i < instances.Length; i++)
         {
@@ -60,9 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
     }
 
-    private static Shader InstancedShader(string vertex, string name)
+    private static Shader InstancedShader(string vertex, string fragment, string name)
     {
-        Shader s = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        Shader s = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"The {name} shader did not compile; see the log above.");
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
         // Without this location raylib draws nothing instanced and spoils the mesh for later draws.
@@ -147,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         look.Set(shader, list);
         figureLook.Set(figureShader, list);
+        cardLook.Set(cardShader, list);
     }
 
     private static Vector3 Rgb(HostColor c) => new(c.R, c.G, c.B);
@@ -192,16 +197,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             figures?.Dispose();
             figures = new FigureMeshes(shape);
+            if (figures.Card is FigureCard card) SetCard(card);
         }
         figureMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         for (int level = 0; level < FigureDetail.Levels; level++)
         {
             ReadOnlySpan<Matrix4x4> instances = batch.Instances(level);
             if (instances.IsEmpty) continue;
+            bool card = level == FigureDetail.Card && figures.Card is not null;
+            // The card is turned to the camera in the vertex shader, whichever way round its corners come.
+            if (card) Rlgl.DisableBackfaceCulling();
             fixed (Matrix4x4* first = instances)
-                Raylib.DrawMeshInstanced(figures.Get(level), figureMaterial, first, instances.Length);
+                Raylib.DrawMeshInstanced(figures.Get(level), card ? cardMaterial : figureMaterial, first, instances.Length);
+            if (card) Rlgl.EnableBackfaceCulling();
             counter.CountMesh(figures.Triangles(level), instances.Length);
         }
+    }
+
+    private void SetCard(FigureCard card)
+    {
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "cardCentre"), card.Centre, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "bodyAxis"), card.BodyAxis, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "headShape"), card.Head, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armShape"), card.Arms, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armRadius"), card.ArmRadius, ShaderUniformDataType.Float);
     }
 
     /// <summary>A soft dark disc on the ground plane of each flagged renderer's foot, as wide as the renderer.</summary>
@@ -356,6 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(spark);
         Raylib.UnloadMaterial(material); // and its shader
         Raylib.UnloadMaterial(figureMaterial);
+        Raylib.UnloadMaterial(cardMaterial);
         figures?.Dispose();
         meshes.Dispose();
     }

@@ -105,6 +105,9 @@ internal sealed class GameWindow : IDisposable
 
     public DrawCounter Counter => counter;
 
+    /// <summary>What the last frame drew.</summary>
+    public DrawList LastDrawList => list;
+
     /// <summary>Where the last drawn frame's time went.</summary>
     public DrawTimes LastTimes { get; private set; }
 

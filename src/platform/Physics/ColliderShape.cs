@@ -30,12 +30,15 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The shape's body is dynamic (a copy of its entry's flag).</summary>
     public bool OnDynamicBody;
 
-    /// <summary>A component of the shape's object or its body's object takes contact callbacks (as of the last look for listeners).</summary>
-    public bool Listening;
-
     /// <summary>Kept out of the engine's tree (see OutOfTreeShapes), at this index of its list.</summary>
     public bool OutOfTree;
     public int OutIndex;
+
+    /// <summary>In the contact tracker's list of listening non-dynamic shapes, whose kinematic contacts it looks for.</summary>
+    public bool Listening;
+
+    /// <summary>A kinematic shape back in the engine's tree for being near a dynamic body it meets.</summary>
+    public bool NearDynamic;
 
     /// <summary>Set when the shape leaves the world: pairs remembered with it end without exit callbacks.</summary>
     public bool Removed;

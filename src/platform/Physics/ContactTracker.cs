@@ -64,9 +64,10 @@ internal sealed class ContactTracker
     private readonly HashSet<Arbiter> arbiters = new();
     private readonly List<Arbiter> scratchArbiters = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    // The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Brought up to
+    // date shape by shape as colliders, bodies and handlers come, go or change: looking at every body of a
+    // crowd for the few that listen would cost more than the rest, each time a peep or a coin appears.
     private readonly List<ColliderShape> listening = new();
-    private int staticListeners;
-    private bool listenersChanged = true;
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
     private int previousCount, currentCount;
@@ -113,7 +114,6 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        if (listenersChanged) FindListeners();
         int movingShapes = MovingShapeCount();
         AddKinematicPairs(movingShapes);
         AddTriggerPairs(movingShapes);
@@ -171,38 +171,39 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A collider or a contact handler came or went, or a body changed its kind: the listeners are looked for again.</summary>
-    public void ListenersChanged() => listenersChanged = true;
+    /// <summary>A shape joined the world: it listens if it is not on a dynamic body and a handler hears it.</summary>
+    public void ShapeAdded(ColliderShape s) => Reconsider(s);
 
-    /// <summary>
-    /// The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Kept between
-    /// steps: looking at every body of a crowd each step for the few that listen would cost more than the rest.
-    /// </summary>
-    private void FindListeners()
+    /// <summary>The shape's body changed its kind.</summary>
+    public void ShapeChanged(ColliderShape s) => Reconsider(s);
+
+    /// <summary>A shape left the world (or its body).</summary>
+    public void ShapeRemoved(ColliderShape s)
     {
-        listenersChanged = false;
-        for (int i = 0; i < listening.Count; i++) listening[i].Listening = false;
-        listening.Clear();
-        AddListeners(registry.Statics);
-        staticListeners = listening.Count;
-        AddListeners(registry.Moving);
+        if (!s.Listening) return;
+        s.Listening = false;
+        listening.Remove(s);
     }
 
-    private void AddListeners(IReadOnlyList<BodyEntry> entries)
+    /// <summary>A contact handler came to or left <paramref name="o"/>: its colliders' shapes, and those of the body on it, may listen or not now.</summary>
+    public void HandlersChangedOn(SceneObject o)
     {
-        for (int i = 0; i < entries.Count; i++)
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            BodyEntry e = entries[i];
-            if (e.IsDynamic) continue;
-            List<ColliderShape> shapes = e.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                ColliderShape s = shapes[k];
-                if (s.IsTrigger || !Listens(s)) continue;
-                s.Listening = true;
-                listening.Add(s);
-            }
+            if (components[i] is Collider { shape: { } s }) Reconsider(s);
+            else if (components[i] is RigidBody { entry: { } e })
+                for (int k = 0; k < e.Shapes.Count; k++) Reconsider(e.Shapes[k]);
         }
+    }
+
+    private void Reconsider(ColliderShape s)
+    {
+        bool listens = !s.Removed && !s.Entry.IsDynamic && !s.IsTrigger && Listens(s);
+        if (listens == s.Listening) return;
+        s.Listening = listens;
+        if (listens) listening.Add(s);
+        else listening.Remove(s);
     }
 
     /// <summary>The shapes on rigid bodies, dynamic or not: all that a static collider can meet.</summary>
@@ -222,6 +223,8 @@ internal sealed class ContactTracker
     /// </summary>
     private void AddKinematicPairs(int movingShapes)
     {
+        int staticListeners = 0;
+        for (int i = 0; i < listening.Count; i++) if (listening[i].Entry.IsStatic) staticListeners++;
         bool fromMovingSide = staticListeners > movingShapes;
         for (int i = 0; i < listening.Count; i++)
             if (!fromMovingSide || !listening[i].Entry.IsStatic) AddKinematicPairs(listening[i]);

@@ -67,6 +67,8 @@ public sealed class GameRuleTests : IDisposable
         { Level3, "{ \"value\": 2, \"isMultiply\": true", "{ \"value\": 2147483647, \"isMultiply\": true", "Level 3 LevelSetup.bonusDatas[3].value: expected a whole number from 1 to 100, found 2147483647" },
         { Game, "{ \"component\": \"ScoreManager\" }", "{ \"component\": \"ScoreManager\" }, { \"component\": \"ScorableAdd\", \"scoreGain\": §\"Infinity\" }", "Score ScorableAdd.scoreGain: expected a number from -1000000 to 1000000, found Infinity" },
         { Game, "{ \"component\": \"ScoreManager\" }", "{ \"component\": \"ScoreManager\" }, { \"component\": \"ScorableAdd\", \"scoreGain\": §1e30 }", "Score ScorableAdd.scoreGain: expected a number from -1000000 to 1000000" },
+        // a light: an infinite one draws the track black
+        { Game, "\"intensity\": 0.72", "\"intensity\": §\"Infinity\"", "SceneLight.intensity: expected a number of 0 or more, found Infinity" },
         // a display's format
         { "templates/obstacles/DamagePanel.template.json", "\"textFormat\": \"-{0}\"", "\"textFormat\": §\"-{1}\"", "ValueShower.textFormat: expected a format of one value, such as \"{0}\", found \"-{1}\", which does not format" },
         { "templates/obstacles/DamagePanel.template.json", "\"textFormat\": \"-{0}\"", "\"textFormat\": §\"-{0\"", "ValueShower.textFormat: expected a format of one value" },

@@ -80,6 +80,8 @@ public sealed class GameRuleTests : IDisposable
         // levels that could never end
         { Game, "\"timeOnTile\": 1.4", "\"timeOnTile\": §-1", "Runner TileRunner.timeOnTile: expected a positive number, found -1" },
         { Game, "\"rayCheckLayer\": \"Obstacle\"", "\"rayCheckLayer\": §[]", "Runner TileRunner.rayCheckLayer: expected a mask of at least one layer, found no layer" },
+        { Game, "\"cellSize\": 0.2", "\"cellSize\": §2", "NavSurface.cellSize: expected a number from 0.02 to 1, found 2" },
+        { Game, "\"agentRadius\": 0.15", "\"agentRadius\": §2", "NavSurface.agentRadius: expected a number from 0 to 1, found 2" },
         { Game, "\"walkableLayers\": \"Track\"", "\"walkableLayers\": §[]", "NavSurface.walkableLayers: expected a mask of at least one layer, found no layer" },
         { Game, "\"playingState\": \"#playing:PlayingGameState\"", "\"playingState\": §\"#start:StartGameState\"", "Game Flow/Start StartGameState.playingState: expected the level's PlayingGameState, found 'Game Flow/Start', a StartGameState" },
         { Level3, "\"tileNum\": 13", "\"tileNum\": §0", "Level 3 TileRandomSpawner.tileNum: expected a whole number from 2 to 1000, found 0" },

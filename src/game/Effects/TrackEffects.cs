@@ -37,6 +37,15 @@ public sealed class TrackEffects : SceneComponent
         onKnockOff = peep => Play(peepKnockOff, peep.Transform.Position, null);
     }
 
+    protected override void OnBeforeFirstFrame()
+    {
+        // The first of each effect in a run plays without copying it in that frame.
+        PrefabPoolManager? pools = GameInstance.GetManager<PrefabPoolManager>();
+        if (pools is null) return;
+        foreach (Poolable? effect in (ReadOnlySpan<Poolable?>)[gateBurst, panelBreak, landingDust, stackBurst, coinPick, peepKnockOff])
+            if (effect is not null) pools.Prewarm(effect);
+    }
+
     protected override void OnEnable()
     {
         BonusWall.OnAnyTrigger += onGate;

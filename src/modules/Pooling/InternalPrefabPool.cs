@@ -28,11 +28,7 @@ public partial class Poolable
         public Poolable Instantiate(Poolable prefab, Vector3 position, Quaternion rotation)
         {
             ArgumentNullException.ThrowIfNull(prefab);
-            if (!pools.TryGetValue(prefab, out Queue<Poolable>? free))
-            {
-                free = new Queue<Poolable>();
-                pools.Add(prefab, free);
-            }
+            Queue<Poolable> free = FreeListOf(prefab);
             if (free.Count > 0)
             {
                 Poolable parked = free.Dequeue();
@@ -45,6 +41,37 @@ public partial class Poolable
             copy.basePrefab = prefab;
             copy.OnInstantiated();
             return copy;
+        }
+
+        /// <summary>
+        /// Copies <paramref name="prefab"/> until its free list holds <paramref name="count"/> instances, parked
+        /// inactive under the anchor as released ones are; nothing is handed out. A scene warms its pools this way
+        /// while it loads, so that the first take of a template in play does not pay for its first copy.
+        /// </summary>
+        public void Prewarm(Poolable prefab, int count)
+        {
+            ArgumentNullException.ThrowIfNull(prefab);
+            ArgumentOutOfRangeException.ThrowIfNegative(count);
+            Queue<Poolable> free = FreeListOf(prefab);
+            while (free.Count < count)
+            {
+                Poolable copy = prefab.Host.Instantiate(prefab, prefab.Transform.Position, prefab.Transform.Rotation, Anchor);
+                copy.sourcePool = this;
+                copy.basePrefab = prefab;
+                copy.SceneObject.SetActive(false);
+                free.Enqueue(copy);
+            }
+        }
+
+        /// <summary>The free list of <paramref name="prefab"/>, made empty when it has none.</summary>
+        private Queue<Poolable> FreeListOf(Poolable prefab)
+        {
+            if (!pools.TryGetValue(prefab, out Queue<Poolable>? free))
+            {
+                free = new Queue<Poolable>();
+                pools.Add(prefab, free);
+            }
+            return free;
         }
 
         /// <summary>
@@ -63,12 +90,7 @@ public partial class Poolable
             poolable.Transform.SetParent(Anchor.Transform, worldPositionStays);
             poolable.OnReleased();
             // After Clear the template has no list: a new one takes the instance, so it is reused rather than lost.
-            if (!pools.TryGetValue(poolable.basePrefab, out Queue<Poolable>? free))
-            {
-                free = new Queue<Poolable>();
-                pools.Add(poolable.basePrefab, free);
-            }
-            free.Enqueue(poolable);
+            FreeListOf(poolable.basePrefab).Enqueue(poolable);
         }
 
         /// <summary>Forgets every free list: parked instances stay where they are, inactive, and are never handed out again.</summary>

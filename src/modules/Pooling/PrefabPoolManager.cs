@@ -28,4 +28,7 @@ public partial class PrefabPoolManager : Manager
         (T)pool.Instantiate(prefab, position, rotation);
 
     public void Release<T>(T poolable) where T : Poolable => pool.Release(poolable, true);
+
+    /// <inheritdoc cref="Poolable.InternalPrefabPool.Prewarm"/>
+    public void Prewarm(Poolable prefab, int count = 1) => pool.Prewarm(prefab, count);
 }

@@ -4,8 +4,9 @@ namespace Tallowind.Platform.Navigation;
 
 /// <summary>
 /// The passes of a step that each agent works out from the state the pass began with: reading the moves
-/// the game made, steering, the overlap pushes, the arrivals and the moves written to the objects. They run
-/// in slices on the shared workers.
+/// the game made, the path searches, steering, the overlap pushes, the arrivals and the moves written to the
+/// objects. They run in slices on the shared workers. A search needs scratch arrays of its own, so each slice
+/// that plans borrows one of the pathfinders kept here, one for each thread that can run at once.
 /// </summary>
 internal sealed partial class NavCrowd
 {
@@ -15,13 +16,17 @@ internal sealed partial class NavCrowd
     /// <summary>The workers the passes are shared out among; the process's own unless a test gives others.</summary>
     internal RangeWorkers Workers { get; set; } = RangeWorkers.Shared;
 
-    private enum PassKind { ReadMoves, Steer, SeparateOverlaps, Settle, Apply }
+    private enum PassKind { ReadMoves, Plan, Steer, SeparateOverlaps, Settle, Apply }
 
     private sealed class NavPasses(NavCrowd crowd) : IRangeWork
     {
         private PassKind kind;
         private float dt;
         private NavGrid? grid;
+        private NavRegions? regions;
+        // planners[0] is the navigation's own; the rest are made for the same regions as threads need them.
+        private NavPathfinder[] planners = [];
+        private int[] plannerBusy = [];
 
         /// <summary>Set by the read and move passes when they met an agent under a parent and left it for the calling thread.</summary>
         public bool LeftParented { get; set; }
@@ -35,11 +40,60 @@ internal sealed partial class NavCrowd
             finally { grid = null; }
         }
 
+        /// <summary>Routes every agent on the surface that needs a path.</summary>
+        public void Plan(int count, NavGrid surface, NavRegions rects, NavPathfinder own)
+        {
+            int threads = Math.Max(1, Math.Min(crowd.host.Threads, crowd.Workers.WorkerCount + 1));
+            if (planners.Length != threads || planners[0] != own)
+            {
+                var made = new NavPathfinder[threads];
+                made[0] = own;
+                for (int k = 1; k < threads; k++)
+                    made[k] = k < planners.Length && planners[0] == own ? planners[k] : new NavPathfinder(rects);
+                planners = made;
+                plannerBusy = new int[threads];
+            }
+            // The regions may have grown since the extra pathfinders last searched them.
+            for (int k = 1; k < planners.Length; k++) planners[k].Resize();
+            regions = rects;
+            try { Run(PassKind.Plan, count, 0f, surface); }
+            finally { regions = null; }
+        }
+
+        private void PlanSlice(int start, int end, NavGrid g)
+        {
+            int k = -1;
+            try
+            {
+                for (int i = start; i < end; i++)
+                {
+                    if ((crowd.bodies[i].Flags & (NeedsPathFlag | OnSurfaceFlag)) != (NeedsPathFlag | OnSurfaceFlag)) continue;
+                    if (k < 0) k = Borrow();
+                    crowd.Plan(i, g, regions!, planners[k]);
+                }
+            }
+            finally
+            {
+                if (k >= 0) Volatile.Write(ref plannerBusy[k], 0);
+            }
+        }
+
+        /// <summary>A pathfinder no other slice is searching with: no more slices run at once than there are pathfinders.</summary>
+        private int Borrow()
+        {
+            for (int k = 0; k < plannerBusy.Length; k++)
+                if (Interlocked.CompareExchange(ref plannerBusy[k], 1, 0) == 0) return k;
+            throw new InvalidOperationException("More slices plan at once than there are pathfinders.");
+        }
+
         void IRangeWork.Run(int start, int end)
         {
             NavGrid g = grid!;
             switch (kind)
             {
+                case PassKind.Plan:
+                    PlanSlice(start, end, g);
+                    break;
                 case PassKind.ReadMoves:
                     for (int i = start; i < end; i++)
                     {

@@ -12,9 +12,9 @@ namespace Tallowind.Platform.Navigation;
 /// 5. overlapping bodies are pushed apart, again without leaving the surface;
 /// 6. arrivals are settled and the objects are moved and turned.
 /// Steering and separation are in NavCrowd.Steering.cs, arrival and the moves in NavCrowd.Arrival.cs.
-/// Steps 4 and 5 and the moves of step 6 work each agent out from the state the step began with, so
-/// they are shared out among the process's workers (NavCrowd.Passes.cs) and give the same result on
-/// any number of threads. Nothing is allocated once the arrays have grown to the number of agents.
+/// The searches of step 2, steps 4 and 5 and the moves of step 6 work each agent out from the state the
+/// step began with, so they are shared out among the process's workers (NavCrowd.Passes.cs) and give the
+/// same result on any number of threads. Nothing is allocated once the arrays have grown to the number of agents.
 /// </summary>
 internal sealed partial class NavCrowd
 {
@@ -222,11 +222,10 @@ internal sealed partial class NavCrowd
         }
         if (dt <= 0f) return;
 
+        // Placing may warn, so it stays on this thread; it is rare. Each agent's path is its own: the searches are shared out.
         for (int i = 0; i < n; i++)
-        {
             if ((bodies[i].Flags & NeedsPlacementFlag) != 0) PutOnSurface(i, grid);
-            if ((bodies[i].Flags & (NeedsPathFlag | OnSurfaceFlag)) == (NeedsPathFlag | OnSurfaceFlag)) Plan(i, grid, regions, pathfinder);
-        }
+        passes.Plan(n, grid, regions, pathfinder);
 
         float body = 0.01f;
         for (int i = 0; i < n; i++) body = MathF.Max(body, bodies[i].Radius);

@@ -25,10 +25,13 @@ internal sealed class NavGrid
     private readonly bool[] walkable;
     private readonly int[] discX, discZ;
     private int[]? nearest;
-    private bool nearestValid;
-    // The nearest walkable cell found for a cell, and the version of the walkable cells it was found in.
-    private int[]? foundNearest;
-    private int[]? foundVersion;
+    private volatile bool nearestValid;
+    // The nearest walkable cell found for a cell (plus one, low half) and the version of the walkable cells
+    // it was found in (high half), in one word: the navigation's workers look cells up at the same time, and
+    // a reader sees an answer with its own version or none.
+    private long[]? foundNearest;
+    // Taken to make the lazily built tables above, which several workers may ask for at once.
+    private readonly object buildLock = new();
 
     public NavGrid(float originX, float originZ, int width, int depth, float cellSize, float clearance)
     {
@@ -325,15 +328,20 @@ internal sealed class NavGrid
     /// </summary>
     private int NearestWalkable(int here)
     {
-        int[] found = foundNearest ??= new int[CellCount];
-        int[] version = foundVersion ??= new int[CellCount];
+        long[] found = Volatile.Read(ref foundNearest) ?? MakeFoundNearest();
         // Stamps start at 0 and versions at 1 or more once the grid is finished, so a fresh array remembers nothing.
-        if (version[here] == Version) return found[here];
+        long seen = Volatile.Read(ref found[here]);
+        if ((int)(seen >> 32) == Version) return (int)seen - 1;
         int cell = RingSearch(here % Width, here / Width);
         if (cell < 0) cell = NearestMap()[here];
-        found[here] = cell;
-        version[here] = Version;
+        // Two workers that look the same cell up write the same answer.
+        Volatile.Write(ref found[here], ((long)Version << 32) | (uint)(cell + 1));
         return cell;
+    }
+
+    private long[] MakeFoundNearest()
+    {
+        lock (buildLock) return foundNearest ??= new long[CellCount];
     }
 
     /// <summary>
@@ -375,10 +383,19 @@ internal sealed class NavGrid
         if (d2 < bestD2) { bestD2 = d2; best = c; }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] NearestMap()
     {
         if (nearestValid) return nearest!;
+        lock (buildLock)
+        {
+            if (!nearestValid) BuildNearestMap();
+            return nearest!;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BuildNearestMap()
+    {
         // Worked out again after every change of the walkable cells, into the same array.
         int[] map = nearest ??= new int[CellCount];
         for (int c = 0; c < map.Length; c++) map[c] = walkable[c] ? c : -1;
@@ -400,7 +417,6 @@ internal sealed class NavGrid
             for (int x = 0; x < Width; x++) Take(map, x, z, x - 1, z);
         }
         nearestValid = true;
-        return map;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

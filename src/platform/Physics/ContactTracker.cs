@@ -114,8 +114,9 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        for (int i = 0; i < listening.Count; i++) AddKinematicPairs(listening[i]);
-        AddTriggerPairs();
+        int movingShapes = MovingShapeCount();
+        AddKinematicPairs(movingShapes);
+        AddTriggerPairs(movingShapes);
         current.AsSpan(0, currentCount).Sort(byKey);
         RemoveDuplicates();
 
@@ -205,6 +206,57 @@ internal sealed class ContactTracker
         else listening.Remove(s);
     }
 
+    /// <summary>The shapes on rigid bodies, dynamic or not: all that a static collider can meet.</summary>
+    private int MovingShapeCount()
+    {
+        IReadOnlyList<BodyEntry> moving = registry.Moving;
+        int count = 0;
+        for (int i = 0; i < moving.Count; i++) count += moving[i].Shapes.Count;
+        return count;
+    }
+
+    /// <summary>
+    /// The contacts of the listening colliders with kinematic bodies. A static collider meets only the shapes of
+    /// rigid bodies here, so when listening static colliders outnumber those shapes, the kinematic shapes look for
+    /// them instead: many listening colliders piled at one point then cost what the few moving shapes among them
+    /// do, not the square of the pile. Each pair is worked out once, by the query that found it before.
+    /// </summary>
+    private void AddKinematicPairs(int movingShapes)
+    {
+        int staticListeners = 0;
+        for (int i = 0; i < listening.Count; i++) if (listening[i].Entry.IsStatic) staticListeners++;
+        bool fromMovingSide = staticListeners > movingShapes;
+        for (int i = 0; i < listening.Count; i++)
+            if (!fromMovingSide || !listening[i].Entry.IsStatic) AddKinematicPairs(listening[i]);
+        if (!fromMovingSide) return;
+        IReadOnlyList<BodyEntry> moving = registry.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (moving[i].IsDynamic) continue;   // the engine's contacts cover these
+            List<ColliderShape> shapes = moving[i].Shapes;
+            for (int k = 0; k < shapes.Count; k++) AddListeningStaticPairs(shapes[k]);
+        }
+    }
+
+    /// <summary>The listening static colliders that the kinematic shape <paramref name="o"/> touches.</summary>
+    private void AddListeningStaticPairs(ColliderShape o)
+    {
+        if (o.IsTrigger || o.Removed) return;
+        candidates.Clear();
+        JBoundingBox box = o.WorldBoundingBox;
+        var margin = new JVector(ContactOffset);
+        var around = new JBoundingBox(box.Min - margin, box.Max + margin);
+        world.DynamicTree.Query(candidates, around);
+        registry.OutOfTree.Query(candidates, around);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not ColliderShape s || !s.Listening || !s.Entry.IsStatic || s.Removed) continue;
+            if (o.Listening && o.Sequence < s.Sequence) continue;   // the kinematic shape's own query finds this pair
+            if (!layers.Collides(s.Layer, o.Layer)) continue;
+            AddKinematicPair(s, o);
+        }
+    }
+
     private void AddKinematicPairs(ColliderShape s)
     {
         candidates.Clear();
@@ -265,14 +317,12 @@ internal sealed class ContactTracker
     /// cost what the few moving shapes among them do, not the square of the pile. Pairs found from both sides are
     /// counted once, as the sort drops repeats.
     /// </summary>
-    private void AddTriggerPairs()
+    private void AddTriggerPairs(int movingShapes)
     {
         IReadOnlyList<ColliderShape> triggers = registry.Triggers;
         int staticTriggers = 0;
         for (int i = 0; i < triggers.Count; i++) if (triggers[i].Entry.IsStatic) staticTriggers++;
         IReadOnlyList<BodyEntry> moving = registry.Moving;
-        int movingShapes = 0;
-        for (int i = 0; i < moving.Count; i++) movingShapes += moving[i].Shapes.Count;
         bool fromMovingSide = staticTriggers > movingShapes;
         for (int i = 0; i < triggers.Count; i++)
             if (!fromMovingSide || !triggers[i].Entry.IsStatic) AddTriggerPairs(triggers[i]);

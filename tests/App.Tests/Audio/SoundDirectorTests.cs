@@ -88,8 +88,9 @@ public sealed class SoundDirectorTests : IDisposable
             (addGates, multiplyGates, panels, crates, weights, won, levels.Count - won),
             (recorded.Count(SoundEffect.GateAdd), recorded.Count(SoundEffect.GateMultiply), recorded.Count(SoundEffect.PanelBroken),
              recorded.Count(SoundEffect.CratePushed), recorded.Count(SoundEffect.WeightLanded), recorded.Count(SoundEffect.Win), recorded.Count(SoundEffect.Lose)));
-        // every panel eats a burst of peeps: at least one crunch, never one a peep
-        Assert.InRange(recorded.Count(SoundEffect.PeepLost), 1, Math.Max(1, hurt / 4));
+        // a panel or a taking gate eats a burst of peeps, heard as one crunch: at least one, and far fewer than the peeps lost
+        int crunches = recorded.Count(SoundEffect.PeepLost);
+        Assert.True(crunches >= 1 && crunches * 2 <= hurt, $"{crunches} crunches for {hurt} peeps hurt");
         Assert.True(recorded.Count(SoundEffect.Coin) >= 1, "the peeps at the door counted no coins");
         Assert.All(recorded.Sounds, s => Assert.InRange(s.Volume, 0.01f, 1f));
         Assert.Equal(world.Host.Time.FrameCount, recorded.Updates);

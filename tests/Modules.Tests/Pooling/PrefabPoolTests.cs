@@ -65,6 +65,24 @@ public sealed class PrefabPoolTests : IDisposable
     }
 
     [Fact]
+    public void Prewarming_parks_copies_without_handing_them_out_and_the_next_takes_hand_out_those_copies()
+    {
+        pools.Prewarm(prefab, 2);
+        pools.Prewarm(prefab, 1);   // already warm: no more copies
+
+        Assert.Equal(2, pools.Transform.ChildCount);
+        Assert.DoesNotContain(log, line => line.Contains("handed out"));
+        Poolable[] parked = pools.Transform.Children.Select(t => t.SceneObject.GetComponent<Poolable>()!).ToArray();
+        Assert.All(parked, p => Assert.True(p.IsReleased && !p.SceneObject.ActiveSelf && p.BasePrefab == prefab));
+
+        Poolable first = pools.Instantiate(prefab), second = pools.Instantiate(prefab), third = pools.Instantiate(prefab);
+        Assert.Equal(parked, [first, second]);
+        Assert.DoesNotContain(third, parked);
+        Assert.All(new[] { first, second }, p => Assert.True(!p.IsReleased && p.SceneObject.ActiveSelf));
+        Assert.Equal(3, pools.Transform.ChildCount);
+    }
+
+    [Fact]
     public void Releasing_twice_raises_the_release_events_once_and_parks_the_instance_once()
     {
         Poolable a = pools.Instantiate(prefab);

@@ -119,13 +119,15 @@ public sealed class NavAgentTests
     }
 
     [Fact]
-    public void A_crowd_shared_out_among_workers_walks_exactly_as_on_one_thread_and_allocates_nothing()
+    public void A_crowd_shared_out_among_workers_plans_and_walks_exactly_as_on_one_thread_and_allocates_nothing()
     {
         Vector3[] Walk(RangeWorkers workers, out long allocated)
         {
             using var f = new NavFixture();
             f.Host.Navigation.Agents.Workers = workers;
             f.Floor(-15, -15, 15, 15);
+            // A wall between the groups: every path turns round its end, so the searches have work too.
+            f.Box("Wall", new Vector3(-1, 0, -15), new Vector3(1, 2, 9));
             f.Surface.Bake();
             var agents = new List<NavAgent>();
             for (int i = 0; i < 800; i++)
@@ -136,7 +138,10 @@ public sealed class NavAgentTests
                 a.Destination = new Vector3(-side * 10, 0, 10 - i * 0.025f);
                 agents.Add(a);
             }
-            f.Frames(90);
+            f.Frames(45);
+            // All sent somewhere new in one frame, some of them off the surface: 800 searches in one pass.
+            for (int i = 0; i < agents.Count; i++) agents[i].Destination = new Vector3(i % 2 == 0 ? 12 : -12, 0, i % 3 == 0 ? 16 : 12);
+            f.Frames(45);
             Vector3[] positions = agents.Select(a => a.Transform.Position).ToArray();
             // Measured after the positions are read: a window spoilt by another test's allocation is run again.
             allocated = Allocations.Of(() => f.Frames(30));

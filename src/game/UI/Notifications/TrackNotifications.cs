@@ -27,6 +27,15 @@ public sealed class TrackNotifications : SceneComponent
         showPanel = ShowPanel;
     }
 
+    protected override void OnBeforeFirstFrame()
+    {
+        // The first gate or panel of a run shows at once, without copying its notification in that frame.
+        PrefabPoolManager? pools = GameInstance.GetManager<PrefabPoolManager>();
+        if (pools is null) return;
+        if (gainNotification is not null) pools.Prewarm(gainNotification);
+        if (lossNotification is not null) pools.Prewarm(lossNotification);
+    }
+
     protected override void OnEnable()
     {
         BonusWall.OnAnyTrigger += showGate;

@@ -93,6 +93,13 @@ internal sealed partial class BodyRegistry
     private void PlanAfter(int i)
     {
         BodyEntry e = moving[i];
+        // The engine no longer updates the boxes of the shapes kept out of its tree: each follows its own body.
+        if (e.OutOfTreeShapes > 0)
+        {
+            List<ColliderShape> shapes = e.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+                if (shapes[k].OutOfTree) shapes[k].UpdateWorldBoundingBox(0f);
+        }
         plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : Plan.Nothing;
     }
 

@@ -148,8 +148,8 @@ internal sealed partial class BodyRegistry
     /// <summary>Writes the simulated poses back to the transforms of dynamic bodies and of kinematic bodies moved by velocity.</summary>
     public void AfterStep()
     {
-        outOfTree.RefreshBoxes();
         PlanAfterStep();
+        outOfTree.BoxesMoved();
         for (int i = 0; i < moving.Count; i++)
         {
             if (plans[i] != Plan.WriteBack) continue;

@@ -80,6 +80,8 @@ internal sealed partial class BodyRegistry
     /// <summary>Whether every collider of the body sits on the body's own object, at the scale and under the parent its shape was built for.</summary>
     private static bool ShapesStayPut(BodyEntry e)
     {
+        // Most of a crowd: one collider on the body's own object, at the root (the caller checked it still is).
+        if (e.OwnShapeAtRoot) return e.Transform.LocalScale == e.OwnShapeScale;
         List<ColliderShape> shapes = e.Shapes;
         for (int k = 0; k < shapes.Count; k++)
         {

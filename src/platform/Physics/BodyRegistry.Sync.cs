@@ -116,6 +116,7 @@ internal sealed partial class BodyRegistry
             else if (ct.Parent != s.BuiltParent || (e.IsStatic && ct.Parent is not null))
             {
                 s.BuiltParent = ct.Parent;
+                e.ShapesChanged();
                 Queue(s.Collider);
             }
         }

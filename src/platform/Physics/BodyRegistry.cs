@@ -377,6 +377,7 @@ internal sealed partial class BodyRegistry
         };
         entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
+        entry.ShapesChanged();
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
@@ -423,6 +424,7 @@ internal sealed partial class BodyRegistry
         if (s.IsTrigger) triggers.Remove(s);
         contacts.ShapeRemoved(s);
         e.Shapes.Remove(s);
+        e.ShapesChanged();
         if (e.IsStatic)
         {
             DestroyEntry(e);
@@ -505,6 +507,7 @@ internal sealed partial class BodyRegistry
             contacts.ShapeRemoved(s);
         }
         e.Shapes.Clear();
+        e.ShapesChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.

@@ -22,7 +22,7 @@ public sealed class GameSceneDrawTests
         world.Frame(120);
 
         var list = new DrawList();
-        SceneCollector.Collect(host, list, 1920);
+        SceneCollector.Collect(host, list, 1080, 1920);
 
         Assert.True(list.HasCamera);
         Assert.True(CrowdPeep.NumPeeps > 0);

@@ -37,7 +37,7 @@ public sealed class SceneCollectorTests : IDisposable
         return o.AddComponent<Camera>();
     }
 
-    private void Collect() => SceneCollector.Collect(host, list, host.Render.ScreenHeight);
+    private void Collect() => SceneCollector.Collect(host, list, host.Render.ScreenWidth, host.Render.ScreenHeight);
 
     [Fact]
     public void Renderers_go_to_the_opaque_or_translucent_pass_by_alpha_and_hidden_ones_are_left_out()

@@ -63,6 +63,8 @@ internal sealed class AutoPlayer : IInputBackend
             Steer(state);
             return;
         }
+        // A button shows between plays only: what the last play was heading for is no longer on the track.
+        pilot.Forget();
         if (state.IsMouseButtonDown(0))
         {
             // The steering finger comes off before anything is tapped.

@@ -18,8 +18,16 @@ internal sealed class CrowdPilot
     private const float SteerReach = 2.5f;
     // How far ahead of the crowd a person reads the track and plans.
     private const float LookAhead = 22f;
-    // Labels this close together along the track stand in one row: the choices of one gate wall or damage tile.
-    private const float RowDepth = 1.5f;
+    // Labels this close to the nearest one ahead stand in its row: the choices of one gate wall or damage tile,
+    // which spans the track's 6 m, while rows stand a tile (10 m) apart. Measured on the ground, not along the
+    // view, so that a row seen askew in a turn is still one row.
+    private const float RowSpan = 4.5f;
+    // Closer than this, the choice is kept: the crowd is on its way into it.
+    private const float KeepChoiceAhead = 4f;
+    // The crowd's number this far past a gate has taken it.
+    private const float GatePassed = 1f;
+    // Past this, the choice is let go even though its label still shows.
+    private const float ReleaseBehind = 10f;
     // Labels farther than this to the side of the crowd stand on another stretch of the track, past a turn.
     private const float SideReach = 5f;
     // Where the crowd goes to get clear of a danger area on the other half of the track.
@@ -29,8 +37,12 @@ internal sealed class CrowdPilot
     private readonly PlayerSkill skill;
     private readonly Random aim;
     private Vector3 chosen;
+    // The label of the gate or panel chosen: it goes when the gate is taken or the panel broken.
+    private TextMesh3D? chosenLabel;
     // The middle of the chosen row: the gates and panels of a row stand evenly across the track.
     private Vector3 rowMiddle;
+    // Across the chosen row, left to right as the player sees it: in a turn the row stands askew to the view.
+    private Vector3 rowAcross;
     private bool hasChoice;
     // Where across the track this player's steering strays from what it aims at, drawn for each choice.
     private float aimOffset;
@@ -42,6 +54,18 @@ internal sealed class CrowdPilot
         this.host = host;
         this.skill = skill;
         aim = new Random(skill.Seed);
+    }
+
+    /// <summary>
+    /// Forgets the gate or panel it was heading for: a play has ended, and the next one (a retry on the same track, or
+    /// the next level) starts with nothing chosen. Kept, the choice of a row that the last play never reached would
+    /// steer the new play's crowd to that row's side.
+    /// </summary>
+    public void Forget()
+    {
+        hasChoice = false;
+        chosenLabel = null;
+        aimOffset = 0f;
     }
 
     /// <summary>
@@ -57,14 +81,20 @@ internal sealed class CrowdPilot
         Vector3 right = Flat(camera.Transform.Right);
         Vector3 middle = crowd - right * (held * SteerReach);
 
-        if (hasChoice && Vector3.Dot(chosen - crowd, forward) < -1f) hasChoice = false;
-        if (!hasChoice)
+        if (hasChoice && Passed(crowd, forward, crowdSize)) hasChoice = false;
+        // Looked at again until the row is close: a row seen during a turn is seen askew, and one that comes into
+        // view past a turn may not be the nearest yet.
+        if (!hasChoice || Vector3.Dot(chosen - crowd, forward) > KeepChoiceAhead)
         {
-            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosen, out rowMiddle);
-            if (hasChoice) aimOffset = Stray();
+            bool had = hasChoice;
+            Vector3 before = chosen;
+            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosenLabel, out rowMiddle, out rowAcross);
+            if (hasChoice) chosen = chosenLabel!.Transform.Position;
+            // The same row keeps the player's stray; another row gets one of its own.
+            if (hasChoice && (!had || Vector3.DistanceSquared(before, chosen) > RowSpan * RowSpan)) aimOffset = Stray();
         }
 
-        float target = hasChoice ? Vector3.Dot(chosen - rowMiddle, right) : 0f;
+        float target = hasChoice ? Vector3.Dot(chosen - rowMiddle, rowAcross) : 0f;
         if (NearestDangerAhead(crowd, forward, out Vector3 danger)
             && (!hasChoice || Vector3.Dot(danger - crowd, forward) < Vector3.Dot(chosen - crowd, forward)))
         {
@@ -72,6 +102,16 @@ internal sealed class CrowdPilot
             target = side > 0f ? -DodgeSide : DodgeSide;
         }
         return Math.Clamp((target + aimOffset) / SteerReach, -1f, 1f);
+    }
+
+    // A gate is passed once the crowd's number is a little past it. A panel is kept while its label shows (until it
+    // breaks): the drawn-together crowd runs in a long file, whose tail is still on its way into the panel after the
+    // crowd's number has gone past it.
+    private bool Passed(Vector3 crowd, Vector3 forward, int crowdSize)
+    {
+        float ahead = Vector3.Dot(chosen - crowd, forward);
+        if (!chosenLabel.Exists() || !chosenLabel.Visible || ahead < -ReleaseBehind) return true;
+        return ahead < -GatePassed && Classify(chosenLabel.Text, crowdSize, out _) == LabelKind.Gate;
     }
 
     // A normally spread error of the skill's size (Box-Muller), or none for a perfect aim.
@@ -102,35 +142,44 @@ internal sealed class CrowdPilot
 
     // Picks a gate or a panel in the nearest row of labels ahead on this stretch of the track: the gate giving
     // the most peeps, the cheapest panel.
-    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, out Vector3 choice, out Vector3 middle)
+    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, out TextMesh3D? choice, out Vector3 middle, out Vector3 across)
     {
-        choice = default;
+        choice = null;
         middle = default;
+        across = right;
         float rowAhead = float.MaxValue;
+        Vector3 nearest = default;
         foreach (TextMesh3D text in host.Render.Texts.Items)
         {
             if (!text.Visible || Classify(text.Text, crowdSize, out _) == LabelKind.None || !Beside(text, crowd, right)) continue;
             float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
-            if (ahead > 0.5f && ahead < LookAhead && ahead < rowAhead) rowAhead = ahead;
+            if (ahead <= 0.5f || ahead >= LookAhead || ahead >= rowAhead) continue;
+            rowAhead = ahead;
+            nearest = text.Transform.Position;
         }
         if (rowAhead == float.MaxValue) return false;
 
-        float bestScore = float.MinValue;
+        float bestScore = float.MinValue, farthest = 0.25f;
         Vector3 sum = Vector3.Zero;
         int inRow = 0;
         foreach (TextMesh3D text in host.Render.Texts.Items)
         {
             if (!text.Visible) continue;
             LabelKind kind = Classify(text.Text, crowdSize, out int crowdAfter);
-            if (kind == LabelKind.None || !Beside(text, crowd, right)) continue;
-            float ahead = Vector3.Dot(text.Transform.Position - crowd, forward);
-            if (Math.Abs(ahead - rowAhead) > RowDepth) continue;
+            if (kind == LabelKind.None) continue;
+            Vector3 fromNearest = Flat3(text.Transform.Position - nearest);
+            if (fromNearest.LengthSquared() > RowSpan * RowSpan) continue;
+            if (fromNearest.LengthSquared() > farthest)
+            {
+                farthest = fromNearest.LengthSquared();
+                across = Vector3.Normalize(Vector3.Dot(fromNearest, right) < 0f ? -fromNearest : fromNearest);
+            }
             sum += text.Transform.Position;
             inRow++;
             // Both kinds are scored by the crowd left after them: a gate adds to it, a panel takes from it.
             if (crowdAfter <= bestScore) continue;
             bestScore = crowdAfter;
-            choice = text.Transform.Position;
+            choice = text;
         }
         middle = sum / inRow;
         return true;
@@ -189,6 +238,8 @@ internal sealed class CrowdPilot
         return r.Mesh == PrimitiveMesh.Box && c.R < 0.3f && c.G < 0.3f && c.B < 0.32f && c.A >= 1f
             && size.X < 3.5f && size.X > 1.5f && size.Z > 1.5f && r.Transform.Position.Y < 1.2f;
     }
+
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static Vector3 Flat(Vector3 v)
     {

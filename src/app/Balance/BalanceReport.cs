@@ -32,12 +32,19 @@ internal static class BalanceReport
         if (unfinished > 0) AnsiConsole.MarkupLine($"[yellow]{unfinished} run(s) had not ended after {BalanceRun.MaxSeconds:0} s and count as lost.[/]");
     }
 
-    /// <summary>How often a crowd that ran into a row of damage panels ran into two or more of them.</summary>
+    /// <summary>
+    /// How often a crowd that ran into a row of damage panels ran into two or more of them: of all the rows, and of
+    /// the rows it came to aimed at one panel alone.
+    /// </summary>
     public static void PrintPanelSplits(IReadOnlyList<RunRecord> runs)
     {
         int rows = runs.Sum(r => r.Panels.Rows), split = runs.Sum(r => r.Panels.Split);
+        int aimed = runs.Sum(r => r.Panels.Aimed), aimedSplit = runs.Sum(r => r.Panels.AimedSplit);
         if (rows == 0) return;
         Console.WriteLine(string.Create(Invariant, $"panels: the crowd ran into {rows} rows of damage panels and was split across two panels in {split} ({100.0 * split / rows:0.0} %)."));
+        if (aimed == 0) return;
+        Console.WriteLine(string.Create(Invariant,
+            $"panels: aimed at one panel ({aimed} rows, its middle {PanelWatch.AimMargin:0.0} m or more inside the panel as it reached the row), it broke into two in {aimedSplit} ({100.0 * aimedSplit / aimed:0.0} %)."));
     }
 
     private static string Percent(double share) => (share * 100).ToString("0", Invariant);

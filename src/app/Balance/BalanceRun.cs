@@ -7,9 +7,6 @@ namespace PeepRush.App.Balance;
 /// <summary>What one play of one level came to, and the crowd's size against the track builder's estimate at each tile.</summary>
 internal sealed record RunRecord(int Level, int Run, bool Finished, LevelOutcome Outcome, int[] CrowdAtTile, IntRange[] Estimates, PanelChoices Panels);
 
-/// <summary>Of the rows of damage panels the crowd ran into, how many it ran into with more than one panel: a crowd split between two.</summary>
-internal readonly record struct PanelChoices(int Rows, int Split);
-
 /// <summary>
 /// Plays one level once, headless, with the built-in player of a given skill, on the calling thread's own host:
 /// the game's class-wide state is per thread, so runs on other threads share nothing with this one.
@@ -39,38 +36,32 @@ internal static class BalanceRun
             host.LoadScene(GameScene);
             var crowd = new List<int>();
             TileRunner? runner = null;
+            var panels = new PanelWatch();
+            bool watching = false;
             int maxFrames = (int)(MaxSeconds / FrameSeconds);
             for (int frame = 0; frame < maxFrames && outcome is null; frame++)
             {
                 host.RunFrame(FrameSeconds);
                 runner ??= host.FindFirst<TileRunner>();
+                // The track is built by the time the run starts.
+                if (!watching && runner is not null && runner.IsRunning)
+                {
+                    panels.Watch(host);
+                    watching = true;
+                }
+                panels.Step();
                 // The crowd as the runner steps onto each tile, while the run is on.
                 if (runner is not null && runner.IsRunning && CrowdPeep.NumPeeps > 0)
                     while (crowd.Count <= runner.CurrentTileIndex) crowd.Add(CrowdPeep.NumPeeps);
             }
             IntRange[] estimates = host.FindFirst<TileSpawner>()?.Estimates.ToArray() ?? [];
-            return new RunRecord(level, run, outcome is not null, outcome ?? new LevelOutcome(level, false, 0, MaxSeconds, LossCause.None), crowd.ToArray(), estimates, CountPanelChoices(host));
+            return new RunRecord(level, run, outcome is not null, outcome ?? new LevelOutcome(level, false, 0, MaxSeconds, LossCause.None), crowd.ToArray(), estimates, panels.Result());
         }
         finally
         {
             LevelReporter.OnLevelFinished -= finished;
             EndScenes(host);
         }
-    }
-
-    // A panel took peeps when it broke (and is gone) or its number went down.
-    private static PanelChoices CountPanelChoices(Host host)
-    {
-        int rows = 0, split = 0;
-        foreach (DamageTile tile in host.FindAll<DamageTile>())
-        {
-            int touched = 0;
-            foreach (DamagePanel panel in tile.damagePanels)
-                if (!panel.Exists() || panel.DamageNumber < panel.StartNumber) touched++;
-            if (touched > 0) rows++;
-            if (touched > 1) split++;
-        }
-        return new PanelChoices(rows, split);
     }
 
     // Destroys every object, so that each component's end runs before the host goes, as a play session's does.

@@ -7,8 +7,10 @@ namespace PeepRush.App.Bench;
 
 /// <summary>
 /// <c>bench draw [--peeps N]</c>: the game scene in play with a crowd of N peeps in a 1280 × 720 window,
-/// drawn as fast as it goes; the median whole frame (simulation, drawing and presenting), and the draw
-/// calls and triangles of the last frame, and the bytes allocated per frame.
+/// drawn as fast as it goes; the median whole frame (simulation, drawing and presenting), the draw
+/// calls and triangles of the last frame, the bytes allocated per frame, and the median of each part of
+/// the frame: the game's step, gathering the draw list, submitting it (a software renderer shades the
+/// vertices here) and presenting (where it fills the pixels).
 /// </summary>
 internal static class DrawBench
 {
@@ -47,18 +49,37 @@ internal static class DrawBench
         for (int i = 0; i < DrawWarmUpFrames; i++) window.RunFrame(out _);
         const int samples = 240;
         var times = new double[samples];
+        var simulate = new double[samples];
+        var collect = new double[samples];
+        var submit = new double[samples];
+        var present = new double[samples];
         for (int i = 0; i < samples; i++)
         {
             long start = Stopwatch.GetTimestamp();
             window.RunFrame(out _);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            DrawTimes t = window.LastTimes;
+            (simulate[i], collect[i], submit[i], present[i]) = (t.Simulate, t.Collect, t.Submit, t.Present);
         }
         long before = Measure.AllocatedBytes();
         for (int i = 0; i < 60; i++) window.RunFrame(out _);
         long alloc = (Measure.AllocatedBytes() - before) / 60;
-        Array.Sort(times);
-        double median = (times[samples / 2 - 1] + times[samples / 2]) / 2;
-        Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(median)} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}");
+        Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(Median(times))} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}"
+            + $" figures_by_detail={FiguresByDetail(window.LastDrawList.FigureBatch)} simulate_ms={Measure.F(Median(simulate))} collect_ms={Measure.F(Median(collect))} submit_ms={Measure.F(Median(submit))} present_ms={Measure.F(Median(present))}");
         return 0;
+    }
+
+    /// <summary>The instanced figures of each level of detail, finest first: 3/40/200/757.</summary>
+    private static string FiguresByDetail(Drawing.FigureBatch batch)
+    {
+        var counts = new int[Drawing.FigureDetail.Levels];
+        for (int l = 0; l < counts.Length; l++) counts[l] = batch.Instances(l).Length;
+        return string.Join('/', counts);
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
     }
 }

@@ -121,9 +121,19 @@ internal sealed class DrawList
     public readonly List<TextItem> Texts = new();
     public readonly List<ParticleItem> Particles = new();
     public readonly List<UiItem> Ui = new();
+    /// <summary>The peeps' figures met this frame, and those of them drawn part by part, in <see cref="Opaque"/> and <see cref="Translucent"/>.</summary>
+    public readonly List<Figure> Figures = new();
+    public readonly List<Figure> PartByPart = new();
+    /// <summary>The figures drawn as instances of their shape, by level of detail, and their shadows.</summary>
+    public readonly FigureBatch FigureBatch = new();
+    internal readonly FigureFinder Finder = new();
+    internal int CollectedFrames;
 
     public void Clear()
     {
+        Figures.Clear();
+        PartByPart.Clear();
+        FigureBatch.Clear();
         Opaque.Clear();
         Translucent.Clear();
         Texts.Clear();

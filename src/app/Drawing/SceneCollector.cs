@@ -25,7 +25,8 @@ internal static class SceneCollector
         return host.Render.FirstCamera;
     }
 
-    public static void Collect(Host host, DrawList list, int height)
+    /// <summary>Gathers the frame for a screen of <paramref name="width"/> × <paramref name="height"/> pixels; the figures are batched on the host's threads.</summary>
+    public static void Collect(Host host, DrawList list, int width, int height)
     {
         list.Clear();
         RenderWorld render = host.Render;
@@ -51,14 +52,32 @@ internal static class SceneCollector
             list.Look = LookSettings.For(DrawList.NoCameraClear, DrawList.NoCamera.Far, render.LightFor(host.ActiveScene));
         }
 
+        // A renderer that is part of a peep's figure is drawn with its figure, once a frame.
+        int frame = ++list.CollectedFrames;
         ReadOnlySpan<MeshRenderer> renderers = render.MeshRenderers.Items;
         for (int i = 0; i < renderers.Length; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.visible) continue;
-            Color c = r.Material.color;
-            if (c.A <= 0f) continue;
-            list.AddMesh(r.mesh, r.Transform.LocalToWorldMatrix, c, r.blobShadow);
+            Figure? figure = list.Finder.FigureOf(i, r, out int part);
+            if (figure is null)
+            {
+                AddRenderer(list, r);
+                continue;
+            }
+            if (figure.SeenFrame != frame)
+            {
+                figure.SeenFrame = frame;
+                figure.Seen = 0;
+                list.Figures.Add(figure);
+            }
+            figure.Seen |= 1 << part;
+        }
+        list.FigureBatch.Build(list.Figures, ViewMath.For(list.View, width, height), host.Threads, list.PartByPart);
+        for (int i = 0; i < list.PartByPart.Count; i++)
+        {
+            Figure f = list.PartByPart[i];
+            for (int p = 0; p < 4; p++)
+                if ((f.Seen & (1 << p)) != 0) AddRenderer(list, f.Part(p));
         }
 
         ReadOnlySpan<TextMesh3D> texts = render.Texts.Items;
@@ -93,6 +112,14 @@ internal static class SceneCollector
         }
 
         UiCollector.Collect(host, list, height);
+    }
+
+    private static void AddRenderer(DrawList list, MeshRenderer r)
+    {
+        if (!r.visible) return;
+        Color c = r.Material.color;
+        if (c.A <= 0f) return;
+        list.AddMesh(r.mesh, r.Transform.LocalToWorldMatrix, c, r.blobShadow);
     }
 
     /// <summary>The text's position and scale, turned so that its face looks back along the camera's view.</summary>

@@ -19,9 +19,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly DrawCounter counter;
     private readonly Fonts fonts;
-    private readonly Shader shader;
-    private Material material;
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    private readonly Shader shader, figureShader, cardShader;
+    private Material material, figureMaterial, cardMaterial;
+    private readonly LookLocations look, figureLook, cardLook;
+    private FigureMeshes? figures;
     private readonly Texture2D blob, spark;
     private readonly int[] triangles = new int[GpuMeshes.ShapeCount * Detail.Levels];
 
@@ -34,19 +35,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.fonts = fonts;
         this.counter = counter;
-        shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lighting shader did not compile; see the log above.");
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-        // Without this location raylib draws nothing instanced and spoils the mesh for later draws.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        shader = InstancedShader(Shaders.InstancedVertex, Shaders.LitFragment, "lighting");
+        look = new LookLocations(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        figureShader = InstancedShader(Shaders.FigureVertex, Shaders.LitFragment, "figure");
+        figureLook = new LookLocations(figureShader);
+        figureMaterial = Raylib.LoadMaterialDefault();
+        figureMaterial.Shader = figureShader;
+        cardShader = InstancedShader(Shaders.FigureCardVertex, Shaders.FigureCardFragment, "figure card");
+        cardLook = new LookLocations(cardShader);
+        cardMaterial = Raylib.LoadMaterialDefault();
+        cardMaterial.Shader = cardShader;
 
         for (int i = 0; i < instances.Length; i++)
         {
@@ -62,6 +62,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(blob, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
+    }
+
+    private static Shader InstancedShader(string vertex, string fragment, string name)
+    {
+        Shader s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"The {name} shader did not compile; see the log above.");
+        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
+        // Without this location raylib draws nothing instanced and spoils the mesh for later draws.
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        return s;
+    }
+
+    /// <summary>Where a lit shader takes the scene's look.</summary>
+    private readonly struct LookLocations(Shader shader)
+    {
+        private readonly int lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        private readonly int lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        private readonly int ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        private readonly int viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        private readonly int fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        private readonly int fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+
+        public void Set(Shader shader, DrawList list)
+        {
+            ref LookSettings look = ref list.Look;
+            Raylib.SetShaderValue(shader, lightDir, Vector3.Normalize(RenderSpace.Point(look.LightDirection)), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightColor, Rgb(look.LightColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ambient, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, viewPos, RenderSpace.Point(list.View.Position), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogColor, Rgb(look.Fog), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogRange, new Vector2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
+        }
     }
 
     public static RColor ToRaylib(HostColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
@@ -92,6 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         SetLook(list);
 
+        DrawFigures(list.FigureBatch);
         DrawOpaque(list, view);
         counter.Flush();
         Rlgl.DisableDepthMask();
@@ -116,13 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLook(DrawList list)
     {
-        ref LookSettings look = ref list.Look;
-        Raylib.SetShaderValue(shader, lightDirLoc, Vector3.Normalize(RenderSpace.Point(look.LightDirection)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, Rgb(look.LightColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientLoc, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, viewPosLoc, RenderSpace.Point(list.View.Position), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLoc, Rgb(look.Fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRangeLoc, new Vector2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
+        look.Set(shader, list);
+        figureLook.Set(figureShader, list);
+        cardLook.Set(cardShader, list);
     }
 
     private static Vector3 Rgb(HostColor c) => new(c.R, c.G, c.B);
@@ -160,6 +189,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The peeps' figures, one instanced call per level of detail, nearest levels first so that they hide what is behind them.</summary>
+    private void DrawFigures(FigureBatch batch)
+    {
+        if (batch.Shape is not FigureShape shape) return;
+        if (figures is null || !figures.Shape.Equals(shape))
+        {
+            figures?.Dispose();
+            figures = new FigureMeshes(shape);
+            if (figures.Card is FigureCard card) SetCard(card);
+        }
+        figureMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        for (int level = 0; level < FigureDetail.Levels; level++)
+        {
+            ReadOnlySpan<Matrix4x4> instances = batch.Instances(level);
+            if (instances.IsEmpty) continue;
+            bool card = level == FigureDetail.Card && figures.Card is not null;
+            // The card is turned to the camera in the vertex shader, whichever way round its corners come.
+            if (card) Rlgl.DisableBackfaceCulling();
+            fixed (Matrix4x4* first = instances)
+                Raylib.DrawMeshInstanced(figures.Get(level), card ? cardMaterial : figureMaterial, first, instances.Length);
+            if (card) Rlgl.EnableBackfaceCulling();
+            counter.CountMesh(figures.Triangles(level), instances.Length);
+        }
+    }
+
+    private void SetCard(FigureCard card)
+    {
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "cardCentre"), card.Centre, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "bodyAxis"), card.BodyAxis, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "headShape"), card.Head, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armShape"), card.Arms, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armRadius"), card.ArmRadius, ShaderUniformDataType.Float);
+    }
+
     /// <summary>A soft dark disc on the ground plane of each flagged renderer's foot, as wide as the renderer.</summary>
     private void DrawShadows(DrawList list)
     {
@@ -168,6 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Color4ub(255, 255, 255, 140);
         Rlgl.Normal3f(0, 1, 0);
         int quads = Shadows(list.Opaque) + Shadows(list.Translucent);
+        ReadOnlySpan<ShadowItem> figureShadows = list.FigureBatch.Shadows;
+        for (int i = 0; i < figureShadows.Length; i++) GroundQuad(RenderSpace.Point(figureShadows[i].Foot), figureShadows[i].HalfSize);
+        quads += figureShadows.Length;
         Rlgl.End();
         Rlgl.SetTexture(0);
         counter.CountQuads(quads);
@@ -180,12 +247,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             MeshItem item = items[i];
             if (!item.Shadow) continue;
-            Matrix4x4 w = item.World;
-            float halfHeight = ShapeSize.HalfHeight(item.Shape) * ShapeSize.Axis(w, 1);
-            Vector3 foot = w.Translation - Vector3.UnitY * halfHeight + new Vector3(0, 0.02f, 0);
-            // A little wider than the renderer; software rendering pays for every blended pixel of it.
-            float h = 0.7f * MathF.Max(ShapeSize.Axis(w, 0), ShapeSize.Axis(w, 2));
-            GroundQuad(RenderSpace.Point(foot), h);
+            ShadowItem shadow = ShadowItem.Under(item.World, item.Shape);
+            GroundQuad(RenderSpace.Point(shadow.Foot), shadow.HalfSize);
             quads++;
         }
         return quads;
@@ -312,6 +375,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(spark);
         Raylib.UnloadMaterial(material); // and its shader
+        Raylib.UnloadMaterial(figureMaterial);
+        Raylib.UnloadMaterial(cardMaterial);
+        figures?.Dispose();
         meshes.Dispose();
     }
 }

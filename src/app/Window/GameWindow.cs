@@ -37,6 +37,12 @@ internal sealed record WindowOptions
 }
 
 /// <summary>
+/// Milliseconds of one drawn frame: the game's steps; gathering the draw list; submitting the scene, the UI and the
+/// overlay; presenting, where a software renderer finishes the frame's triangles and pixels.
+/// </summary>
+internal readonly record struct DrawTimes(double Simulate, double Collect, double Submit, double Present);
+
+/// <summary>
 /// The desktop window: feeds the host's input, runs the game's fixed steps as they fall due (see
 /// <see cref="StepSchedule"/>), then draws what its scenes show. The game never sees the clock: its outcome
 /// depends on the frame step and the input alone, as headless. F1 toggles the help, F3 the figures overlay (a setting
@@ -63,6 +69,7 @@ internal sealed class GameWindow : IDisposable
     private bool help;
     private bool pendingScreenshot;
     private long lastFrame;
+    private long collected;
     private int frame;
     private int drawn;
     private bool held;
@@ -97,6 +104,12 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(Host host, WindowOptions options, ReplayViewer? viewer = null, LiveAssets? live = null) => new(host, options, viewer, live);
 
     public DrawCounter Counter => counter;
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawList LastDrawList => list;
+
+    /// <summary>Where the last drawn frame's time went.</summary>
+    public DrawTimes LastTimes { get; private set; }
 
     /// <summary>The game's sound, when the run has an audio device; it follows every frame, and M mutes it.</summary>
     public SoundDirector? Sound { get; set; }
@@ -192,7 +205,10 @@ internal sealed class GameWindow : IDisposable
         DrawFrame();
         int status = SaveDueScreenshots(ref quit);
         counter.Flush();
+        long drawnAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        LastTimes = new DrawTimes(Ms(start, simulated), Ms(simulated, collected), Ms(collected, drawnAt), Ms(drawnAt, end));
         stats.Add(frameSeconds, Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds, Stopwatch.GetElapsedTime(simulated).TotalMilliseconds, host.Timings);
         return status;
     }
@@ -275,6 +291,8 @@ internal sealed class GameWindow : IDisposable
     public static string SeriesName(string path, int drawn) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{drawn:D6}{Path.GetExtension(path)}");
 
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
     private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 
     /// <summary>Draws one frame between BeginDrawing and EndDrawing: the scene, the UI, the overlay.</summary>
@@ -282,13 +300,15 @@ internal sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         counter.BeginFrame();
+        collected = Stopwatch.GetTimestamp();
         if (Live?.Faults is IReadOnlyList<string> faults)
         {
             faultPanel ??= new FaultPanel(fonts);
             faultPanel.Draw(faults, "The edited files have faults", $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")}, also on standard error. The game keeps its last good scene and goes on when the files are fixed.", w, h);
             return;
         }
-        SceneCollector.Collect(host, list, h);
+        SceneCollector.Collect(host, list, w, h);
+        collected = Stopwatch.GetTimestamp();
         scene.Draw(list, w, h);
         ui.Draw(list);
         Viewer?.Draw(fonts, frame, w);

@@ -16,6 +16,8 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     public const float NUMBER_PEEP_FOR_WHOLE_LENGTH = 40.0f;
     public const float CROWD_HALF_WIDTH = 3f;
     public const float CROWD_LENGTH_COEFF = 0.00225f;
+    // tuned: the length a drawn-together crowd grows by for each peep, at its sides (the ones in the middle lead)
+    public const float FUNNEL_DEPTH_PER_PEEP = 0.15f;
 
     /// <summary>The agent's speed for the distance between the peep and its destination.</summary>
     public Curve speedEvoDistance = Curve.Linear(0f, 0f, 4f, 8f);
@@ -153,6 +155,10 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         if (!ignoreOffset)
         {
             var place = new Vector3(offset.X * (1f - MathF.Abs(input)) * width, offset.Y, offset.Z);
+            // Drawn together, the crowd folds back into a funnel, the peeps from its sides falling in behind: it
+            // keeps room for every peep by growing longer, not by spreading out again as its peeps push apart.
+            if (width < 1f && joined is not null)
+                place.Z -= (1f - width) * MathF.Abs(offset.X) / CROWD_HALF_WIDTH * joined.NumPeeps * FUNNEL_DEPTH_PER_PEEP;
             destination += Vector3.Transform(place, target.Rotation);
         }
         agent.SetDestination(destination);

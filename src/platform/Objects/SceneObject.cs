@@ -113,7 +113,7 @@ public sealed class SceneObject : HostObject
     /// <summary>Physics looks for the contacts of listening colliders only: a contact handler coming or going changes which.</summary>
     private void NoteHandler(SceneComponent c)
     {
-        if (c is Physics.ICollisionHandler) Host.Physics.CollisionHandlersChanged();
+        if (c is Physics.ICollisionHandler) Host.Physics.CollisionHandlersChanged(this);
     }
 
     public T? GetComponent<T>() where T : class

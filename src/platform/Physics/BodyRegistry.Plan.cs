@@ -97,28 +97,45 @@ internal sealed partial class BodyRegistry
     }
 
     /// <summary>Hands the planned velocities to the engine and treats whole the bodies left to this thread.</summary>
+    /// <summary>Also finds the fastest sweep of a kinematic shape this step, for the reach near dynamic bodies.</summary>
     private void CarryOutBeforeStep(float dt)
     {
+        float fastestDrive = 0f, fastestOther = 0f;
         for (int i = 0; i < moving.Count; i++)
         {
             switch (plans[i])
             {
                 case Plan.Whole:
                     BeforeStepWhole(moving[i], dt);
+                    if (!moving[i].IsDynamic) fastestOther = MathF.Max(fastestOther, FastestSweep(moving[i]));
                     break;
                 case Plan.Drive:
                     moving[i].Body.Velocity = driveVelocity[i];
+                    fastestDrive = MathF.Max(fastestDrive, driveVelocity[i].LengthSquared());
                     break;
                 case Plan.DriveAndSpin:
                     moving[i].Body.Velocity = driveVelocity[i];
                     moving[i].Body.AngularVelocity = driveSpin[i];
+                    fastestOther = MathF.Max(fastestOther, FastestSweep(moving[i]));
                     break;
                 case Plan.Stop:
                     moving[i].Body.Velocity = JVector.Zero;
                     moving[i].Body.AngularVelocity = JVector.Zero;
                     break;
+                case Plan.Nothing:
+                    if (moving[i].VelocityDriven) fastestOther = MathF.Max(fastestOther, FastestSweep(moving[i]));
+                    break;
             }
         }
+        kinematicSpeed = MathF.Max(MathF.Sqrt(fastestDrive), fastestOther);
+    }
+
+    private static float FastestSweep(BodyEntry e)
+    {
+        float fastest = 0f;
+        List<ColliderShape> shapes = e.Shapes;
+        for (int k = 0; k < shapes.Count; k++) fastest = MathF.Max(fastest, SweepSpeed(shapes[k]));
+        return fastest;
     }
 
     private sealed class BeforeStepPlanner(BodyRegistry registry) : IRangeWork

@@ -31,6 +31,8 @@ internal sealed partial class BodyRegistry
         PlanBeforeStep(dt);
         CarryOutBeforeStep(dt);
         ApplyPending();
+        stepForReach = dt;
+        PlaceNearDynamic();
     }
 
     /// <summary>One body's carrying over, all of it on the calling thread.</summary>

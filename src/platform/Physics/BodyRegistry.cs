@@ -35,8 +35,15 @@ internal sealed partial class BodyRegistry
     private readonly List<Collider> leftOut = new();
     private readonly LayerCollisionMatrix layers;
     private readonly OutOfTreeShapes outOfTree;
-    // The layers the solid shapes of dynamic bodies are on, as of the last placing of the shapes.
-    private uint dynamicLayers;
+    // The solid shapes of dynamic bodies as of the last placing, and the kinematic shapes brought back
+    // to the engine's tree for being near one of them.
+    private readonly List<ColliderShape> dynamicSolids = new();
+    private readonly List<ColliderShape> nearDynamic = new();
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> nearScratch = new();
+    /// <summary>The fastest sweep of a kinematic shape this step, and the step, for the reach near dynamic bodies.</summary>
+    private float kinematicSpeed, stepForReach = 0.02f;
+    /// <summary>How much nearer than two steps of motion a kinematic shape comes back to the engine's tree.</summary>
+    private const float NearMargin = 0.5f;
     private int nextSequence;
     // One listener for every object with registered colliders (once per collider), so registering makes no closure.
     private readonly Action<SceneObject> layerChanged;
@@ -168,19 +175,20 @@ internal sealed partial class BodyRegistry
     }
 
     /// <summary>
-    /// Keeps out of the engine's tree exactly the solid shapes of awake kinematic bodies whose layer
-    /// collides with no layer a dynamic body's solid shape is on; the rest go back in.
+    /// Keeps out of the engine's tree the solid shapes of awake kinematic bodies, except those near a
+    /// dynamic body's solid shape on a layer theirs meets (see <see cref="PlaceNearDynamic"/>); the rest
+    /// go back in. A crate lying on the track thus brings back only the peeps around it, not the crowd.
     /// </summary>
     private void PlaceShapes()
     {
         outOfTree.Dirty = false;
-        dynamicLayers = 0;
+        dynamicSolids.Clear();
         for (int i = 0; i < moving.Count; i++)
         {
             BodyEntry e = moving[i];
             if (!e.IsDynamic) continue;
             foreach (ColliderShape s in e.Shapes)
-                if (!s.IsTrigger) dynamicLayers |= 1u << s.Layer;
+                if (!s.IsTrigger) dynamicSolids.Add(s);
         }
         for (int i = 0; i < moving.Count; i++)
         {
@@ -188,16 +196,108 @@ internal sealed partial class BodyRegistry
             bool quiet = IsQuiet(e);
             foreach (ColliderShape s in e.Shapes)
             {
-                if (quiet && BelongsOutside(s)) outOfTree.TakeOut(s);
-                else outOfTree.PutBack(s);
+                // Shapes near a dynamic body stay in the tree (taken out and back, the engine would lose a
+                // step of their contacts); the next step's placing judges them again.
+                if (quiet && !s.IsTrigger)
+                {
+                    if (!s.NearDynamic) outOfTree.TakeOut(s);
+                }
+                else
+                {
+                    s.NearDynamic = false;
+                    outOfTree.PutBack(s);
+                }
             }
         }
+        nearDynamic.RemoveAll(s => !s.NearDynamic);
     }
 
     private static bool IsQuiet(BodyEntry e) => !e.IsStatic && !e.IsDynamic && !e.FlewOff && !e.SleepAsked && e.Body.IsActive;
 
-    private bool BelongsOutside(ColliderShape s) => !s.IsTrigger && (layers.Row(s.Layer) & dynamicLayers) == 0;
+    /// <summary>
+    /// Every step while dynamic bodies exist: the kept-out kinematic shapes that come within reach of a
+    /// dynamic solid shape on a meeting layer go back to the engine's tree, and those now well beyond
+    /// reach leave it. The reach covers two steps of both bodies' motion and a margin, so the engine has
+    /// the pair in its cache before they can touch, as it would with every shape in its tree.
+    /// </summary>
+    private void PlaceNearDynamic()
+    {
+        if (dynamicSolids.Count == 0 && nearDynamic.Count == 0) return;
+        if (dynamicSolids.Count == 0)
+        {
+            if (nearDynamic.Count > 0) TakeOutNearDynamic(all: true, 0f);
+            return;
+        }
+        float dynamicSpeed = 0f;
+        for (int i = 0; i < dynamicSolids.Count; i++)
+        {
+            ColliderShape d = dynamicSolids[i];
+            if (!d.Entry.Body.IsActive) continue;
+            dynamicSpeed = MathF.Max(dynamicSpeed, SweepSpeed(d));
+        }
+        float reach = NearMargin + 2f * stepForReach * (dynamicSpeed + kinematicSpeed);
+        TakeOutNearDynamic(all: false, 2f * reach);
+        if (outOfTree.Count == 0) return;
+        // All the zones' finds first: putting a shape back changes the list the grid indexes.
+        int first = nearDynamic.Count;
+        for (int i = 0; i < dynamicSolids.Count; i++)
+        {
+            ColliderShape d = dynamicSolids[i];
+            if (d.Removed) continue;
+            uint meets = layers.Row(d.Layer);
+            nearScratch.Clear();
+            outOfTree.Query(nearScratch, Grown(d.WorldBoundingBox, reach));
+            for (int k = 0; k < nearScratch.Count; k++)
+            {
+                var s = (ColliderShape)nearScratch[k];
+                if ((meets & (1u << s.Layer)) == 0 || s.NearDynamic) continue;
+                s.NearDynamic = true;
+                nearDynamic.Add(s);
+            }
+        }
+        for (int i = first; i < nearDynamic.Count; i++) outOfTree.PutBack(nearDynamic[i]);
+    }
 
+    /// <summary>Takes out again the shapes brought back near dynamic bodies, all or those beyond <paramref name="reach"/> of every one they meet.</summary>
+    private void TakeOutNearDynamic(bool all, float reach)
+    {
+        int w = 0;
+        for (int i = 0; i < nearDynamic.Count; i++)
+        {
+            ColliderShape s = nearDynamic[i];
+            if (!s.NearDynamic || s.Removed || s.OutOfTree) { s.NearDynamic = false; continue; }
+            if (!all && WithinReach(s, reach)) { nearDynamic[w++] = s; continue; }
+            s.NearDynamic = false;
+            if (IsQuiet(s.Entry)) outOfTree.TakeOut(s);
+        }
+        nearDynamic.RemoveRange(w, nearDynamic.Count - w);
+    }
+
+    private bool WithinReach(ColliderShape s, float reach)
+    {
+        JBoundingBox box = s.WorldBoundingBox;
+        for (int i = 0; i < dynamicSolids.Count; i++)
+        {
+            ColliderShape d = dynamicSolids[i];
+            if (d.Removed || !layers.Collides(s.Layer, d.Layer)) continue;
+            if (Overlaps(box, Grown(d.WorldBoundingBox, reach))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How fast the shape's box can sweep: its body's speed plus its spin times the box's half diagonal.</summary>
+    private static float SweepSpeed(ColliderShape s)
+    {
+        JBody b = s.Entry.Body;
+        JBoundingBox box = s.WorldBoundingBox;
+        float spin = b.AngularVelocity.Length();
+        return b.Velocity.Length() + (spin > 0f ? spin * 0.5f * (box.Max - box.Min).Length() + spin * (box.Center - b.Position).Length() : 0f);
+    }
+
+    private static JBoundingBox Grown(in JBoundingBox b, float by) => new(b.Min - new JVector(by), b.Max + new JVector(by));
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     /// <summary>Puts the collider's shape where it belongs now: on its nearest rigid body, on a static body of its own, or nowhere.</summary>
     private void Rehome(Collider c)
@@ -281,10 +381,10 @@ internal sealed partial class BodyRegistry
         if (shape.IsTrigger) triggers.Add(shape);
         // A new kinematic shape leaves the engine's tree at once, while the tree is small: a crowd spawned
         // in one frame would otherwise grow the tree by thousands of proxies and then empty it again.
-        // The layers are those of the last placing; the placing after this batch corrects any that changed.
-        if (IsQuiet(entry) && BelongsOutside(shape)) outOfTree.TakeOut(shape);
+        // The placing after this batch brings it back if it is near a dynamic body.
+        if (IsQuiet(entry) && !shape.IsTrigger) outOfTree.TakeOut(shape);
         outOfTree.Dirty = true;
-        contacts.ListenersChanged();
+        contacts.ShapeAdded(shape);
         UpdateMass(entry);
     }
 
@@ -318,7 +418,7 @@ internal sealed partial class BodyRegistry
         BodyEntry e = s.Entry;
         byShapeId.Remove(s.ShapeId);
         if (s.IsTrigger) triggers.Remove(s);
-        contacts.ListenersChanged();
+        contacts.ShapeRemoved(s);
         e.Shapes.Remove(s);
         if (e.IsStatic)
         {
@@ -401,9 +501,9 @@ internal sealed partial class BodyRegistry
             if (s.Collider.shape == s) s.Collider.shape = null;
             byShapeId.Remove(s.ShapeId);
             if (s.IsTrigger) triggers.Remove(s);
+            contacts.ShapeRemoved(s);
         }
         e.Shapes.Clear();
-        contacts.ListenersChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.
@@ -430,12 +530,12 @@ internal sealed partial class BodyRegistry
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;
-            contacts.ListenersChanged();
             // Whether a pair enters the engine depends on a dynamic body: the tree must judge this body's pairs again.
             foreach (ColliderShape s in e.Shapes)
             {
                 s.OnDynamicBody = e.IsDynamic;
                 world.DynamicTree.Update(s);
+                contacts.ShapeChanged(s);   // only non-dynamic shapes listen for kinematic contacts
             }
         }
         e.IsDynamic = type == MotionType.Dynamic;

@@ -34,6 +34,12 @@ internal sealed class ColliderShape : TransformedShape
     public bool OutOfTree;
     public int OutIndex;
 
+    /// <summary>In the contact tracker's list of listening non-dynamic shapes, whose kinematic contacts it looks for.</summary>
+    public bool Listening;
+
+    /// <summary>A kinematic shape back in the engine's tree for being near a dynamic body it meets.</summary>
+    public bool NearDynamic;
+
     /// <summary>Set when the shape leaves the world: pairs remembered with it end without exit callbacks.</summary>
     public bool Removed;
 

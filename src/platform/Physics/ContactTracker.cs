@@ -64,8 +64,10 @@ internal sealed class ContactTracker
     private readonly HashSet<Arbiter> arbiters = new();
     private readonly List<Arbiter> scratchArbiters = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    // The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Brought up to
+    // date shape by shape as colliders, bodies and handlers come, go or change: looking at every body of a
+    // crowd for the few that listen would cost more than the rest, each time a peep or a coin appears.
     private readonly List<ColliderShape> listening = new();
-    private bool listenersChanged = true;
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
     private int previousCount, currentCount;
@@ -112,9 +114,9 @@ internal sealed class ContactTracker
     {
         currentCount = 0;
         foreach (Arbiter a in arbiters) AddEnginePair(a);
-        if (listenersChanged) FindListeners();
-        for (int i = 0; i < listening.Count; i++) AddKinematicPairs(listening[i]);
-        AddTriggerPairs();
+        int movingShapes = MovingShapeCount();
+        AddKinematicPairs(movingShapes);
+        AddTriggerPairs(movingShapes);
         current.AsSpan(0, currentCount).Sort(byKey);
         RemoveDuplicates();
 
@@ -169,33 +171,89 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A collider or a contact handler came or went, or a body changed its kind: the listeners are looked for again.</summary>
-    public void ListenersChanged() => listenersChanged = true;
+    /// <summary>A shape joined the world: it listens if it is not on a dynamic body and a handler hears it.</summary>
+    public void ShapeAdded(ColliderShape s) => Reconsider(s);
 
-    /// <summary>
-    /// The listening non-dynamic colliders, whose kinematic contacts the engine leaves out. Kept between
-    /// steps: looking at every body of a crowd each step for the few that listen would cost more than the rest.
-    /// </summary>
-    private void FindListeners()
+    /// <summary>The shape's body changed its kind.</summary>
+    public void ShapeChanged(ColliderShape s) => Reconsider(s);
+
+    /// <summary>A shape left the world (or its body).</summary>
+    public void ShapeRemoved(ColliderShape s)
     {
-        listenersChanged = false;
-        listening.Clear();
-        AddListeners(registry.Statics);
-        AddListeners(registry.Moving);
+        if (!s.Listening) return;
+        s.Listening = false;
+        listening.Remove(s);
     }
 
-    private void AddListeners(IReadOnlyList<BodyEntry> entries)
+    /// <summary>A contact handler came to or left <paramref name="o"/>: its colliders' shapes, and those of the body on it, may listen or not now.</summary>
+    public void HandlersChangedOn(SceneObject o)
     {
-        for (int i = 0; i < entries.Count; i++)
+        List<SceneComponent> components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            BodyEntry e = entries[i];
-            if (e.IsDynamic) continue;
-            List<ColliderShape> shapes = e.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                ColliderShape s = shapes[k];
-                if (!s.IsTrigger && Listens(s)) listening.Add(s);
-            }
+            if (components[i] is Collider { shape: { } s }) Reconsider(s);
+            else if (components[i] is RigidBody { entry: { } e })
+                for (int k = 0; k < e.Shapes.Count; k++) Reconsider(e.Shapes[k]);
+        }
+    }
+
+    private void Reconsider(ColliderShape s)
+    {
+        bool listens = !s.Removed && !s.Entry.IsDynamic && !s.IsTrigger && Listens(s);
+        if (listens == s.Listening) return;
+        s.Listening = listens;
+        if (listens) listening.Add(s);
+        else listening.Remove(s);
+    }
+
+    /// <summary>The shapes on rigid bodies, dynamic or not: all that a static collider can meet.</summary>
+    private int MovingShapeCount()
+    {
+        IReadOnlyList<BodyEntry> moving = registry.Moving;
+        int count = 0;
+        for (int i = 0; i < moving.Count; i++) count += moving[i].Shapes.Count;
+        return count;
+    }
+
+    /// <summary>
+    /// The contacts of the listening colliders with kinematic bodies. A static collider meets only the shapes of
+    /// rigid bodies here, so when listening static colliders outnumber those shapes, the kinematic shapes look for
+    /// them instead: many listening colliders piled at one point then cost what the few moving shapes among them
+    /// do, not the square of the pile. Each pair is worked out once, by the query that found it before.
+    /// </summary>
+    private void AddKinematicPairs(int movingShapes)
+    {
+        int staticListeners = 0;
+        for (int i = 0; i < listening.Count; i++) if (listening[i].Entry.IsStatic) staticListeners++;
+        bool fromMovingSide = staticListeners > movingShapes;
+        for (int i = 0; i < listening.Count; i++)
+            if (!fromMovingSide || !listening[i].Entry.IsStatic) AddKinematicPairs(listening[i]);
+        if (!fromMovingSide) return;
+        IReadOnlyList<BodyEntry> moving = registry.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (moving[i].IsDynamic) continue;   // the engine's contacts cover these
+            List<ColliderShape> shapes = moving[i].Shapes;
+            for (int k = 0; k < shapes.Count; k++) AddListeningStaticPairs(shapes[k]);
+        }
+    }
+
+    /// <summary>The listening static colliders that the kinematic shape <paramref name="o"/> touches.</summary>
+    private void AddListeningStaticPairs(ColliderShape o)
+    {
+        if (o.IsTrigger || o.Removed) return;
+        candidates.Clear();
+        JBoundingBox box = o.WorldBoundingBox;
+        var margin = new JVector(ContactOffset);
+        var around = new JBoundingBox(box.Min - margin, box.Max + margin);
+        world.DynamicTree.Query(candidates, around);
+        registry.OutOfTree.Query(candidates, around);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not ColliderShape s || !s.Listening || !s.Entry.IsStatic || s.Removed) continue;
+            if (o.Listening && o.Sequence < s.Sequence) continue;   // the kinematic shape's own query finds this pair
+            if (!layers.Collides(s.Layer, o.Layer)) continue;
+            AddKinematicPair(s, o);
         }
     }
 
@@ -259,14 +317,12 @@ internal sealed class ContactTracker
     /// cost what the few moving shapes among them do, not the square of the pile. Pairs found from both sides are
     /// counted once, as the sort drops repeats.
     /// </summary>
-    private void AddTriggerPairs()
+    private void AddTriggerPairs(int movingShapes)
     {
         IReadOnlyList<ColliderShape> triggers = registry.Triggers;
         int staticTriggers = 0;
         for (int i = 0; i < triggers.Count; i++) if (triggers[i].Entry.IsStatic) staticTriggers++;
         IReadOnlyList<BodyEntry> moving = registry.Moving;
-        int movingShapes = 0;
-        for (int i = 0; i < moving.Count; i++) movingShapes += moving[i].Shapes.Count;
         bool fromMovingSide = staticTriggers > movingShapes;
         for (int i = 0; i < triggers.Count; i++)
             if (!fromMovingSide || !triggers[i].Entry.IsStatic) AddTriggerPairs(triggers[i]);

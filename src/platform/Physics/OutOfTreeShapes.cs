@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Tallowind.Platform.Physics;
 
 /// <summary>
-/// The shapes of kinematic bodies that no dynamic body can meet (no dynamic shape sits on a layer
-/// theirs collides with), kept out of the engine's tree. The engine computes nothing for their pairs,
+/// The solid shapes of awake kinematic bodies that no dynamic body is near enough to meet, kept out of
+/// the engine's tree. The engine computes nothing for their pairs,
 /// yet every move of a proxy in its tree costs a scan of the proxies its box overlaps: in a dense
 /// running crowd that scan grows with the crowd's size and density, and once a crowd is thousands
 /// strong it is most of the step. Out of the tree the shapes cost nothing in the step; the host's own
@@ -28,7 +28,7 @@ internal sealed class OutOfTreeShapes(World world)
     private int width, depth;
     private bool gridStale = true;
 
-    /// <summary>Set by any change that may let a dynamic body meet a kinematic one, or no longer, or put a body to sleep or wake it: the registry places the shapes again.</summary>
+    /// <summary>Set by any change that may let a dynamic body meet a kinematic one, or no longer, or put a body to sleep or wake it: the registry places every shape again.</summary>
     public bool Dirty;
 
     public int Count => shapes.Count;

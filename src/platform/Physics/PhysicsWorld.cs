@@ -95,7 +95,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Register(RigidBody body) => bodies.Register(body);
     internal void Unregister(RigidBody body) => bodies.Unregister(body);
     internal void MarkShapeChanged(Collider collider) => bodies.MarkShapeChanged(collider);
-    internal void CollisionHandlersChanged() => contacts.ListenersChanged();
+    internal void CollisionHandlersChanged(SceneObject o) => contacts.HandlersChangedOn(o);
 
     // ----- queries -----
 

@@ -15,6 +15,7 @@ public sealed class SoundDirectorTests : IDisposable
     // What happened in the game, heard beside the director.
     private int addGates, multiplyGates, hurt, panels, crates, weights;
     private readonly List<LevelOutcome> levels = new();
+    private readonly Dictionary<int, int> crowdAtFrame = new();
     private readonly Action<BonusTrigger> onGate;
     private readonly Action<CrowdPeep> onHurt;
     private readonly Action<DamagePanel> onPanel;
@@ -60,6 +61,7 @@ public sealed class SoundDirectorTests : IDisposable
     private void Frame()
     {
         world.Frame();
+        crowdAtFrame[world.Host.Time.FrameCount] = CrowdPeep.NumPeeps;
         director.Update();
     }
 
@@ -88,8 +90,9 @@ public sealed class SoundDirectorTests : IDisposable
             (addGates, multiplyGates, panels, crates, weights, won, levels.Count - won),
             (recorded.Count(SoundEffect.GateAdd), recorded.Count(SoundEffect.GateMultiply), recorded.Count(SoundEffect.PanelBroken),
              recorded.Count(SoundEffect.CratePushed), recorded.Count(SoundEffect.WeightLanded), recorded.Count(SoundEffect.Win), recorded.Count(SoundEffect.Lose)));
-        // every panel eats a burst of peeps: at least one crunch, never one a peep
-        Assert.InRange(recorded.Count(SoundEffect.PeepLost), 1, Math.Max(1, hurt / 4));
+        // a panel or a taking gate eats a burst of peeps, heard as one crunch: at least one, and far fewer than the peeps lost
+        int crunches = recorded.Count(SoundEffect.PeepLost);
+        Assert.True(crunches >= 1 && crunches * 2 <= hurt, $"{crunches} crunches for {hurt} peeps hurt");
         Assert.True(recorded.Count(SoundEffect.Coin) >= 1, "the peeps at the door counted no coins");
         Assert.All(recorded.Sounds, s => Assert.InRange(s.Volume, 0.01f, 1f));
         Assert.Equal(world.Host.Time.FrameCount, recorded.Updates);
@@ -141,10 +144,12 @@ public sealed class SoundDirectorTests : IDisposable
         for (int i = 0; i < 300; i++) Frame();
 
         Assert.Equal((changed, 0.2f), recorded.MusicVolumes[^1]);
-        // the footsteps of a run asked for at the same level before and after: half as loud with half the volume
+        // the footsteps of a run, measured against the level its crowd sets then: softer with the lower volume
         RecordedSounds.Played before = recorded.Sounds.Last(s => s.Effect == SoundEffect.Footstep && s.Frame <= changed);
         RecordedSounds.Played after = recorded.Sounds.First(s => s.Effect == SoundEffect.Footstep && s.Frame > changed);
-        Assert.True(after.Volume < before.Volume * 0.7f, $"footsteps at {before.Volume} before and {after.Volume} after the volume went from 0.8 to 0.5");
+        float beforeGain = before.Volume / SoundDirector.FootstepLevel(crowdAtFrame[before.Frame]);
+        float afterGain = after.Volume / SoundDirector.FootstepLevel(crowdAtFrame[after.Frame]);
+        Assert.True(afterGain < beforeGain * 0.7f, $"footsteps at {beforeGain} of their level before and {afterGain} after the volume went from 0.8 to 0.5");
         Assert.DoesNotContain(recorded.Sounds, s => s.Frame > silenced);
     }
 

@@ -2,9 +2,11 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using PeepRush.App.Autoplay;
 using PeepRush.App.Cli;
+using PeepRush.App.Input;
 using PeepRush.App.Tools;
 using Tallowind.Modules;
 using Tallowind.Platform;
+using Tallowind.Platform.Input;
 
 namespace PeepRush.App.Tests.Autoplay;
 
@@ -60,7 +62,7 @@ public sealed partial class AutoplayTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void The_player_plays_through_to_level_10_and_every_play_of_every_level_ends(int seed)
+    public void The_player_plays_through_to_level_10_and_wins_it_and_every_play_of_every_level_ends(int seed)
     {
         // With seeds 1 and 3, level 4 once never ended: the weight landed in level 3, destroyed in the frame that
         // built level 4, was baked into level 4's walkable surface beside its crate stack and closed the track.
@@ -87,13 +89,60 @@ public sealed partial class AutoplayTests
                 if (frame - playStart >= FramesPerPlay)
                     Assert.Fail($"seed {seed}: level {LoadedLevel(host)} has not ended after {FramesPerPlay} frames; peeps left: {CrowdPeep.NumPeeps}; the levels so far: {SoFar()}");
             }
-            Assert.Equal(Enumerable.Range(1, 9), outcomes.Where(o => o.Won).Select(o => o.Level));
+            // This player never errs, and every level has its own fixed track: it wins all ten at the first try.
+            Assert.Equal(Enumerable.Range(1, 10), outcomes.Where(o => o.Won).Select(o => o.Level));
         }
         finally
         {
             LevelReporter.OnLevelFinished -= finished;
         }
     }
+
+    [Fact]
+    public void A_retry_offers_the_same_walls_and_the_player_plays_it_afresh_not_heading_for_a_gate_of_the_lost_play()
+    {
+        // Level 10 lost by the test key 10 s in, the crowd heading for a gate it never reached. The player kept that
+        // choice into the retry, steered the new crowd to that gate's side from the start, took the first wall's
+        // "-10" and lost the retry, and every retry after it.
+        using var world = new TestWorld();
+        SharedRandom.Seed(1);
+        Host host = world.Host;
+        GameData.Open(null, out List<string> faults)!.Install(host);
+        Assert.Empty(faults);
+        LevelStarter.StartAt(9);
+        host.Input.Backend = new ScriptedPresses(new AutoPlayer(host), host, [new ScriptedPresses.Press(600, Key.G, null)]);
+        var outcomes = new List<LevelOutcome>();
+        Action<LevelOutcome> finished = outcomes.Add;
+        var offers = new List<string>();
+        Tile? firstTile = null;
+        LevelReporter.OnLevelFinished += finished;
+        try
+        {
+            host.LoadScene("Game");
+            for (int frame = 0; frame < 3000 && outcomes.Count < 2; frame++)
+            {
+                world.Frame();
+                TileSpawner? spawner = host.FindFirst<TileSpawner>();
+                if (spawner is null || spawner.AllTiles.Count == 0 || ReferenceEquals(spawner.AllTiles[0], firstTile)) continue;
+                firstTile = spawner.AllTiles[0];
+                offers.Add(WallOffers(spawner));
+            }
+
+            Assert.Equal([(10, false), (10, true)], outcomes.Select(o => (o.Level, o.Won)));
+            Assert.Equal(2, offers.Count);
+            Assert.Equal(offers[0], offers[1]);
+            Assert.StartsWith("÷2 | -10", offers[0]);
+        }
+        finally
+        {
+            LevelReporter.OnLevelFinished -= finished;
+        }
+    }
+
+    // What each wall of the track offers, in track order: "÷2 | -10, +5 | +10, …".
+    private static string WallOffers(TileSpawner spawner) => string.Join(", ", spawner.AllTiles
+        .SelectMany(t => t.GetComponentsInChildren<BonusWall>())
+        .Select(w => string.Join(" | ", w.bonuses.Select(g => g.BonusData.Name))));
 
     private static int LoadedLevel(Host host) => host.FindFirst<LevelManager>()?.CurrentLevel?.LevelIndex ?? 0;
 

@@ -123,6 +123,34 @@ public sealed class ContactTests
         Assert.Equal(new[] { "collision stay peep" }, atBlock.Events);   // the pair was already under way
     }
 
+    [Theory]
+    [InlineData(false)]   // the handler comes to the body's own object, above its collider
+    [InlineData(true)]    // it comes, goes and comes back
+    public void A_handler_on_a_kinematic_body_above_its_collider_hears_the_contacts_once_it_comes(bool goesAndComesBack)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("block", new Vector3(0, 0.5f, 0.6f), Vector3.One);
+        SceneObject cart = f.Host.CreateObject("cart");
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+        SceneObject bumper = f.Host.CreateObject("bumper", cart);
+        bumper.AddComponent<SphereCollider>().Radius = 0.3f;
+        bumper.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        f.Frames(2);   // touching, and nobody listens
+
+        PhysicsRecorder atCart = cart.AddComponent<PhysicsRecorder>();
+        if (goesAndComesBack)
+        {
+            f.Frames(1);
+            f.Host.Destroy(atCart);
+            f.Frames(2);
+            atCart = cart.AddComponent<PhysicsRecorder>();
+        }
+        f.Frames(2);
+
+        Assert.Equal(new[] { "collision enter block", "collision stay block" }, atCart.Events.TakeLast(2));
+        if (!goesAndComesBack) Assert.Equal(2, atCart.Events.Count);
+    }
+
     [Fact]
     public void Kinematic_peeps_meet_each_other_only_where_the_matrix_lets_them()
     {

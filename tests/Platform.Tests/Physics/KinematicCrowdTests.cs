@@ -5,9 +5,9 @@ using Xunit;
 namespace Tallowind.Platform.Tests.Physics;
 
 /// <summary>
-/// Kinematic bodies that no dynamic body can meet are kept out of the engine's broad phase (a crowd of
-/// them would otherwise cost a pair scan per move); queries, triggers and contacts still find them, and
-/// once a dynamic body can meet them they are back in the engine and push it.
+/// Kinematic bodies that no dynamic body is near enough to meet are kept out of the engine's broad phase
+/// (a crowd of them would otherwise cost a pair scan per move); queries, triggers and contacts still find
+/// them, and once a dynamic body on a meeting layer comes near they are back in the engine and push it.
 /// </summary>
 public sealed class KinematicCrowdTests
 {
@@ -110,6 +110,56 @@ public sealed class KinematicCrowdTests
             f.Frames();
         }
         Assert.True(crate.Transform.Position.Z > 2.5f, $"the crate stands at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Only_the_peeps_near_a_dynamic_crate_on_a_meeting_layer_enter_the_engine_and_they_leave_it_once_past()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 5), Vector3.One, layer: Walls);
+        PhysicsFixture.Dynamic(crate).UseGravity = false;
+        // a line of peeps across the track: the middle one runs into the crate, the outer ones pass far from it
+        var peeps = new List<CapsuleCollider>();
+        for (int x = -10; x <= 10; x += 2) peeps.Add(f.Peep($"peep {x}", new Vector3(x, 0, 0), layer: Peeps));
+        f.Frames();
+        var everInEngine = new HashSet<string>();
+        for (int i = 1; i <= 150; i++)
+        {
+            foreach (CapsuleCollider p in peeps) p.Transform.Position = new Vector3(p.Transform.Position.X, 0, i * 0.1f);
+            f.Frames();
+            foreach (CapsuleCollider p in peeps)
+                if (!p.shape!.OutOfTree) everInEngine.Add(p.SceneObject.Name);
+        }
+
+        Assert.True(crate.Transform.Position.Z > 10f, $"the crate stands at {crate.Transform.Position}");
+        Assert.Contains("peep 0", everInEngine);
+        Assert.DoesNotContain("peep -10", everInEngine);
+        Assert.DoesNotContain("peep 10", everInEngine);
+        // the crate keeps being pushed ahead of the middle peep; the others are far past it and out again
+        Assert.All(peeps.Where(p => MathF.Abs(p.Transform.Position.X) > 3f), p => Assert.True(p.shape!.OutOfTree, p.SceneObject.Name));
+    }
+
+    [Fact]
+    public void A_crate_thrown_fast_at_a_standing_peep_far_away_hits_it()
+    {
+        using var f = new PhysicsFixture();
+        CapsuleCollider peep = f.Peep("peep", new Vector3(0, 0, 20), layer: Peeps);
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), layer: Walls);
+        RigidBody body = PhysicsFixture.Dynamic(crate);
+        body.UseGravity = false;
+        f.Frames();
+        Assert.True(peep.shape!.OutOfTree, "a peep 20 away from the crate stays out of the engine");
+        PhysicsRecorder hits = PhysicsFixture.Record(crate);
+        body.Velocity = new Vector3(0, 0, 10);   // 0.2 a step
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < 150; i++)
+        {
+            f.Frames();
+            Vector3 d = peep.Transform.Position + new Vector3(0, 0.5f, 0) - crate.Transform.Position;
+            nearest = MathF.Min(nearest, d.Length());
+        }
+        Assert.True(hits.Count("collision enter", "peep") == 1, string.Join(", ", hits.Events) + $" nearest {nearest} crate {crate.Transform.Position}");
+        Assert.True(nearest > 0.3f, $"the crate's centre came within {nearest} of the peep's");
     }
 
     [Fact]

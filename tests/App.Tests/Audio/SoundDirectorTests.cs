@@ -15,6 +15,7 @@ public sealed class SoundDirectorTests : IDisposable
     // What happened in the game, heard beside the director.
     private int addGates, multiplyGates, hurt, panels, crates, weights;
     private readonly List<LevelOutcome> levels = new();
+    private readonly Dictionary<int, int> crowdAtFrame = new();
     private readonly Action<BonusTrigger> onGate;
     private readonly Action<CrowdPeep> onHurt;
     private readonly Action<DamagePanel> onPanel;
@@ -60,6 +61,7 @@ public sealed class SoundDirectorTests : IDisposable
     private void Frame()
     {
         world.Frame();
+        crowdAtFrame[world.Host.Time.FrameCount] = CrowdPeep.NumPeeps;
         director.Update();
     }
 
@@ -142,10 +144,12 @@ public sealed class SoundDirectorTests : IDisposable
         for (int i = 0; i < 300; i++) Frame();
 
         Assert.Equal((changed, 0.2f), recorded.MusicVolumes[^1]);
-        // the footsteps of a run asked for at the same level before and after: half as loud with half the volume
+        // the footsteps of a run, measured against the level its crowd sets then: softer with the lower volume
         RecordedSounds.Played before = recorded.Sounds.Last(s => s.Effect == SoundEffect.Footstep && s.Frame <= changed);
         RecordedSounds.Played after = recorded.Sounds.First(s => s.Effect == SoundEffect.Footstep && s.Frame > changed);
-        Assert.True(after.Volume < before.Volume * 0.7f, $"footsteps at {before.Volume} before and {after.Volume} after the volume went from 0.8 to 0.5");
+        float beforeGain = before.Volume / SoundDirector.FootstepLevel(crowdAtFrame[before.Frame]);
+        float afterGain = after.Volume / SoundDirector.FootstepLevel(crowdAtFrame[after.Frame]);
+        Assert.True(afterGain < beforeGain * 0.7f, $"footsteps at {beforeGain} of their level before and {afterGain} after the volume went from 0.8 to 0.5");
         Assert.DoesNotContain(recorded.Sounds, s => s.Frame > silenced);
     }
 

@@ -217,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetCard(FigureCard card)
     {
-        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "cardCentre"), card.Centre, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "cardCentre"), card.Centre, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "bodyAxis"), card.BodyAxis, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "headShape"), card.Head, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armShape"), card.Arms, ShaderUniformDataType.Vec4);

@@ -365,8 +365,7 @@ internal sealed class ContactTracker
     {
         if (!layers.Collides(t.Layer, o.Layer)) return;
         if (Apart(t.WorldBoundingBox, o.WorldBoundingBox, 0f)) return;   // the tree answers with enlarged boxes
-        JBody tb = t.Entry.Body, ob = o.Entry.Body;
-        if (!NarrowPhase.Overlap(t, o, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) return;
+        if (!ShapeOverlap.Test(t, o)) return;
         bool tFirst = t.Sequence < o.Sequence;
         ref Pair p = ref NextPair();
         SetShapes(ref p, tFirst ? t : o, tFirst ? o : t, trigger: true);

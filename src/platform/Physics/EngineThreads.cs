@@ -17,9 +17,15 @@ internal static class EngineThreads
 {
     private static readonly object gate = new();
 
+    /// <summary>
+    /// Fewer awake bodies than this step on the calling thread: with the crowd's shapes out of the engine's tree
+    /// its step is a few passes over the bodies, which the pool's wake-up costs more than it saves below this.
+    /// </summary>
+    public const int BodiesForThreads = 4000;
+
     public static void Step(World world, float dt, int threads)
     {
-        if (threads <= 1 || !Monitor.TryEnter(gate))
+        if (threads <= 1 || world.RigidBodies.ActiveCount < BodiesForThreads || !Monitor.TryEnter(gate))
         {
             world.Step(dt, multiThread: false);
             return;

@@ -30,6 +30,8 @@ public sealed class GameRuleTests : IDisposable
               ] }
         """;
 
+    private static string CrateStacks(int count) => string.Concat(Enumerable.Repeat("    { \"use\": \"obstacles/CrateStack\" },\n", count));
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"peeprush-rules-{Guid.NewGuid():N}");
 
     public GameRuleTests() => Copy(AssetsFolder(), folder);
@@ -47,6 +49,10 @@ public sealed class GameRuleTests : IDisposable
         { "templates/ui/WinPanel.template.json", "\"duration\": 0.3", "\"duration\": §\"Infinity\"", "UI_Color.duration: expected a number of 0 or more, found Infinity" },
         { "templates/ui/FlyingCoin.template.json", "\"speedRandomness\": 300", "\"speedRandomness\": §1900", "UI_MoveAlongPath.speedRandomness: expected less than speed (1900), found 1900" },
         { Peep, "\"fullSpeed\": 7", "\"fullSpeed\": §0", "Peep PeepRunCycle.fullSpeed: expected a positive number, found 0" },
+        { Game, "\"turnTime\": 0", "\"turnTime\": §-1", "Runner/Game Camera CrowdFollowCamera.turnTime: expected a number of 0 or more, found -1" },
+        // the steering's width: the crowd's target moves across it
+        { Game, "\"range\": 5", "\"range\": §\"Infinity\"", "Runner/Steering Rig CrowdControl.range: expected a number from 0 to 100, found Infinity" },
+        { Game, "\"range\": 5", "\"range\": §1e30", "Runner/Steering Rig CrowdControl.range: expected a number from 0 to 100" },
         // lists and references that must be set
         { Game, "\"@levels/Level01\", \"@levels/Level02\", \"@levels/Level03\", \"@levels/Level04\", \"@levels/Level05\",\n          \"@levels/Level06\", \"@levels/Level07\", \"@levels/Level08\", \"@levels/Level09\", \"@levels/Level10\",", "", "Levels LevelManager.levelPrefabs: expected a list of at least one entry, found an empty list" },
         { Game, "\"@levels/Level05\",", "\"@levels/Level05\", null,", "Levels LevelManager.levelPrefabs[5]: expected a reference in every entry, found an empty entry in a list of 11" },
@@ -67,6 +73,8 @@ public sealed class GameRuleTests : IDisposable
         // the managers a component needs in its scene
         { Game, "\"#score:ScoreManager\", ", "", "CoinCounterUI: expected a ScoreManager among the managers of 'Game Flow', found none" },
         { Game, "\"#pools:PrefabPoolManager\"", "", "TrackNotifications: expected a PrefabPoolManager among the managers of 'Game Flow', found none" },
+        // copies piled at one point: each of ten colliders
+        { Game, "\"objects\": [\n", "\"objects\": [\n" + CrateStacks(100) + "    §" + CrateStacks(1).TrimStart(), "Crate Stack/Whole BoxCollider: expected at most 1000 colliders piled in one place, found more with their centres within 2 m of one another, near (0, 0.55, 0)" },
         // levels that could never end
         { Game, "\"timeOnTile\": 1.4", "\"timeOnTile\": §-1", "Runner TileRunner.timeOnTile: expected a positive number, found -1" },
         { Game, "\"rayCheckLayer\": \"Obstacle\"", "\"rayCheckLayer\": §[]", "Runner TileRunner.rayCheckLayer: expected a mask of at least one layer, found no layer" },

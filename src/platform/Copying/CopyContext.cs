@@ -42,3 +42,15 @@ public interface IDeepCopyable
 {
     object CopyFor(CopyContext context);
 }
+
+/// <summary>
+/// A deep-copied value that can take on another's contents in place. When the component a copy is made into
+/// already holds one, made by its constructor, the copy fills that one instead of making another, so copying
+/// a template of many renderers and curves does not make each value twice. The value a constructor gives such
+/// a field must be the component's own, never one shared with others.
+/// </summary>
+public interface ICopyInPlace<in T> : IDeepCopyable where T : class
+{
+    /// <summary>Makes this value the same as <paramref name="original"/>.</summary>
+    void CopyFrom(T original, CopyContext context);
+}

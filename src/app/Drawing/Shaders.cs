@@ -110,8 +110,11 @@ internal static class Shaders
             vec3 up = normalize(m[1].xyz);
             cardRight = normalize(cross(up, cardFront));
             cardUp = cross(cardFront, cardRight);
-            // A point of the figure's space, on the card, in units of the figure.
-            #define ON_CARD(p) (vec2(dot((m * vec4(p, 1.0)).xyz - centre, cardRight), dot((m * vec4(p, 1.0)).xyz - centre, cardUp)) / scale)
+            // A point of the figure's space, on the card, in units of the figure: the card's axes taken back
+            // into the figure's space once, so that each point costs two dot products.
+            mat3 r = mat3(m);
+            vec3 alongRight = transpose(r) * cardRight / scale, alongUp = transpose(r) * cardUp / scale;
+            #define ON_CARD(p) vec2(dot((p) - cardCentre, alongRight), dot((p) - cardCentre, alongUp))
             body0 = ON_CARD(vec3(0.0, bodyAxis.x, 0.0));
             body1 = ON_CARD(vec3(0.0, bodyAxis.y, 0.0));
             head = ON_CARD(vec3(0.0, headShape.x, headShape.y));

@@ -44,6 +44,8 @@ internal sealed class CrowdPilot
     // Across the chosen row, left to right as the player sees it: in a turn the row stands askew to the view.
     private Vector3 rowAcross;
     private bool hasChoice;
+    // Whether this player misjudges the row it heads for, and takes the next best gate or panel: drawn for each row.
+    private bool misjudged;
     // Where across the track this player's steering strays from what it aims at, drawn for each choice.
     private float aimOffset;
 
@@ -64,6 +66,7 @@ internal sealed class CrowdPilot
     public void Forget()
     {
         hasChoice = false;
+        misjudged = false;
         chosenLabel = null;
         aimOffset = 0f;
     }
@@ -88,10 +91,16 @@ internal sealed class CrowdPilot
         {
             bool had = hasChoice;
             Vector3 before = chosen;
-            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, out chosenLabel, out rowMiddle, out rowAcross);
+            hasChoice = ChooseInNextRow(crowd, forward, right, crowdSize, misjudged, out chosenLabel, out rowMiddle, out rowAcross);
             if (hasChoice) chosen = chosenLabel!.Transform.Position;
-            // The same row keeps the player's stray; another row gets one of its own.
-            if (hasChoice && (!had || Vector3.DistanceSquared(before, chosen) > RowSpan * RowSpan)) aimOffset = Stray();
+            // The same row keeps the player's stray and judgement; another row gets its own.
+            if (hasChoice && (!had || Vector3.DistanceSquared(before, chosen) > RowSpan * RowSpan))
+            {
+                aimOffset = Stray();
+                misjudged = skill.MistakeRate > 0f && aim.NextSingle() < skill.MistakeRate;
+                if (misjudged && ChooseInNextRow(crowd, forward, right, crowdSize, true, out TextMesh3D? other, out rowMiddle, out rowAcross))
+                    (chosenLabel, chosen) = (other, other!.Transform.Position);
+            }
         }
 
         float target = hasChoice ? Vector3.Dot(chosen - rowMiddle, rowAcross) : 0f;
@@ -141,8 +150,8 @@ internal sealed class CrowdPilot
     }
 
     // Picks a gate or a panel in the nearest row of labels ahead on this stretch of the track: the gate giving
-    // the most peeps, the cheapest panel.
-    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, out TextMesh3D? choice, out Vector3 middle, out Vector3 across)
+    // the most peeps, the cheapest panel; misjudging, the next best.
+    private bool ChooseInNextRow(Vector3 crowd, Vector3 forward, Vector3 right, int crowdSize, bool misjudging, out TextMesh3D? choice, out Vector3 middle, out Vector3 across)
     {
         choice = null;
         middle = default;
@@ -159,7 +168,8 @@ internal sealed class CrowdPilot
         }
         if (rowAhead == float.MaxValue) return false;
 
-        float bestScore = float.MinValue, farthest = 0.25f;
+        float bestScore = float.MinValue, secondScore = float.MinValue, farthest = 0.25f;
+        TextMesh3D? second = null;
         Vector3 sum = Vector3.Zero;
         int inRow = 0;
         foreach (TextMesh3D text in host.Render.Texts.Items)
@@ -177,10 +187,14 @@ internal sealed class CrowdPilot
             sum += text.Transform.Position;
             inRow++;
             // Both kinds are scored by the crowd left after them: a gate adds to it, a panel takes from it.
-            if (crowdAfter <= bestScore) continue;
-            bestScore = crowdAfter;
-            choice = text;
+            if (crowdAfter > bestScore)
+            {
+                (secondScore, second) = (bestScore, choice);
+                (bestScore, choice) = (crowdAfter, text);
+            }
+            else if (crowdAfter > secondScore) (secondScore, second) = (crowdAfter, text);
         }
+        if (misjudging && second is not null) choice = second;
         middle = sum / inRow;
         return true;
     }

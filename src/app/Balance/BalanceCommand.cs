@@ -73,6 +73,7 @@ internal static class BalanceCommand
         LevelBalance[] table = records.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelBalance.Of(g.Key, g.ToList())).ToArray();
         BalanceReport.Print(table, plan);
         BalanceReport.PrintPanelSplits(records);
+        BalanceReport.PrintScreen(records);
         string csv = Path.Combine(folder, "balance.csv"), png = Path.Combine(folder, "balance.png");
         File.WriteAllText(csv, BalanceReport.Csv(table));
         BalancePlot.Save(png, table, records.Where(r => r.Level == trackLevel).ToList(), trackLevel);

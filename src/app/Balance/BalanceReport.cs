@@ -47,6 +47,22 @@ internal static class BalanceReport
             $"panels: aimed at one panel ({aimed} rows, its middle {PanelWatch.AimMargin:0.0} m or more inside the panel as it reached the row), it broke into two in {aimedSplit} ({100.0 * aimedSplit / aimed:0.0} %)."));
     }
 
+    /// <summary>How often a gate or panel the crowd reaches within the next seconds was covered on screen, and by what; how often the crowd stood outside the middle third.</summary>
+    public static void PrintScreen(IReadOnlyList<RunRecord> runs)
+    {
+        int looks = runs.Sum(r => r.Screen.Looks), covered = runs.Sum(r => r.Screen.Covered);
+        int across = runs.Sum(r => r.Screen.CrowdOutsideAcross), upDown = runs.Sum(r => r.Screen.CrowdOutsideUpDown);
+        if (looks == 0) return;
+        var by = new Dictionary<string, int>();
+        foreach (RunRecord r in runs)
+            foreach ((string name, int n) in r.Screen.CoveredBy) by[name] = by.GetValueOrDefault(name) + n;
+        string what = by.Count == 0 ? "" : ": " + string.Join(", ", by.OrderByDescending(p => p.Value).Select(p => string.Create(Invariant, $"{p.Key} {p.Value}")));
+        Console.WriteLine(string.Create(Invariant,
+            $"screen: of {looks} looks, a gate or panel the crowd reaches within {ScreenCover.AheadSeconds:0} s was covered ({ScreenCover.CoveredShare * 100:0} % or more of it) in {covered} ({100.0 * covered / looks:0.0} %){what}."));
+        Console.WriteLine(string.Create(Invariant,
+            $"screen: the crowd's middle stood outside the middle third of the screen across in {across} ({100.0 * across / looks:0.0} %), up or down in {upDown} ({100.0 * upDown / looks:0.0} %)."));
+    }
+
     private static string Percent(double share) => (share * 100).ToString("0", Invariant);
 
     /// <summary>One line a level, with a header; numbers in invariant form, shares from 0 to 1.</summary>

@@ -24,12 +24,28 @@ public sealed class CrowdFollowCamera : SceneComponent
     /// middle, along which the steering is measured; 1 puts it over the crowd's middle.
     /// </summary>
     public float sideFollow;
+    /// <summary>
+    /// How far ahead of the crowd, along the heading, the camera frames: the crowd then sits below the screen's
+    /// middle, and the gates and panels it reaches in the next seconds stand clear of the HUD along the top.
+    /// </summary>
+    public float lookAhead;
     /// <summary>A jump of the crowd farther than this (a new level, a restart) moves the camera at once.</summary>
     public float snapDistance = 12f;
 
     [NotCopied] private Vector3 focus;
     [NotCopied] private float yaw;
     [NotCopied] private bool placed;
+
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Finite(offset, nameof(offset));
+        check.Finite(pitch, nameof(pitch));
+        // 0 follows and turns at once
+        check.NonNegative(followTime, nameof(followTime));
+        check.NonNegative(turnTime, nameof(turnTime));
+        check.Within(sideFollow, 0f, 1f, nameof(sideFollow));
+        check.NonNegative(snapDistance, nameof(snapDistance));
+    }
 
     protected override void OnAfterFrame()
     {
@@ -44,7 +60,7 @@ public sealed class CrowdFollowCamera : SceneComponent
             Vector3 along = new(MathF.Sin(heading), 0f, MathF.Cos(heading));
             Vector3 onLine = runner.Position + along * Vector3.Dot(target - runner.Position, along);
             onLine.Y = 0f;
-            target = Vector3.Lerp(onLine, target, Math.Clamp(sideFollow, 0f, 1f));
+            target = Vector3.Lerp(onLine, target, Math.Clamp(sideFollow, 0f, 1f)) + along * lookAhead;
         }
 
         float dt = Time.FrameDuration;

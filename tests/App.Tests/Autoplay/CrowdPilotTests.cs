@@ -45,4 +45,35 @@ public sealed class CrowdPilotTests
 
         Assert.Equal(side, MathF.Sign(new CrowdPilot(host).Input()));
     }
+
+    [Fact]
+    public void A_row_seen_askew_past_a_turn_is_one_row_and_it_steers_for_its_cheaper_panel_along_the_row()
+    {
+        // The row stands 40 degrees to the view: its labels 2 m apart in depth. Split into two rows by their depth,
+        // the nearer label alone was "the row", its own middle, and the player steered for neither side.
+        using var world = new TestWorld();
+        Host host = Track(world, crowd: 40);
+        Label(host, "-17", new Vector3(-1.15f, 1.2f, 9f));
+        Label(host, "-8", new Vector3(1.15f, 1.2f, 11f));
+        host.RunFrame(1f / 60f);
+
+        Assert.Equal(1, MathF.Sign(new CrowdPilot(host).Input()));
+    }
+
+    [Theory]
+    [InlineData(0f, -1)]   // the cheapest, on the left
+    [InlineData(1f, 0)]    // misjudged: the next cheapest, in the middle
+    public void A_player_who_misjudges_heads_for_the_next_best_choice(float mistakeRate, int side)
+    {
+        using var world = new TestWorld();
+        Host host = Track(world, crowd: 40);
+        Label(host, "-8", new Vector3(-2f, 1.2f, 10f));
+        Label(host, "-17", new Vector3(0f, 1.2f, 10f));
+        Label(host, "-30", new Vector3(2f, 1.2f, 10f));
+        host.RunFrame(1f / 60f);
+
+        float input = new CrowdPilot(host, new PlayerSkill(0f, 0f, Seed: 1, MistakeRate: mistakeRate)).Input();
+
+        Assert.Equal(side, MathF.Sign(MathF.Round(input, 3)));
+    }
 }

@@ -82,6 +82,20 @@ public sealed partial class Host : IDisposable
 
     private int threads = defaultThreads;
 
+    /// <summary>
+    /// Runs <paramref name="work"/> over [0, <paramref name="count"/>) in slices of at least <paramref name="minSlice"/>
+    /// indices on up to <see cref="Threads"/> threads, this one included, and returns once every slice is done: a
+    /// component's own step may share out its arithmetic this way. Each index must touch only data of its own that
+    /// nothing else reads or writes until the call returns, call nothing of the host (no objects made, found or
+    /// destroyed, no events, no log), and give the same result whatever thread runs it.
+    /// </summary>
+    public void ShareOut(Threading.IRangeWork work, int count, int minSlice)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (count <= 0) return;
+        Threading.RangeWorkers.Shared.Run(work, count, Math.Max(1, minSlice), threads);
+    }
+
     private static int CheckThreads(int value) =>
         value is >= 1 and <= MaxThreads ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"The thread count must be from 1 to {MaxThreads}, got {value}.");

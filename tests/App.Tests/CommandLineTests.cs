@@ -46,6 +46,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --assets /etc/hostname", "--assets: the folder '/etc/hostname' does not exist")]
     [InlineData("--dt --headless", "--dt needs a value; found the option '--headless' in its place")]
     [InlineData("--headless --seed", "--seed needs a value.")]
+    [InlineData("--headless --dt --frames 5", "--dt needs a value; found the option '--frames' in its place")]
+    [InlineData("--headless --seed --dt 0.02", "--seed needs a value; found the option '--dt' in its place")]
     [InlineData("--frame 3", "there is no option '--frame'; did you mean '--frames'?")]
     [InlineData("--headles", "there is no option '--headles'; did you mean '--headless'?")]
     [InlineData("--xyzzy", "there is no option '--xyzzy' (see --help)")]

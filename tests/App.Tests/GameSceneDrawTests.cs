@@ -31,6 +31,11 @@ public sealed class GameSceneDrawTests
         Assert.Contains(list.Texts, t => t.Text == count);
         Assert.Contains(list.Ui, u => u.Text == count);
         Assert.Contains(list.Ui, u => u.Kind == UiKind.Image && u.Width < 600 && u.Color.G > 0.7f);
+        // Every peep is one instance of the template's figure, none drawn part by part.
+        Assert.Equal(CrowdPeep.NumPeeps, list.Figures.Count);
+        Assert.Empty(list.PartByPart);
+        Assert.InRange(list.FigureBatch.Count, 1, CrowdPeep.NumPeeps);
+        Assert.DoesNotContain(list.Opaque, m => m.Shape == Tallowind.Platform.Rendering.PrimitiveMesh.Sphere);
         Assert.Empty(world.Problems());
     }
 }

@@ -27,6 +27,34 @@ public sealed class WindowTests
 
     [WindowFact]
     [Trait("Category", "Window")]
+    public void A_scene_is_first_drawn_after_its_first_frame_so_no_bare_sky_flashes_when_it_arrives()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"peeprush-arrival-{Guid.NewGuid():N}.png");
+        try
+        {
+            // The game scene arrives in frame 1; its track, crowd and HUD are built in its first frame, frame 2.
+            AppProcess.Result r = AppProcess.Run(new[] { "--scene", "Game", "--size", "360x640", "--screenshot", path, "--at-frame", "1" }, inWindow: true);
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+            Assert.Contains("at frame 2", r.Output + r.Error);
+            PngImage png = PngImage.Read(path);
+            int grey = 0;
+            for (int i = 0; i < png.Pixels.Length; i += png.Channels)
+            {
+                byte red = png.Pixels[i], green = png.Pixels[i + 1], blue = png.Pixels[i + 2];
+                if (Math.Abs(green - red) < 16 && blue - red is >= 0 and < 40 && red > 140) grey++;   // the floor's bluish grey, not the sky's blue
+            }
+            // the track's grey floor fills much of the screen; the sky alone has none
+            Assert.True(grey > png.Width * png.Height / 10, $"{grey} grey pixels: the track is not drawn");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
     public void Faulty_data_opens_a_screen_listing_the_faults_and_exits_1()
     {
         string folder = Path.Combine(Path.GetTempPath(), $"peeprush-faulty-{Guid.NewGuid():N}");

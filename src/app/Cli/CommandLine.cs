@@ -47,6 +47,11 @@ internal static class CommandLine
                 ? $"{command.Name}: there is no '{parsed.UnmatchedTokens[0]}'; expected one of {names}"
                 : $"{command.Name} needs one of {names}";
         }
+        // An option that took the next option's name as its value leaves that option's value over as a stray word:
+        // the option without a value is what the user has to mend.
+        foreach (ParseError e in parsed.Errors)
+            if (e.SymbolResult is OptionResult { Tokens.Count: > 0 } taken && taken.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+                return e.Message;
         ParseError first = parsed.Errors[0];
         if (parsed.UnmatchedTokens.Count > 0 && first.Message.Contains($"'{parsed.UnmatchedTokens[0]}'", StringComparison.Ordinal))
             return Unknown(parsed.UnmatchedTokens[0], command);

@@ -12,8 +12,11 @@ internal static class FigureDetail
     /// <summary>The farthest level: a card facing the camera, two triangles, where the shape has one.</summary>
     public const int Card = 3;
 
-    /// <summary>0 (full) from 200 pixels tall, 1 from 100, 2 from 45, else 3: software rendering pays per triangle, and most of a crowd is small.</summary>
-    public static int ForScreenHeight(float pixels) => pixels >= 200f ? 0 : pixels >= 100f ? 1 : pixels >= 45f ? 2 : 3;
+    /// <summary>
+    /// 0 (full) from 200 pixels tall, 1 from 110, 2 from 70, else the card: software rendering pays about 11 µs
+    /// for a figure of level 2 and 2 µs for a card, and most of a crowd is small.
+    /// </summary>
+    public static int ForScreenHeight(float pixels) => pixels >= 200f ? 0 : pixels >= 110f ? 1 : pixels >= 70f ? 2 : 3;
 }
 
 /// <summary>A soft dark disc on the ground under a renderer's foot.</summary>

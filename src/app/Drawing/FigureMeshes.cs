@@ -65,7 +65,7 @@ internal sealed class FigureMeshData
 /// space: a figure of a capsule body and a round head on its axis, and two capsule arms either side. Null for
 /// another shape, which is drawn as a mesh however far.
 /// </summary>
-internal sealed record FigureCard(Vector4 Centre, Vector4 BodyAxis, Vector4 Head, Vector4 Arms, float ArmRadius)
+internal sealed record FigureCard(Vector3 Centre, Vector4 BodyAxis, Vector4 Head, Vector4 Arms, float ArmRadius)
 {
     public static FigureCard? For(FigureShape s)
     {
@@ -76,17 +76,12 @@ internal sealed record FigureCard(Vector4 Centre, Vector4 BodyAxis, Vector4 Head
         float bodyHalf = MathF.Max(b.Scale.Y - bodyRadius, 0), armHalf = MathF.Max(l.Scale.Y - armRadius, 0);
         float bottom = b.Position.Y - b.Scale.Y, top = MathF.Max(h.Position.Y + Round(h), b.Position.Y + b.Scale.Y);
         var centre = new Vector3(0, (bottom + top) / 2, 0);
-        // Half the card: far enough from its centre for every part at any swing, seen from anywhere.
-        float half = MathF.Max(Reach(b, centre), MathF.Max(Reach(h, centre), Reach(r, centre)));
-        return new FigureCard(new Vector4(centre, half), new Vector4(b.Position.Y - bodyHalf, b.Position.Y + bodyHalf, bodyRadius, 0),
+        return new FigureCard(centre, new Vector4(b.Position.Y - bodyHalf, b.Position.Y + bodyHalf, bodyRadius, 0),
             new Vector4(h.Position.Y, h.Position.Z, Round(h), 0), new Vector4(r.Position.X, r.Position.Y, r.Position.Z, armHalf), armRadius);
     }
 
     /// <summary>The radius of a round part across its axis: the mean of its sideways scales, for a unit shape of diameter 1.</summary>
     private static float Round(FigurePart p) => 0.25f * (p.Scale.X + p.Scale.Z);
-
-    private static float Reach(FigurePart p, Vector3 centre) =>
-        Vector3.Distance(p.Position, centre) + ShapeSize.Radius(p.Mesh) * MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z));
 
     /// <summary>The card: a square of four corners at (±1, ±1), placed and turned by the vertex shader.</summary>
     public static Mesh Upload()

@@ -23,23 +23,21 @@ internal sealed record FigureShape(FigurePart Body, FigurePart Head, FigurePart 
     /// <summary>Centre and radius, in the figure's space, of a sphere round every part at any swing and the body's shadow.</summary>
     public Vector3 Centre { get; } = (Body.Position + Head.Position) / 2;
 
-    public float Radius => radius == 0 ? radius = ComputeRadius() : radius;
-
-    private float radius;
+    public float Radius { get; } = BoundingRadius(Body, Head, ArmLeft, ArmRight, (Body.Position + Head.Position) / 2);
 
     /// <summary>The figure's height, feet to the top of the head, for its level of detail.</summary>
     public float Height => Top(Head) - Bottom(Body);
 
     public static FigureShape Of(Figure f) => new(FigurePart.Of(f.Body), FigurePart.Of(f.Head), FigurePart.Of(f.ArmLeft), FigurePart.Of(f.ArmRight));
 
-    private float ComputeRadius()
+    private static float BoundingRadius(FigurePart body, FigurePart head, FigurePart armLeft, FigurePart armRight, Vector3 centre)
     {
         float r = 0;
-        foreach (FigurePart p in new[] { Body, Head, ArmLeft, ArmRight })
-            r = MathF.Max(r, Vector3.Distance(p.Position, Centre) + ShapeSize.Radius(p.Mesh) * MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z)));
+        foreach (FigurePart p in new[] { body, head, armLeft, armRight })
+            r = MathF.Max(r, Vector3.Distance(p.Position, centre) + ShapeSize.Radius(p.Mesh) * MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z)));
         // The shadow reaches a little wider than the body, at its foot.
-        var foot = new Vector3(0, Bottom(Body), 0);
-        return MathF.Max(r, Vector3.Distance(foot, Centre) + ShadowItem.Reach * MathF.Max(Body.Scale.X, Body.Scale.Z) * 1.5f);
+        var foot = new Vector3(0, Bottom(body), 0);
+        return MathF.Max(r, Vector3.Distance(foot, centre) + ShadowItem.Reach * MathF.Max(body.Scale.X, body.Scale.Z) * 1.5f);
     }
 
     private static float Top(FigurePart p) => p.Position.Y + ShapeSize.HalfHeight(p.Mesh) * p.Scale.Y;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using HostColor = Tallowind.Platform.Color;
@@ -30,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] instanceCounts = new int[GpuMeshes.ShapeCount * Detail.Levels];
     private readonly Matrix4x4[] single = new Matrix4x4[1];
     private readonly List<TranslucentItem> translucent = new();
+    private readonly List<ShadowItem> shadowItems = new();
+    private readonly ShadowMesh shadowMesh;
 
     public SceneRenderer(Fonts fonts, DrawCounter counter)
     {
@@ -61,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         spark = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(blob, TextureFilter.Bilinear);
+        shadowMesh = new ShadowMesh(blob);
         Raylib.SetTextureFilter(spark, TextureFilter.Bilinear);
     }
 
@@ -217,49 +221,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetCard(FigureCard card)
     {
-        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "cardCentre"), card.Centre, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "cardCentre"), card.Centre, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "bodyAxis"), card.BodyAxis, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "headShape"), card.Head, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armShape"), card.Arms, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(cardShader, Raylib.GetShaderLocation(cardShader, "armRadius"), card.ArmRadius, ShaderUniformDataType.Float);
     }
 
-    /// <summary>A soft dark disc on the ground plane of each flagged renderer's foot, as wide as the renderer.</summary>
+    /// <summary>A soft dark disc on the ground plane of each flagged renderer's and figure's foot, as wide as the renderer.</summary>
     private void DrawShadows(DrawList list)
     {
-        Rlgl.SetTexture(blob.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 140);
-        Rlgl.Normal3f(0, 1, 0);
-        int quads = Shadows(list.Opaque) + Shadows(list.Translucent);
-        ReadOnlySpan<ShadowItem> figureShadows = list.FigureBatch.Shadows;
-        for (int i = 0; i < figureShadows.Length; i++) GroundQuad(RenderSpace.Point(figureShadows[i].Foot), figureShadows[i].HalfSize);
-        quads += figureShadows.Length;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        counter.CountQuads(quads);
+        shadowItems.Clear();
+        Shadows(list.Opaque);
+        Shadows(list.Translucent);
+        shadowItems.AddRange(list.FigureBatch.Shadows);
+        shadowMesh.Draw(CollectionsMarshal.AsSpan(shadowItems), counter);
     }
 
-    private static int Shadows(List<MeshItem> items)
+    private void Shadows(List<MeshItem> items)
     {
-        int quads = 0;
         for (int i = 0; i < items.Count; i++)
-        {
-            MeshItem item = items[i];
-            if (!item.Shadow) continue;
-            ShadowItem shadow = ShadowItem.Under(item.World, item.Shape);
-            GroundQuad(RenderSpace.Point(shadow.Foot), shadow.HalfSize);
-            quads++;
-        }
-        return quads;
-    }
-
-    private static void GroundQuad(Vector3 c, float h)
-    {
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - h, c.Y, c.Z - h);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - h, c.Y, c.Z + h);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + h, c.Y, c.Z + h);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + h, c.Y, c.Z - h);
+            if (items[i].Shadow) shadowItems.Add(ShadowItem.Under(items[i].World, items[i].Shape));
     }
 
     private void DrawTranslucent(DrawList list, in ViewMath view)
@@ -372,6 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadowMesh.Dispose();
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(spark);
         Raylib.UnloadMaterial(material); // and its shader

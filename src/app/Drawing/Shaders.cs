@@ -49,7 +49,7 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec3 fragTint;
         vec3 unpack(float f) {
-            uint u = uint(f + 0.5);
+            uint u = uint(f); // f is a whole number below 2^24, exact: adding 0.5 would round up near the top
             return vec3(float((u >> 16) & 255u), float((u >> 8) & 255u), float(u & 255u)) / 255.0;
         }
         void main() {
@@ -84,10 +84,11 @@ internal static class Shaders
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 viewPos;
-        uniform vec4 cardCentre;   // xyz: the card's centre in the figure's space; w: its half size
+        uniform vec3 cardCentre;   // the card's centre in the figure's space
         uniform vec4 bodyAxis;     // the body's axis from (0, x, 0) to (0, y, 0), at z 0; z: its radius
         uniform vec4 headShape;    // the head's centre (0, x, y), z: its radius
         uniform vec4 armShape;     // x: the arms' distance from the middle; y, z: their pivot; w: half their length
+        uniform float armRadius;
         out vec2 cardPoint;
         out vec3 fragPosition;
         flat out vec3 cardRight, cardUp, cardFront;
@@ -95,7 +96,7 @@ internal static class Shaders
         flat out vec3 bodyColor, headColor, armColor;
         flat out float scale;
         vec3 unpack(float f) {
-            uint u = uint(f + 0.5);
+            uint u = uint(f); // f is a whole number below 2^24, exact: adding 0.5 would round up near the top
             return vec3(float((u >> 16) & 255u), float((u >> 8) & 255u), float(u & 255u)) / 255.0;
         }
         void main() {
@@ -109,8 +110,11 @@ internal static class Shaders
             vec3 up = normalize(m[1].xyz);
             cardRight = normalize(cross(up, cardFront));
             cardUp = cross(cardFront, cardRight);
-            // A point of the figure's space, on the card, in units of the figure.
-            #define ON_CARD(p) (vec2(dot((m * vec4(p, 1.0)).xyz - centre, cardRight), dot((m * vec4(p, 1.0)).xyz - centre, cardUp)) / scale)
+            // A point of the figure's space, on the card, in units of the figure: the card's axes taken back
+            // into the figure's space once, so that each point costs two dot products.
+            mat3 r = mat3(m);
+            vec3 alongRight = transpose(r) * cardRight / scale, alongUp = transpose(r) * cardUp / scale;
+            #define ON_CARD(p) vec2(dot((p) - cardCentre, alongRight), dot((p) - cardCentre, alongUp))
             body0 = ON_CARD(vec3(0.0, bodyAxis.x, 0.0));
             body1 = ON_CARD(vec3(0.0, bodyAxis.y, 0.0));
             head = ON_CARD(vec3(0.0, headShape.x, headShape.y));
@@ -120,7 +124,12 @@ internal static class Shaders
             armL1 = ON_CARD(vec3(-armShape.x, armShape.y - swing.x, armShape.z - swing.y));
             armR0 = ON_CARD(vec3(armShape.x, armShape.y + swingR.x, armShape.z + swingR.y));
             armR1 = ON_CARD(vec3(armShape.x, armShape.y - swingR.x, armShape.z - swingR.y));
-            cardPoint = vertexTexCoord * cardCentre.w;
+            // The card spans the parts as they lie on it, no wider: software rendering pays for every pixel.
+            float rb = bodyAxis.z, rh = headShape.z;
+            vec2 lo = min(min(body0, body1) - rb, head - rh), hi = max(max(body0, body1) + rb, head + rh);
+            lo = min(lo, min(min(armL0, armL1), min(armR0, armR1)) - armRadius);
+            hi = max(hi, max(max(armL0, armL1), max(armR0, armR1)) + armRadius);
+            cardPoint = mix(lo, hi, vertexTexCoord * 0.5 + 0.5);
             vec3 world = centre + (cardRight * cardPoint.x + cardUp * cardPoint.y) * scale;
             fragPosition = world;
             gl_Position = mvp * vec4(world, 1.0);

@@ -72,6 +72,7 @@ internal sealed class GameWindow : IDisposable
     private long collected;
     private int frame;
     private int drawn;
+    private int sceneLoadedIn = -1;
     private bool held;
 
     private GameWindow(Host host, WindowOptions options, ReplayViewer? viewer, LiveAssets? live)
@@ -95,6 +96,7 @@ internal sealed class GameWindow : IDisposable
         input = new WindowInput();
         host.Input.Backend = input;
         gestures = new GestureLog(host);
+        host.SceneLoaded += OnSceneLoaded;
         // A replay's screen is the one it was recorded on, whatever size the window got.
         if (viewer is null) host.Render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         else host.Render.SetScreenSize(options.Width, options.Height);
@@ -188,7 +190,8 @@ internal sealed class GameWindow : IDisposable
 
         if (Viewer is null) host.Render.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         int steps = StepsDue(Seconds(start));
-        for (int i = 0; i < steps && !StopsHere(); i++)
+        int stepped = 0;
+        for (int i = 0; i < steps && !StopsHere(); i++, stepped++)
         {
             host.RunFrame(step);
             frame++;
@@ -199,6 +202,13 @@ internal sealed class GameWindow : IDisposable
             if (Viewer is null) WindowKeys(host.Input.GetKeyDown(Key.F3), host.Input.GetKeyDown(Key.F12), host.Input.GetKeyDown(Key.M));
         }
         Sound?.Update();
+        if (stepped > 0 && sceneLoadedIn == frame)
+        {
+            // A scene that came in at the end of the last step has not had its first frame: nothing it builds then (the
+            // track, the crowd, the HUD) is there yet, and drawing it would flash bare sky. The picture on screen stays.
+            drawn--;
+            return 0;
+        }
         long simulated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
@@ -247,11 +257,11 @@ internal sealed class GameWindow : IDisposable
         return schedule.TakeDue(now);
     }
 
-    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame, the replay's end.</summary>
+    /// <summary>A frame the run must not step past: the frame limit, the screenshot frame (or the next one drawn, past a scene's arrival), the replay's end.</summary>
     private bool StopsHere() =>
         host.QuitRequested
         || (options.Frames > 0 && frame >= options.Frames)
-        || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame)
+        || (options.ScreenshotPath is not null && options.ScreenshotEvery == 0 && frame >= options.ScreenshotFrame && sceneLoadedIn != frame)
         || Viewer?.Finished == true;
 
     private int SaveDueScreenshots(ref bool quit)
@@ -335,8 +345,11 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowSize(options.Width * h / options.Height, h);
     }
 
+    private void OnSceneLoaded(Scene loaded, SceneLoadMode mode) => sceneLoadedIn = frame + 1;   // the frame being stepped
+
     public void Dispose()
     {
+        host.SceneLoaded -= OnSceneLoaded;
         host.Input.Backend = null;
         input.Dispose();
         gestures.Dispose();

@@ -28,11 +28,9 @@ public sealed class RequireManagerAttribute(
     : RequiredManagersAttribute(requiredManagerType1, requiredManagerType2, requiredManagerType3, requiredManagerType4, requiredManagerType5)
 {
     /// <summary>Each manager type must be among the managers of the scene's game flow manager.</summary>
-    public override string? Unmet(SceneComponent component, IReadOnlyList<SceneObject> sceneRoots)
+    public override string? Unmet(SceneComponent component, CheckedScene scene)
     {
-        GameflowManager? flow = null;
-        foreach (SceneObject root in sceneRoots)
-            if ((flow = root.GetComponentInChildren<GameflowManager>(includeInactive: true)) is not null) break;
+        GameflowManager? flow = scene.Find<GameflowManager>();
         List<string>? missing = null;
         foreach (Type t in Types())
             if (flow is null || flow.GetManager(t) is null) (missing ??= new()).Add(t.Name);
@@ -51,6 +49,41 @@ public sealed class RequirePersistentManagerAttribute(
     Type? requiredManagerType4 = null, Type? requiredManagerType5 = null)
     : RequiredManagersAttribute(requiredManagerType1, requiredManagerType2, requiredManagerType3, requiredManagerType4, requiredManagerType5)
 {
-    /// <summary>The game instance that holds persistent managers is made by whichever scene runs first, so one scene cannot tell.</summary>
-    public override string? Unmet(SceneComponent component, IReadOnlyList<SceneObject> sceneRoots) => null;
+    /// <summary>
+    /// Each manager type must be among the persistent managers of the game instance live when the scene plays. The
+    /// first game instance of a run is the one kept, and a run starts at the first scene of the scenes table, or at
+    /// the one <c>--scene</c> names. So the scene's own game instance must list them, for a run that starts there;
+    /// and in a run from the start scene that makes a game instance, the start scene's is the one live, and must list
+    /// them too.
+    /// </summary>
+    public override string? Unmet(SceneComponent component, CheckedScene scene)
+    {
+        GameInstance? own = scene.Find<GameInstance>();
+        if (Missing(own) is string lacking)
+        {
+            return own is null
+                ? $"expected a game instance in the scene listing a {lacking} (a run started at this scene has only the persistent managers it makes), found none"
+                : $"expected a {lacking} among the persistent managers of '{own.SceneObject.DisplayName}', found none";
+        }
+        if (scene.Start?.Find<GameInstance>() is GameInstance first && Missing(first) is string absent)
+            return $"expected a {absent} among the persistent managers of '{first.SceneObject.DisplayName}' in the start scene '{scene.Start.Name}' "
+                + "(its game instance is the one live when a run from the start reaches this scene), found none";
+        return null;
+    }
+
+    private string? Missing(GameInstance? instance)
+    {
+        List<string>? missing = null;
+        foreach (Type t in Types())
+            if (instance is null || !Lists(instance, t)) (missing ??= new()).Add(t.Name);
+        return missing is null ? null : string.Join(" and ", missing);
+    }
+
+    // As the game instance's lookup finds them: the exact type or one derived from it.
+    private static bool Lists(GameInstance instance, Type type)
+    {
+        foreach (PersistentManager? m in instance.managers)
+            if (m is not null && type.IsInstanceOfType(m)) return true;
+        return false;
+    }
 }

@@ -68,7 +68,13 @@ public sealed class CrowdControl : SceneComponent
         UpdatePos();
     }
 
-    protected override void Validate(SettingsCheck check) => check.NonNegative(keySteerSpeed, nameof(keySteerSpeed));
+    protected override void Validate(SettingsCheck check)
+    {
+        check.NonNegative(keySteerSpeed, nameof(keySteerSpeed));
+        // a track is a few metres wide: a wider steering sends the crowd off it, and a huge one past what positions can hold
+        check.Within(range, 0f, 100f, nameof(range));
+        check.Finite(targetForwardOffset, nameof(targetForwardOffset));
+    }
 
     private void ReadSteeringKeys()
     {

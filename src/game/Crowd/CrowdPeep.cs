@@ -38,6 +38,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     [NotCopied] internal bool inCrowd;
     /// <summary>The crowd the peep joined, kept so that its frame step need not look it up.</summary>
     [NotCopied] private PeepCrowd? joined;
+    [NotCopied] private PeepSteps? steps;
+    /// <summary>The peep's place among its host's stepped peeps, or -1 while it is not stepped.</summary>
+    [NotCopied] internal int stepSlot = -1;
 
     /// <summary>What the peep follows now.</summary>
     public Transform? Target => target;
@@ -68,16 +71,44 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
         following = true;
     }
 
+    protected override void OnEnable()
+    {
+        steps = PeepSteps.Of(Host);
+        steps.Add(this);
+    }
+
+    protected override void OnDisable() => steps?.Remove(this);
+
+    /// <summary>
+    /// The crowd closes up if peeps left; then the first peep called in the frame steps them all (<see cref="PeepSteps"/>),
+    /// and the rest find it done.
+    /// </summary>
     protected override void OnFrame()
     {
         joined?.RemovalUpdateIfAsked();
-        base.OnFrame();
+        steps?.StepOnce(Host, Time.FrameCount);
     }
 
     protected override void OptimizedUpdate()
     {
         if (following) DoActionRun();
     }
+
+    /// <summary>
+    /// The frame's count-down, on the frame's thread: true when the throttled step is due and has work, with the
+    /// world poses it reads worked out here, so that the steps themselves only read them.
+    /// </summary>
+    internal bool TakeTurn()
+    {
+        if (joined is null || !CountDown() || !following || target is null || agent is null) return false;
+        _ = target.Position;
+        _ = target.Rotation;
+        if (Transform.Parent is not null) _ = Transform.Position;
+        return true;
+    }
+
+    /// <summary>The throttled step, on any thread: it reads the target and the rig, and writes only this peep's agent.</summary>
+    internal void RunTurn() => OptimizedUpdate();
 
     protected override void OnDestroyed()
     {

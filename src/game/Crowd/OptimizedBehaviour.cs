@@ -17,10 +17,16 @@ public abstract class OptimizedBehaviour : SceneComponent
 
     protected override void OnFrame()
     {
+        if (CountDown()) OptimizedUpdate();
+    }
+
+    /// <summary>Counts one frame off; true when the throttled step is due in this one.</summary>
+    protected bool CountDown()
+    {
         framesBeforeUpdate--;
-        if (framesBeforeUpdate > 0) return;
+        if (framesBeforeUpdate > 0) return false;
         framesBeforeUpdate = runEvery;
-        OptimizedUpdate();
+        return true;
     }
 
     /// <summary>The throttled step.</summary>

@@ -5,7 +5,8 @@ using Tallowind.Platform.Navigation;
 /// <summary>
 /// The peep's run, drawn from its agent's speed: the figure bobs with each stride and leans into the
 /// run, and the arms swing opposite each other; standing, it stands still. A sine and three transforms
-/// a frame, cheap enough for thousands.
+/// a frame. The host's run cycles are stepped together (<see cref="PeepRunCycles"/>), shared out among
+/// its threads, by whichever of them comes first in the frame step.
 /// </summary>
 public sealed class PeepRunCycle : SceneComponent
 {
@@ -25,19 +26,36 @@ public sealed class PeepRunCycle : SceneComponent
 
     [NotCopied] private float phase;
     [NotCopied] private Vector3 figureRest;
+    [NotCopied] private PeepRunCycles? cycles;
+    /// <summary>The run cycle's place among its host's, or -1 while it is not stepped.</summary>
+    [NotCopied] internal int cycleSlot = -1;
+    /// <summary>Whether its first frame has come: it runs from then on.</summary>
+    [NotCopied] internal bool started;
 
     protected override void OnBeforeFirstFrame()
     {
         // Every peep on its own foot, so the crowd does not march in step.
         phase = SharedRandom.Value * MathF.Tau;
         if (figure is not null) figureRest = figure.LocalPosition;
+        started = true;
     }
 
-    protected override void OnFrame()
+    protected override void OnEnable()
     {
-        if (agent is null || figure is null) return;
+        cycles = PeepRunCycles.Of(Host);
+        cycles.Add(this);
+    }
+
+    protected override void OnDisable() => cycles?.Remove(this);
+
+    protected override void OnFrame() => cycles?.StepOnce(Host, Time.FrameCount, Time.FrameDuration);
+
+    /// <summary>One frame of the run. Touches this peep's figure alone, so the host's run cycles may run it on any thread at once.</summary>
+    internal void Animate(float frameDuration)
+    {
+        if (!started || agent is null || figure is null) return;
         float pace = Math.Clamp(agent.CurrentSpeed / fullSpeed, 0f, 1f);
-        phase += Time.FrameDuration * strideRate * MathF.Tau * (0.5f + 0.5f * pace);
+        phase += frameDuration * strideRate * MathF.Tau * (0.5f + 0.5f * pace);
         if (phase > MathF.Tau) phase -= MathF.Tau;
         float stride = MathF.Sin(phase);
         const float DEG_TO_RAD = MathF.PI / 180f;

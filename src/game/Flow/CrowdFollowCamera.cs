@@ -36,6 +36,17 @@ public sealed class CrowdFollowCamera : SceneComponent
     [NotCopied] private float yaw;
     [NotCopied] private bool placed;
 
+    protected override void Validate(SettingsCheck check)
+    {
+        check.Finite(offset, nameof(offset));
+        check.Finite(pitch, nameof(pitch));
+        // 0 follows and turns at once
+        check.NonNegative(followTime, nameof(followTime));
+        check.NonNegative(turnTime, nameof(turnTime));
+        check.Within(sideFollow, 0f, 1f, nameof(sideFollow));
+        check.NonNegative(snapDistance, nameof(snapDistance));
+    }
+
     protected override void OnAfterFrame()
     {
         if (tileRunner is null) return;

@@ -31,7 +31,10 @@ internal static class FieldCopier
         };
         foreach (FieldInfo f in CopiedFields(type))
         {
-            Expression copied = CopyOf(Expression.Field(s, f), f.FieldType, ctx);
+            Expression copied = !f.IsInitOnly && CopiesInPlace(f.FieldType)
+                ? Expression.Call(typeof(FieldCopier).GetMethod(nameof(InPlace), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(f.FieldType),
+                    Expression.Field(s, f), Expression.Field(d, f), ctx)
+                : CopyOf(Expression.Field(s, f), f.FieldType, ctx);
             if (f.IsInitOnly)
             {
                 // readonly fields cannot be assigned in an expression tree; the reflection set is rare (readonly collections)
@@ -62,6 +65,18 @@ internal static class FieldCopier
         if (ValueCopy.NeedsWork(type))
             return Expression.Call(typeof(ValueCopy<>).MakeGenericType(type).GetMethod(nameof(ValueCopy<object>.Copy))!, value, ctx);
         return value;
+    }
+
+    private static bool CopiesInPlace(Type t) =>
+        t.IsClass && t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICopyInPlace<>) && i.GetGenericArguments()[0] == t);
+
+    /// <summary>The copy of <paramref name="original"/>: the value the copy's constructor made, filled, or a new copy when it made none.</summary>
+    private static T? InPlace<T>(T? original, T? made, CopyContext ctx) where T : class, ICopyInPlace<T>
+    {
+        if (original is null) return null;
+        if (made is null || ReferenceEquals(made, original)) return (T)original.CopyFor(ctx);
+        made.CopyFrom(original, ctx);
+        return made;
     }
 
     private static readonly MethodInfo RemapObject = typeof(CopyContext).GetMethod(nameof(CopyContext.RemapObject), BindingFlags.Instance | BindingFlags.NonPublic)!;

@@ -83,8 +83,9 @@ public sealed class NavSurface : SceneComponent
 
     protected internal override void Validate(SettingsCheck check)
     {
-        check.Within(cellSize, 0.02f, 5f, nameof(cellSize));
-        check.Within(agentRadius, 0f, 10f, nameof(agentRadius));
+        // Walkways are a few metres wide: cells or agents of 2 m left a 6 m track too few cells across for a crowd to move.
+        check.Within(cellSize, 0.02f, 1f, nameof(cellSize));
+        check.Within(agentRadius, 0f, 1f, nameof(agentRadius));
         if (!(agentHeight > 0f && agentHeight <= 100f)) check.Fail(nameof(agentHeight), "a number above 0 and at most 100", SettingRules.Show(agentHeight));
         check.Within(maxClimb, 0f, 100f, nameof(maxClimb));
         check.Within(maxSlope, 0f, 90f, nameof(maxSlope));

@@ -20,6 +20,7 @@ internal sealed class Lifecycle
     private readonly CallbackList physicsStep = new(CallbackKind.PhysicsStep);
     private List<SceneComponent> startQueue = new();
     private List<SceneComponent> startRunning = new();
+    private readonly PriorityOrder priorityOrder = new();
     private readonly List<HostObject> destroyQueue = new();
     private readonly List<HostObject> destroyRunning = new();
     private readonly Stack<List<SceneComponent>> spareComponentLists = new();
@@ -201,7 +202,7 @@ internal sealed class Lifecycle
         while (startQueue.Count > 0)
         {
             (startQueue, startRunning) = (startRunning, startQueue);
-            if (!DropUnstartable(startRunning)) startRunning.Sort(byPriority);
+            if (!DropUnstartable(startRunning)) priorityOrder.Sort(startRunning);
             for (int i = 0; i < startRunning.Count; i++)
             {
                 SceneComponent c = startRunning[i];
@@ -233,6 +234,70 @@ internal sealed class Lifecycle
         }
         queue.RemoveRange(kept, queue.Count - kept);
         return ordered;
+    }
+
+    /// <summary>
+    /// Puts a queue in the order of <see cref="byPriority"/>. The queue holds a few priorities, each mostly in creation
+    /// order already (a spawned crowd's queue is each peep's components, peep after peep): the components are dealt out
+    /// to their priorities in one pass, keeping their order, and only a priority whose run is out of creation order is
+    /// sorted. A crowd of thousands costs a pass, not a sort.
+    /// </summary>
+    private sealed class PriorityOrder
+    {
+        private int[] priorities = new int[8];
+        private int[] starts = new int[9];
+        private SceneComponent[] dealt = [];
+
+        public void Sort(List<SceneComponent> queue)
+        {
+            int n = queue.Count, kinds = 0;
+            foreach (SceneComponent c in queue)
+            {
+                int p = c.Meta.Priority;
+                int k = Find(p, kinds);
+                if (k < kinds && priorities[k] == p) continue;
+                if (kinds == priorities.Length)
+                {
+                    Array.Resize(ref priorities, kinds * 2);
+                    Array.Resize(ref starts, kinds * 2 + 1);
+                }
+                Array.Copy(priorities, k, priorities, k + 1, kinds - k);
+                priorities[k] = p;
+                kinds++;
+            }
+            Array.Clear(starts, 0, kinds + 1);
+            foreach (SceneComponent c in queue) starts[Find(c.Meta.Priority, kinds) + 1]++;
+            for (int k = 0; k < kinds; k++) starts[k + 1] += starts[k];
+            if (dealt.Length < n) dealt = new SceneComponent[Math.Max(n, dealt.Length * 2)];
+            foreach (SceneComponent c in queue) dealt[starts[Find(c.Meta.Priority, kinds)]++] = c;
+            // starts[k] now ends priority k's run, which begins where the one before ends.
+            for (int k = 0, begin = 0; k < kinds; begin = starts[k++])
+            {
+                for (int i = begin + 1; i < starts[k]; i++)
+                {
+                    if (dealt[i - 1].sequence < dealt[i].sequence) continue;
+                    Array.Sort(dealt, begin, starts[k] - begin, BySequence.Instance);
+                    break;
+                }
+            }
+            for (int i = 0; i < n; i++) queue[i] = dealt[i];
+            Array.Clear(dealt, 0, n);
+        }
+
+        /// <summary>The index of <paramref name="priority"/> among the first <paramref name="kinds"/> sorted priorities, or where it would go.</summary>
+        private int Find(int priority, int kinds)
+        {
+            int k = 0;
+            while (k < kinds && priorities[k] < priority) k++;
+            return k;
+        }
+
+        private sealed class BySequence : IComparer<SceneComponent>
+        {
+            public static readonly BySequence Instance = new();
+
+            public int Compare(SceneComponent? a, SceneComponent? b) => a!.sequence.CompareTo(b!.sequence);
+        }
     }
 
     // ----- destruction -----

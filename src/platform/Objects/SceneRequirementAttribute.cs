@@ -8,6 +8,6 @@ namespace Tallowind.Platform;
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = true)]
 public abstract class SceneRequirementAttribute : Attribute
 {
-    /// <summary>What <paramref name="component"/> lacks in the scene of <paramref name="sceneRoots"/>, as "expected …, found …"; null when nothing.</summary>
-    public abstract string? Unmet(SceneComponent component, IReadOnlyList<SceneObject> sceneRoots);
+    /// <summary>What <paramref name="component"/> lacks in <paramref name="scene"/>, as "expected …, found …"; null when nothing.</summary>
+    public abstract string? Unmet(SceneComponent component, CheckedScene scene);
 }

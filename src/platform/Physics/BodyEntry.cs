@@ -21,6 +21,20 @@ internal sealed class BodyEntry
     public Transform Transform { get; }
     public readonly List<ColliderShape> Shapes = new();
 
+    /// <summary>
+    /// Set when the body's one shape is of a collider on the body's own object, built at the root of the scene:
+    /// the scale it was built at, so the pass before each step checks a crowd's bodies without visiting their shapes.
+    /// </summary>
+    public bool OwnShapeAtRoot;
+    public Vector3 OwnShapeScale;
+
+    /// <summary>After a shape came or went.</summary>
+    public void ShapesChanged()
+    {
+        OwnShapeAtRoot = Shapes.Count == 1 && Shapes[0].Collider.Transform == Transform && Shapes[0].BuiltParent is null;
+        OwnShapeScale = OwnShapeAtRoot ? Shapes[0].BuiltScale : default;
+    }
+
     public bool IsStatic => Component is null;
 
     // Read by the broad-phase filter on the engine's threads, written only between steps.

@@ -80,6 +80,8 @@ internal sealed partial class BodyRegistry
     /// <summary>Whether every collider of the body sits on the body's own object, at the scale and under the parent its shape was built for.</summary>
     private static bool ShapesStayPut(BodyEntry e)
     {
+        // Most of a crowd: one collider on the body's own object, at the root (the caller checked it still is).
+        if (e.OwnShapeAtRoot) return e.Transform.LocalScale == e.OwnShapeScale;
         List<ColliderShape> shapes = e.Shapes;
         for (int k = 0; k < shapes.Count; k++)
         {
@@ -93,6 +95,13 @@ internal sealed partial class BodyRegistry
     private void PlanAfter(int i)
     {
         BodyEntry e = moving[i];
+        // The engine no longer updates the boxes of the shapes kept out of its tree: each follows its own body.
+        if (e.OutOfTreeShapes > 0)
+        {
+            List<ColliderShape> shapes = e.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+                if (shapes[k].OutOfTree) shapes[k].UpdateWorldBoundingBox(0f);
+        }
         plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : Plan.Nothing;
     }
 

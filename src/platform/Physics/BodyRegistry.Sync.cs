@@ -116,6 +116,7 @@ internal sealed partial class BodyRegistry
             else if (ct.Parent != s.BuiltParent || (e.IsStatic && ct.Parent is not null))
             {
                 s.BuiltParent = ct.Parent;
+                e.ShapesChanged();
                 Queue(s.Collider);
             }
         }
@@ -148,8 +149,8 @@ internal sealed partial class BodyRegistry
     /// <summary>Writes the simulated poses back to the transforms of dynamic bodies and of kinematic bodies moved by velocity.</summary>
     public void AfterStep()
     {
-        outOfTree.RefreshBoxes();
         PlanAfterStep();
+        outOfTree.BoxesMoved();
         for (int i = 0; i < moving.Count; i++)
         {
             if (plans[i] != Plan.WriteBack) continue;

@@ -223,6 +223,7 @@ internal sealed partial class BodyRegistry
     private void PlaceNearDynamic()
     {
         if (dynamicSolids.Count == 0 && nearDynamic.Count == 0) return;
+        dynamicSolids.RemoveAll(d => d.Removed);
         if (dynamicSolids.Count == 0)
         {
             if (nearDynamic.Count > 0) TakeOutNearDynamic(all: true, 0f);
@@ -376,14 +377,17 @@ internal sealed partial class BodyRegistry
         };
         entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
+        entry.ShapesChanged();
         c.shape = shape;
         byShapeId[shape.ShapeId] = shape;
         if (shape.IsTrigger) triggers.Add(shape);
         // A new kinematic shape leaves the engine's tree at once, while the tree is small: a crowd spawned
         // in one frame would otherwise grow the tree by thousands of proxies and then empty it again.
         // The placing after this batch brings it back if it is near a dynamic body.
+        // The placing is not made again for a new shape: a quiet kinematic one is out now, any other stays
+        // in, and a dynamic one joins the solids that bring kinematic shapes back near them.
         if (IsQuiet(entry) && !shape.IsTrigger) outOfTree.TakeOut(shape);
-        outOfTree.Dirty = true;
+        else if (entry.IsDynamic && !shape.IsTrigger) dynamicSolids.Add(shape);
         contacts.ShapeAdded(shape);
         UpdateMass(entry);
     }
@@ -420,14 +424,14 @@ internal sealed partial class BodyRegistry
         if (s.IsTrigger) triggers.Remove(s);
         contacts.ShapeRemoved(s);
         e.Shapes.Remove(s);
+        e.ShapesChanged();
         if (e.IsStatic)
         {
             DestroyEntry(e);
             return;
         }
         contacts.ForgetShape(e.Body, s);
-        outOfTree.PutBack(s);
-        outOfTree.Dirty = true;
+        outOfTree.PutBack(s);   // the lists of the placing drop removed shapes as they come to them
         e.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         UpdateMass(e);
     }
@@ -494,7 +498,6 @@ internal sealed partial class BodyRegistry
         if (e.Removed) return;
         e.Removed = true;
         outOfTree.PutBack(e);   // the engine takes every proxy of the body out of its tree
-        outOfTree.Dirty = true;
         foreach (ColliderShape s in e.Shapes)
         {
             s.Removed = true;
@@ -504,6 +507,7 @@ internal sealed partial class BodyRegistry
             contacts.ShapeRemoved(s);
         }
         e.Shapes.Clear();
+        e.ShapesChanged();
         contacts.ForgetBody(e.Body);
         world.Remove(e.Body);
         // Swap-remove: the order of entries carries no meaning.

@@ -4,6 +4,9 @@ using Jitter2.LinearMath;
 
 namespace Tallowind.Platform.Physics;
 
+/// <summary>The volumes the trigger pass tests with a formula of its own: an upright capsule or a sphere, and a box along its body's axes.</summary>
+internal enum ShapeForm : byte { Other, Upright, AlignedBox }
+
 /// <summary>The engine shape of one collider: the collider's volume placed in its body's frame, with what the filters need.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
@@ -15,7 +18,33 @@ internal sealed class ColliderShape : TransformedShape
         Sequence = sequence;
         Layer = collider.SceneObject.Layer;
         IsTrigger = collider.isTrigger;
+        bool unturned = IsIdentity(transformation);
+        switch (inner)
+        {
+            case CapsuleShape capsule when unturned:
+                Form = ShapeForm.Upright;
+                Radius = capsule.Radius;
+                HalfLength = 0.5f * capsule.Length;
+                break;
+            case SphereShape sphere:
+                Form = ShapeForm.Upright;
+                Radius = sphere.Radius;
+                break;
+            case BoxShape box when unturned:
+                Form = ShapeForm.AlignedBox;
+                HalfSize = 0.5f * box.Size;
+                break;
+        }
     }
+
+    /// <summary>What the trigger pass's quick overlap test knows of the volume (see ShapeOverlap).</summary>
+    public readonly ShapeForm Form;
+    /// <summary>An upright capsule's radius and half its straight part (0 for a sphere); a box's half size.</summary>
+    public readonly float Radius, HalfLength;
+    public readonly JVector HalfSize;
+
+    private static bool IsIdentity(in JMatrix m) =>
+        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     public Collider Collider { get; }
     public BodyEntry Entry { get; }

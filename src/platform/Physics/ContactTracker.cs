@@ -54,8 +54,6 @@ internal sealed class ContactTracker
         public PointBuffer Points;
     }
 
-    // A cached delegate: sorting through an IComparer would allocate a delegate on every call.
-    private static readonly Comparison<Pair> byKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private readonly World world;
     private readonly LayerCollisionMatrix layers;
@@ -70,6 +68,10 @@ internal sealed class ContactTracker
     private readonly List<ColliderShape> listening = new();
     private Pair[] previous = new Pair[64];
     private Pair[] current = new Pair[64];
+    // The step's pairs are sorted by their keys alone, then copied over in that order: a pair is large to move.
+    private Pair[] gathered = new Pair[64];
+    private long[] sortKeys = new long[64];
+    private int[] sortOrder = new int[64];
     private int previousCount, currentCount;
     private Pair[] events = new Pair[64];
     private ContactPhase[] phases = new ContactPhase[64];
@@ -117,8 +119,7 @@ internal sealed class ContactTracker
         int movingShapes = MovingShapeCount();
         AddKinematicPairs(movingShapes);
         AddTriggerPairs(movingShapes);
-        current.AsSpan(0, currentCount).Sort(byKey);
-        RemoveDuplicates();
+        SortAndDropRepeats();
 
         Compare();
         (previous, current) = (current, previous);
@@ -365,8 +366,7 @@ internal sealed class ContactTracker
     {
         if (!layers.Collides(t.Layer, o.Layer)) return;
         if (Apart(t.WorldBoundingBox, o.WorldBoundingBox, 0f)) return;   // the tree answers with enlarged boxes
-        JBody tb = t.Entry.Body, ob = o.Entry.Body;
-        if (!NarrowPhase.Overlap(t, o, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) return;
+        if (!ShapeOverlap.Test(t, o)) return;
         bool tFirst = t.Sequence < o.Sequence;
         ref Pair p = ref NextPair();
         SetShapes(ref p, tFirst ? t : o, tFirst ? o : t, trigger: true);
@@ -388,18 +388,30 @@ internal sealed class ContactTracker
         p.Key = ((long)first.Sequence << 32) | (uint)second.Sequence;
     }
 
-    /// <summary>The broad phase may offer a pair more than once in a step; keep the first.</summary>
-    private void RemoveDuplicates()
+    /// <summary>Orders this step's pairs by key, keeping one of each: a pair may be found more than once (from both sides, say).</summary>
+    private void SortAndDropRepeats()
     {
-        if (currentCount < 2) return;
-        int w = 1;
-        for (int r = 1; r < currentCount; r++)
+        int n = currentCount;
+        if (sortKeys.Length < n)
         {
-            if (current[r].Key == current[w - 1].Key) continue;
-            if (w != r) current[w] = current[r];
-            w++;
+            sortKeys = new long[current.Length];
+            sortOrder = new int[current.Length];
         }
-        Array.Clear(current, w, currentCount - w);
+        if (gathered.Length < current.Length) gathered = new Pair[current.Length];
+        for (int i = 0; i < n; i++)
+        {
+            sortKeys[i] = current[i].Key;
+            sortOrder[i] = i;
+        }
+        Array.Sort(sortKeys, sortOrder, 0, n);
+        int w = 0;
+        for (int r = 0; r < n; r++)
+        {
+            if (w > 0 && sortKeys[r] == gathered[w - 1].Key) continue;
+            gathered[w++] = current[sortOrder[r]];
+        }
+        Array.Clear(current, 0, n);
+        (current, gathered) = (gathered, current);
         currentCount = w;
     }
 

@@ -17,9 +17,17 @@ internal static class EngineThreads
 {
     private static readonly object gate = new();
 
+    /// <summary>
+    /// A step with fewer awake bodies and fewer contacts than these runs on the calling thread: with the crowd's
+    /// shapes out of the engine's tree such a step is a few passes over the bodies, which the pool's wake-up
+    /// costs more than it saves. A pile of bodies in contact (a crowd thrown about) is solved on the pool.
+    /// </summary>
+    public const int BodiesForThreads = 4000, ContactsForThreads = 128;
+
     public static void Step(World world, float dt, int threads)
     {
-        if (threads <= 1 || !Monitor.TryEnter(gate))
+        bool worthIt = world.RigidBodies.ActiveCount >= BodiesForThreads || world.RawData.ActiveContacts.Length >= ContactsForThreads;
+        if (threads <= 1 || !worthIt || !Monitor.TryEnter(gate))
         {
             world.Step(dt, multiThread: false);
             return;

@@ -72,12 +72,8 @@ internal sealed class OutOfTreeShapes(World world)
         for (int i = 0; i < list.Count; i++) PutBack(list[i]);
     }
 
-    /// <summary>After a step: the boxes follow the bodies the engine moved (it no longer updates them).</summary>
-    public void RefreshBoxes()
-    {
-        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox(0f);
-        gridStale = true;
-    }
+    /// <summary>After a step, once the registry brought the boxes to where the engine moved their bodies (it no longer updates them).</summary>
+    public void BoxesMoved() => gridStale = true;
 
     /// <summary>Adds the shapes whose boxes overlap <paramref name="box"/> to <paramref name="into"/>, as the tree's query does.</summary>
     public void Query(List<IDynamicTreeProxy> into, in JBoundingBox box)

@@ -5,7 +5,7 @@ namespace Tallowind.Platform.Rendering;
 /// surface translucent. Each renderer has its own material, and a copy of a renderer gets a copy of it,
 /// so setting one renderer's colour never changes another's.
 /// </summary>
-public sealed class Material : IDeepCopyable
+public sealed class Material : ICopyInPlace<Material>
 {
     public Color color = Color.White;
 
@@ -19,4 +19,6 @@ public sealed class Material : IDeepCopyable
     public bool IsTranslucent => color.A < 1f;
 
     public object CopyFor(CopyContext context) => new Material(color);
+
+    public void CopyFrom(Material original, CopyContext context) => color = original.color;
 }

@@ -15,11 +15,18 @@ public sealed class SceneLight : SceneComponent
     [NotCopied] internal int registrySlot = -1;
 
     public Color Color { get => color; set => color = value; }
-    public float Intensity { get => intensity; set => intensity = value; }
+    public float Intensity
+    {
+        get => intensity;
+        set { CheckNonNegative(value, nameof(intensity)); intensity = value; }
+    }
     public Color AmbientColor { get => ambientColor; set => ambientColor = value; }
 
     /// <summary>The direction the light travels, in world space (the object's forward axis).</summary>
     public Vector3 Direction => Transform.Forward;
+
+    // An infinite light draws every lit surface black, a negative one darker than the ambient.
+    protected internal override void Validate(SettingsCheck check) => check.NonNegative(intensity, nameof(intensity));
 
     protected override void OnEnable() => Host.Render.Lights.Add(this);
 

@@ -146,10 +146,23 @@ public sealed class SceneAssets
         foreach (TemplatePlan t in plan.Uses) AuditSettings(t);
         // Only a scene whose files are sound can be built to have its settings checked.
         if (sink.Errors.Count == 0 && plan.Uses.TrueForAll(t => TemplateErrors(t).Count == 0))
-            audit.CheckScene(plan, sink);
+            audit.CheckScene(plan, sink, StartSceneBefore(name));
         plan.Errors.AddRange(sink.Sorted());
         scenes[name] = plan;
         return plan;
+    }
+
+    /// <summary>
+    /// The start scene of the scenes table, which a run plays before <paramref name="name"/>, when it is sound; null
+    /// when <paramref name="name"/> is the start scene. What it makes to outlive scene loads is there in the scenes after it.
+    /// </summary>
+    private ScenePlan? StartSceneBefore(string name)
+    {
+        if (Project.SceneCount == 0) return null;
+        string start = Project.SceneNames[0];
+        if (start == name || !store.Exists(SceneFile(start))) return null;
+        ScenePlan plan = Scene(start);
+        return plan.Errors.Count == 0 && plan.Uses.TrueForAll(t => TemplateErrors(t).Count == 0) ? plan : null;
     }
 
     /// <summary>

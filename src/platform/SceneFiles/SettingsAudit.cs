@@ -1,3 +1,5 @@
+using Tallowind.Platform.Physics;
+
 namespace Tallowind.Platform.SceneFiles;
 
 /// <summary>
@@ -11,6 +13,9 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
 {
     private readonly SettingsCheck check = new() { IncludesPose = true, IncludesWiring = true, SceneCount = sceneCount };
     private readonly List<SceneComponent> components = new();
+    private readonly PileCheck piles = new();
+    // The scenes built in the scratch host, for the checks of the scenes reached from them.
+    private readonly Dictionary<ScenePlan, IReadOnlyList<SceneObject>?> builtScenes = new(ReferenceEqualityComparer.Instance);
     private Host? scratch;
 
     private Host Scratch
@@ -25,7 +30,11 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
         }
     }
 
-    public void CheckScene(ScenePlan plan, ErrorSink errors)
+    /// <summary>
+    /// Checks the settings of the scene's components as built, then what they and those of the templates the scene
+    /// uses need of it; <paramref name="start"/> is the start scene of the scenes table, when this is another one.
+    /// </summary>
+    public void CheckScene(ScenePlan plan, ErrorSink errors, ScenePlan? start)
     {
         if (plan.Roots.Count == 0) return;
         ErrorPlace fallback = plan.Roots[0].Place;
@@ -36,19 +45,34 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
             built = places;
             return roots = PlanBuilder.BuildScene(Scratch, plan, places);
         });
-        if (roots is not null) CheckRequirements(plan, roots, built!, fallback, errors);
+        if (roots is null || scratch is null) return;
+        builtScenes[plan] = roots;
+        var scene = new CheckedScene(plan.Name, roots, () => start is null ? null : Built(start));
+        CheckRequirements(plan, scene, built!, fallback, errors);
+    }
+
+    /// <summary>A sound scene as built in the scratch host, for the checks of another scene; built again once the host was dropped.</summary>
+    private CheckedScene? Built(ScenePlan plan)
+    {
+        if (!builtScenes.TryGetValue(plan, out IReadOnlyList<SceneObject>? roots))
+        {
+            try { roots = PlanBuilder.BuildScene(Scratch, plan, new BuildPlaces()); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { roots = null; }   // its own check tells why
+            builtScenes[plan] = roots;
+        }
+        return roots is null ? null : new CheckedScene(plan.Name, roots, () => null);
     }
 
     /// <summary>
     /// What the components of the scene, and of every template it uses or refers to (those are copied into it in
     /// play), need of the scene. A template's lack is placed at the scene, which is what lacks it.
     /// </summary>
-    private void CheckRequirements(ScenePlan plan, IReadOnlyList<SceneObject> roots, BuildPlaces places, ErrorPlace fallback, ErrorSink errors)
+    private void CheckRequirements(ScenePlan plan, CheckedScene scene, BuildPlaces places, ErrorPlace fallback, ErrorSink errors)
     {
         try
         {
             var told = new HashSet<Type>();
-            foreach (SceneObject root in roots) CheckRequirements(root, roots, errors, told, c => places.Of(c, "") ?? fallback, "");
+            foreach (SceneObject root in scene.Roots) CheckRequirements(root, scene, errors, told, c => places.Of(c, "") ?? fallback, "");
             var seen = new HashSet<TemplatePlan>(ReferenceEqualityComparer.Instance);
             var pending = new Stack<TemplatePlan>(plan.Uses);
             while (pending.Count > 0)
@@ -56,7 +80,7 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
                 TemplatePlan t = pending.Pop();
                 if (!seen.Add(t) || t.Root is null) continue;
                 foreach (TemplatePlan u in t.Uses) pending.Push(u);
-                CheckRequirements(t.RootFor(Scratch), roots, errors, told, _ => fallback, $" (in {SceneAssets.TemplateFile(t.Name)}, copied into this scene)");
+                CheckRequirements(t.RootFor(Scratch), scene, errors, told, _ => fallback, $" (in {SceneAssets.TemplateFile(t.Name)}, copied into this scene)");
             }
         }
         catch (Exception e)
@@ -67,7 +91,7 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
     }
 
     // A class whose lack was told at a component of the scene is not told again for each template that holds one.
-    private void CheckRequirements(SceneObject root, IReadOnlyList<SceneObject> sceneRoots, ErrorSink errors, HashSet<Type> told, Func<SceneComponent, ErrorPlace> placeOf, string where)
+    private void CheckRequirements(SceneObject root, CheckedScene scene, ErrorSink errors, HashSet<Type> told, Func<SceneComponent, ErrorPlace> placeOf, string where)
     {
         components.Clear();
         root.GetComponentsInChildren(includeInactive: true, components);
@@ -77,7 +101,7 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
             if (!inScene && told.Contains(c.GetType())) continue;
             foreach (SceneRequirementAttribute need in c.Meta.SceneRequirements)
             {
-                if (need.Unmet(c, sceneRoots) is not string message) continue;
+                if (need.Unmet(c, scene) is not string message) continue;
                 errors.Add(placeOf(c), message + where, c.SceneObject.DisplayName, catalog.NameOf(c.GetType()));
                 if (inScene) told.Add(c.GetType());
             }
@@ -92,6 +116,7 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
     {
         scratch?.Dispose();
         scratch = null;
+        builtScenes.Clear();
     }
 
     private void Run(ErrorSink errors, ErrorPlace fallback, Func<BuildPlaces, IReadOnlyList<SceneObject>> build)
@@ -99,12 +124,15 @@ internal sealed class SettingsAudit(ComponentCatalog catalog, int sceneCount) : 
         var places = new BuildPlaces();
         try
         {
+            piles.Clear();
             foreach (SceneObject root in build(places))
             {
                 components.Clear();
                 root.GetComponentsInChildren(includeInactive: true, components);
                 foreach (SceneComponent c in components)
                 {
+                    if (c is Collider collider && piles.Add(collider) is string pile)
+                        errors.Add(places.Of(c, "") ?? fallback, pile, c.SceneObject.DisplayName, catalog.NameOf(c.GetType()));
                     if (!c.Meta.ChecksSettings) continue;
                     check.Clear();
                     c.Validate(check);

@@ -3,9 +3,10 @@ using System.Runtime.ExceptionServices;
 namespace Tallowind.Platform.Threading;
 
 /// <summary>Work over a range of indices that may be cut into slices and run in any order, on any thread.</summary>
-internal interface IRangeWork
+public interface IRangeWork
 {
-    void Run(int start, int end);
+    /// <summary>Runs the indices from <paramref name="start"/> up to, not including, <paramref name="limit"/>.</summary>
+    void Run(int start, int limit);
 }
 
 /// <summary>

@@ -11,7 +11,7 @@ public readonly record struct CurveKey(float Time, float Value, float InTangent 
 /// end values outside them. A curve without keys evaluates to 0; one key gives its value everywhere.
 /// Keys stay sorted by time; a key added at the time of an existing one goes after it.
 /// </summary>
-public sealed class Curve : IDeepCopyable
+public sealed class Curve : ICopyInPlace<Curve>
 {
     private readonly List<CurveKey> keys;
 
@@ -108,5 +108,12 @@ public sealed class Curve : IDeepCopyable
         var copy = new Curve();
         copy.keys.AddRange(keys);
         return copy;
+    }
+
+    public void CopyFrom(Curve original, CopyContext context)
+    {
+        if (ReferenceEquals(original, this)) return;
+        keys.Clear();
+        keys.AddRange(original.keys);
     }
 }

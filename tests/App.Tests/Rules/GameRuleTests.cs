@@ -30,6 +30,8 @@ public sealed class GameRuleTests : IDisposable
               ] }
         """;
 
+    private static string CrateStacks(int count) => string.Concat(Enumerable.Repeat("    { \"use\": \"obstacles/CrateStack\" },\n", count));
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"peeprush-rules-{Guid.NewGuid():N}");
 
     public GameRuleTests() => Copy(AssetsFolder(), folder);
@@ -47,6 +49,10 @@ public sealed class GameRuleTests : IDisposable
         { "templates/ui/WinPanel.template.json", "\"duration\": 0.3", "\"duration\": §\"Infinity\"", "UI_Color.duration: expected a number of 0 or more, found Infinity" },
         { "templates/ui/FlyingCoin.template.json", "\"speedRandomness\": 300", "\"speedRandomness\": §1900", "UI_MoveAlongPath.speedRandomness: expected less than speed (1900), found 1900" },
         { Peep, "\"fullSpeed\": 7", "\"fullSpeed\": §0", "Peep PeepRunCycle.fullSpeed: expected a positive number, found 0" },
+        { Game, "\"turnTime\": 0", "\"turnTime\": §-1", "Runner/Game Camera CrowdFollowCamera.turnTime: expected a number of 0 or more, found -1" },
+        // the steering's width: the crowd's target moves across it
+        { Game, "\"range\": 5", "\"range\": §\"Infinity\"", "Runner/Steering Rig CrowdControl.range: expected a number from 0 to 100, found Infinity" },
+        { Game, "\"range\": 5", "\"range\": §1e30", "Runner/Steering Rig CrowdControl.range: expected a number from 0 to 100" },
         // lists and references that must be set
         { Game, "\"@levels/Level01\", \"@levels/Level02\", \"@levels/Level03\", \"@levels/Level04\", \"@levels/Level05\",\n          \"@levels/Level06\", \"@levels/Level07\", \"@levels/Level08\", \"@levels/Level09\", \"@levels/Level10\",", "", "Levels LevelManager.levelPrefabs: expected a list of at least one entry, found an empty list" },
         { Game, "\"@levels/Level05\",", "\"@levels/Level05\", null,", "Levels LevelManager.levelPrefabs[5]: expected a reference in every entry, found an empty entry in a list of 11" },
@@ -61,15 +67,21 @@ public sealed class GameRuleTests : IDisposable
         { Level3, "{ \"value\": 2, \"isMultiply\": true", "{ \"value\": 2147483647, \"isMultiply\": true", "Level 3 LevelSetup.bonusDatas[3].value: expected a whole number from 1 to 100, found 2147483647" },
         { Game, "{ \"component\": \"ScoreManager\" }", "{ \"component\": \"ScoreManager\" }, { \"component\": \"ScorableAdd\", \"scoreGain\": §\"Infinity\" }", "Score ScorableAdd.scoreGain: expected a number from -1000000 to 1000000, found Infinity" },
         { Game, "{ \"component\": \"ScoreManager\" }", "{ \"component\": \"ScoreManager\" }, { \"component\": \"ScorableAdd\", \"scoreGain\": §1e30 }", "Score ScorableAdd.scoreGain: expected a number from -1000000 to 1000000" },
+        // a light: an infinite one draws the track black
+        { Game, "\"intensity\": 0.72", "\"intensity\": §\"Infinity\"", "SceneLight.intensity: expected a number of 0 or more, found Infinity" },
         // a display's format
         { "templates/obstacles/DamagePanel.template.json", "\"textFormat\": \"-{0}\"", "\"textFormat\": §\"-{1}\"", "ValueShower.textFormat: expected a format of one value, such as \"{0}\", found \"-{1}\", which does not format" },
         { "templates/obstacles/DamagePanel.template.json", "\"textFormat\": \"-{0}\"", "\"textFormat\": §\"-{0\"", "ValueShower.textFormat: expected a format of one value" },
         // the managers a component needs in its scene
         { Game, "\"#score:ScoreManager\", ", "", "CoinCounterUI: expected a ScoreManager among the managers of 'Game Flow', found none" },
         { Game, "\"#pools:PrefabPoolManager\"", "", "TrackNotifications: expected a PrefabPoolManager among the managers of 'Game Flow', found none" },
+        // copies piled at one point: each of ten colliders
+        { Game, "\"objects\": [\n", "\"objects\": [\n" + CrateStacks(100) + "    §" + CrateStacks(1).TrimStart(), "Crate Stack/Whole BoxCollider: expected at most 1000 colliders piled in one place, found more with their centres within 2 m of one another, near (0, 0.55, 0)" },
         // levels that could never end
         { Game, "\"timeOnTile\": 1.4", "\"timeOnTile\": §-1", "Runner TileRunner.timeOnTile: expected a positive number, found -1" },
         { Game, "\"rayCheckLayer\": \"Obstacle\"", "\"rayCheckLayer\": §[]", "Runner TileRunner.rayCheckLayer: expected a mask of at least one layer, found no layer" },
+        { Game, "\"cellSize\": 0.2", "\"cellSize\": §2", "NavSurface.cellSize: expected a number from 0.02 to 1, found 2" },
+        { Game, "\"agentRadius\": 0.15", "\"agentRadius\": §2", "NavSurface.agentRadius: expected a number from 0 to 1, found 2" },
         { Game, "\"walkableLayers\": \"Track\"", "\"walkableLayers\": §[]", "NavSurface.walkableLayers: expected a mask of at least one layer, found no layer" },
         { Game, "\"playingState\": \"#playing:PlayingGameState\"", "\"playingState\": §\"#start:StartGameState\"", "Game Flow/Start StartGameState.playingState: expected the level's PlayingGameState, found 'Game Flow/Start', a StartGameState" },
         { Level3, "\"tileNum\": 13", "\"tileNum\": §0", "Level 3 TileRandomSpawner.tileNum: expected a whole number from 2 to 1000, found 0" },

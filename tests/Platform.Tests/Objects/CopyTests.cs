@@ -18,6 +18,8 @@ public sealed class CopyTests : IDisposable
         public List<SceneObject> parts = new();
         public int[] numbers = [];
         public Curve? ease, noCurve = Curve.Constant(1);
+        // made by the constructor: a copy fills its own instead of making another
+        public Curve own = Curve.Constant(1);
         public float speed;
         private int privateCount;
         public int PrivateCount { get => privateCount; set => privateCount = value; }
@@ -34,9 +36,11 @@ public sealed class CopyTests : IDisposable
         var b = part.AddComponent<Linked>();
         a.sibling = b; a.outside = world; a.partTransform = part.Transform; a.parts.Add(part); a.parts.Add(world);
         a.numbers = [1, 2]; a.ease = Curve.Linear(0, 0, 1, 4); a.noCurve = null; a.speed = 2.5f; a.PrivateCount = 7; a.onHit = () => { };
+        a.own = Curve.Linear(0, 1, 2, 6);
         b.sibling = a;
 
         SceneObject copy = t.Host.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Linked second = t.Host.Instantiate(template).GetComponent<Linked>()!;
         var ca = copy.GetComponent<Linked>()!;
         var cb = copy.Transform.GetChild(0).SceneObject.GetComponent<Linked>()!;
 
@@ -51,6 +55,12 @@ public sealed class CopyTests : IDisposable
         Assert.NotSame(a.ease, ca.ease);
         Assert.Equal(a.ease.Keys, ca.ease!.Keys);
         Assert.Null(ca.noCurve);
+        Assert.Equal(a.own.Keys, ca.own.Keys);
+        Assert.NotSame(a.own, ca.own);
+        Assert.NotSame(ca.own, second.own);
+        ca.own.AddKey(5, 9);
+        Assert.Equal(2, a.own.Length);
+        Assert.Equal(2, second.own.Length);
         Assert.Equal(2.5f, ca.speed);
         Assert.Equal(7, ca.PrivateCount);
         Assert.Null(ca.onHit);

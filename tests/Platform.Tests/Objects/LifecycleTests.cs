@@ -41,6 +41,33 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void First_frame_steps_of_many_objects_run_by_priority_then_in_creation_order_even_when_queued_out_of_it()
+    {
+        // Enabled again after the others were made, the oldest component is queued last but still starts first of its priority.
+        Probe old = t.Host.CreateObject("old").AddComponent<Probe>();
+        old.Enabled = false;
+        t.Frame();
+        for (int i = 1; i <= 3; i++)
+        {
+            SceneObject o = t.Host.CreateObject($"o{i}");
+            o.AddComponent<Late>();
+            o.AddComponent<Probe>();
+            o.AddComponent<Early>();
+        }
+        old.Enabled = true;
+        Probe.Log.Clear();
+
+        t.Frame();
+
+        Assert.Equal(new[]
+        {
+            "o1.Early:Start", "o2.Early:Start", "o3.Early:Start",
+            "old.Probe:Start", "o1.Probe:Start", "o2.Probe:Start", "o3.Probe:Start",
+            "o1.Late:Start", "o2.Late:Start", "o3.Late:Start",
+        }, Probe.Log.Where(l => l.EndsWith(":Start")));
+    }
+
+    [Fact]
     public void An_inactive_object_gets_nothing_until_it_first_becomes_active()
     {
         SceneObject parent = t.Host.CreateObject("parent");

@@ -163,6 +163,29 @@ public sealed class KinematicCrowdTests
     }
 
     [Fact]
+    public void A_running_peep_scaled_up_or_put_under_a_parent_gets_its_shape_rebuilt()
+    {
+        using var f = new PhysicsFixture();
+        CapsuleCollider peep = f.Peep("peep", Vector3.Zero, layer: Peeps);
+        bool Seen(float x) => f.Physics.Raycast(new Vector3(x, 0.5f, -5), Vector3.UnitZ, out RaycastHit hit, 20f) && hit.SceneObject.Name == "peep";
+        f.Frames(2);
+        Assert.False(Seen(0.5f));   // the capsule's radius is 0.2
+
+        peep.Transform.LocalScale = new Vector3(3, 1, 3);
+        peep.Transform.Position = new Vector3(0, 0, 0.1f);
+        f.Frames(2);
+        Assert.True(Seen(0.5f), "scaled to a radius of 0.6");
+
+        SceneObject cart = f.Host.CreateObject("cart");
+        cart.Transform.Position = new Vector3(10, 0, 0);
+        cart.Transform.LocalScale = new Vector3(1f / 3f, 1, 1f / 3f);
+        peep.Transform.SetParent(cart.Transform, keepWorldPose: false);
+        f.Frames(2);
+        Assert.False(Seen(10.5f), "back to a radius of 0.2 under the cart's scale");
+        Assert.True(Seen(10.1f));
+    }
+
+    [Fact]
     public void A_kinematic_peep_can_sleep_wake_change_layer_and_be_destroyed_while_the_crowd_runs()
     {
         using var f = new PhysicsFixture();

@@ -38,6 +38,10 @@ internal sealed class RangeWorkers : IDisposable
     // (low half): a worker that read a run's fields claims a slice only if the claim is still that run's.
     private long claim;
     private int run;
+    // The workers that joined the run in progress, packed the same way: a worker woken late, for an earlier
+    // run, takes a place in the current one only while it has room, so a run never has more threads than asked.
+    private long joined;
+    private int helpersAllowed;
     private IRangeWork? work;
     private int count, sliceSize, sliceCount, pending;
     private ExceptionDispatchInfo? failure;
@@ -75,9 +79,11 @@ internal sealed class RangeWorkers : IDisposable
             failure = null;
             done.Reset();
             run++;
+            helpersAllowed = helpers;
+            Volatile.Write(ref joined, (long)run << 32);
             Volatile.Write(ref claim, (long)run << 32);
             wake.Release(Math.Min(helpers, slices - 1));
-            RunSlices();
+            RunSlices(run);
             done.Wait();
             work = null;
             failure?.Throw();
@@ -120,15 +126,29 @@ internal sealed class RangeWorkers : IDisposable
         {
             wake.Wait();
             if (stopping) return;
-            RunSlices();
+            if (TryJoin(out int joinedRun)) RunSlices(joinedRun);
         }
     }
 
-    private void RunSlices()
+    /// <summary>A place among the helpers of the run in progress, if it has one left; the run's number when it had.</summary>
+    private bool TryJoin(out int joinedRun)
+    {
+        while (true)
+        {
+            long seen = Volatile.Read(ref joined);
+            joinedRun = (int)(seen >> 32);
+            if ((int)(seen & 0xFFFFFFFF) >= Volatile.Read(ref helpersAllowed)) return false;
+            if (Interlocked.CompareExchange(ref joined, seen + 1, seen) == seen) return true;
+        }
+    }
+
+    /// <summary>Claims and runs slices of run <paramref name="runNumber"/> until none is left, or another run began.</summary>
+    private void RunSlices(int runNumber)
     {
         while (true)
         {
             long seen = Volatile.Read(ref claim);
+            if ((int)(seen >> 32) != runNumber) return;
             int next = (int)(seen & 0xFFFFFFFF);
             // Read before the claim: the fields cannot change while a slice of this run is unclaimed.
             IRangeWork? range = work;

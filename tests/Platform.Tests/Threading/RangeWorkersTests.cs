@@ -38,6 +38,37 @@ public sealed class RangeWorkersTests
         }
     }
 
+    /// <summary>Records the most threads seen inside its slices at once; each slice lingers so that they overlap.</summary>
+    private sealed class Crowding : IRangeWork
+    {
+        private int inside;
+        public int Most;
+
+        public void Run(int start, int end)
+        {
+            int now = Interlocked.Increment(ref inside);
+            int most;
+            while (now > (most = Volatile.Read(ref Most)) && Interlocked.CompareExchange(ref Most, now, most) != most) { }
+            Thread.SpinWait(2000);
+            Interlocked.Decrement(ref inside);
+        }
+    }
+
+    [Fact]
+    public void A_run_on_few_threads_is_never_joined_by_workers_woken_for_a_wider_one()
+    {
+        using var pool = new RangeWorkers(7);
+        var wide = new Crowding();
+        for (int run = 0; run < 400; run++)
+        {
+            // A wide run whose slices are gone before every worker it woke is up, then a narrow one at once.
+            pool.Run(wide, 64, 1, threads: 8);
+            var narrow = new Crowding();
+            pool.Run(narrow, 64, 1, threads: 2);
+            Assert.InRange(narrow.Most, 1, 2);
+        }
+    }
+
     [Fact]
     public void A_slice_that_throws_fails_the_run_on_the_caller_after_the_others_ran()
     {

@@ -12,7 +12,7 @@ namespace PeepRush.App.Replays;
 internal static class RulesId
 {
     /// <summary>Raise this when a change to the code changes how the game plays, so that older replays are refused rather than diverging.</summary>
-    public const int CodeVersion = 6;
+    public const int CodeVersion = 7;
 
     private static readonly string[] Folders = [SceneAssets.SceneFolder, SceneAssets.TemplateFolder];
 

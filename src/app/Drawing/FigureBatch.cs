@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowind.Platform;
 using Tallowind.Platform.Rendering;
+using Tallowind.Platform.Threading;
 
 namespace PeepRush.App.Drawing;
 
@@ -41,7 +42,7 @@ internal readonly record struct ShadowItem(Vector3 Foot, float HalfSize)
 /// so the lists are the same on any number of threads. Figures that the shape's instance cannot show (a
 /// part hidden, translucent, disabled or moved off the shape) are handed back to be drawn part by part.
 /// </summary>
-internal sealed class FigureBatch : ISliceWork
+internal sealed class FigureBatch : IRangeWork
 {
     private const sbyte Culled = -1, PartByPart = -2;
     private const int FiguresPerSlice = 256;
@@ -90,8 +91,11 @@ internal sealed class FigureBatch : ISliceWork
         ShadowCount = 0;
     }
 
-    /// <summary>Batches <paramref name="seen"/>; the figures to draw part by part go to <paramref name="partByPart"/>.</summary>
-    public void Build(List<Figure> seen, in ViewMath viewMath, int threads, List<Figure> partByPart)
+    /// <summary>
+    /// Batches <paramref name="seen"/>, the per-figure arithmetic shared out on <paramref name="host"/>'s threads;
+    /// the figures to draw part by part go to <paramref name="partByPart"/>.
+    /// </summary>
+    public void Build(List<Figure> seen, in ViewMath viewMath, Host host, List<Figure> partByPart)
     {
         Clear();
         partByPart.Clear();
@@ -109,7 +113,7 @@ internal sealed class FigureBatch : ISliceWork
             levels = new sbyte[size];
             shadows = new ShadowItem[size];
         }
-        SliceWorkers.Shared.Run(this, n, FiguresPerSlice, threads);
+        host.ShareOut(this, n, FiguresPerSlice);
 
         int shaped = 0;
         for (int i = 0; i < n; i++)
@@ -135,7 +139,7 @@ internal sealed class FigureBatch : ISliceWork
     }
 
     /// <summary>One slice of figures, on any thread: reads the figures' transforms and renderers, writes only the slice's own slots.</summary>
-    void ISliceWork.Run(int start, int end)
+    void IRangeWork.Run(int start, int end)
     {
         FigureShape s = shape!;
         float height = s.Height, radius = s.Radius;

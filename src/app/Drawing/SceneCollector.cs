@@ -72,7 +72,7 @@ internal static class SceneCollector
             }
             figure.Seen |= 1 << part;
         }
-        list.FigureBatch.Build(list.Figures, ViewMath.For(list.View, width, height), host.Threads, list.PartByPart);
+        list.FigureBatch.Build(list.Figures, ViewMath.For(list.View, width, height), host, list.PartByPart);
         for (int i = 0; i < list.PartByPart.Count; i++)
         {
             Figure f = list.PartByPart[i];

@@ -24,13 +24,15 @@ internal sealed class NavGrid
     private readonly ushort[] carved;
     private readonly bool[] walkable;
     private readonly int[] discX, discZ;
-    private int[]? nearest;
+    // Made with the grid, like the table below: the first agent sent off the surface comes in the middle of a
+    // run, where nothing should be allocated.
+    private readonly int[] nearest;
     private volatile bool nearestValid;
     // The nearest walkable cell found for a cell (plus one, low half) and the version of the walkable cells
     // it was found in (high half), in one word: the navigation's workers look cells up at the same time, and
     // a reader sees an answer with its own version or none.
-    private long[]? foundNearest;
-    // Taken to make the lazily built tables above, which several workers may ask for at once.
+    private readonly long[] foundNearest;
+    // Taken to work out the map above, which several workers may ask for at once.
     private readonly object buildLock = new();
 
     public NavGrid(float originX, float originZ, int width, int depth, float cellSize, float clearance)
@@ -46,6 +48,8 @@ internal sealed class NavGrid
         bakedSite = new bool[n];
         carved = new ushort[n];
         walkable = new bool[n];
+        foundNearest = new long[n];
+        nearest = new int[n];
         (discX, discZ) = Disc(clearance / cellSize);
         DiscRadiusCells = 0;
         for (int i = 0; i < discX.Length; i++) DiscRadiusCells = Math.Max(DiscRadiusCells, Math.Max(Math.Abs(discX[i]), Math.Abs(discZ[i])));
@@ -328,7 +332,7 @@ internal sealed class NavGrid
     /// </summary>
     private int NearestWalkable(int here)
     {
-        long[] found = Volatile.Read(ref foundNearest) ?? MakeFoundNearest();
+        long[] found = foundNearest;
         // Stamps start at 0 and versions at 1 or more once the grid is finished, so a fresh array remembers nothing.
         long seen = Volatile.Read(ref found[here]);
         if ((int)(seen >> 32) == Version) return (int)seen - 1;
@@ -337,11 +341,6 @@ internal sealed class NavGrid
         // Two workers that look the same cell up write the same answer.
         Volatile.Write(ref found[here], ((long)Version << 32) | (uint)(cell + 1));
         return cell;
-    }
-
-    private long[] MakeFoundNearest()
-    {
-        lock (buildLock) return foundNearest ??= new long[CellCount];
     }
 
     /// <summary>
@@ -385,11 +384,11 @@ internal sealed class NavGrid
 
     private int[] NearestMap()
     {
-        if (nearestValid) return nearest!;
+        if (nearestValid) return nearest;
         lock (buildLock)
         {
             if (!nearestValid) BuildNearestMap();
-            return nearest!;
+            return nearest;
         }
     }
 
@@ -397,7 +396,7 @@ internal sealed class NavGrid
     private void BuildNearestMap()
     {
         // Worked out again after every change of the walkable cells, into the same array.
-        int[] map = nearest ??= new int[CellCount];
+        int[] map = nearest;
         for (int c = 0; c < map.Length; c++) map[c] = walkable[c] ? c : -1;
         // Two sweeps that hand each cell the best of its already visited neighbours' answers.
         for (int z = 0; z < Depth; z++)

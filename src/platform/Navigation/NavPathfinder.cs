@@ -33,22 +33,30 @@ internal sealed class NavPathfinder
     public void Resize()
     {
         int n = regions.Count;
-        if (seen.Length >= n && seen.Length > 0) return;
-        // Doubling: obstacles coming and going make the count creep up a rectangle at a time.
-        int size = Math.Max(Math.Max(16, n), seen.Length * 2);
-        seen = new int[size];
-        closed = new int[size];
-        cost = new float[size];
-        entry = new Vector2[size];
-        cameFrom = new int[size];
-        viaPortal = new int[size];
-        // Each rectangle enters the heap at most once per portal; portals are few per rectangle.
-        heapRect = new int[size * 8];
-        heapKey = new float[size * 8];
-        corridor = new int[size];
-        lefts = new Vector2[size + 2];
-        rights = new Vector2[size + 2];
-        searchId = 0;
+        if (seen.Length < n || seen.Length == 0)
+        {
+            // Doubling: obstacles coming and going make the count creep up a rectangle at a time.
+            int size = Math.Max(Math.Max(16, n), seen.Length * 2);
+            seen = new int[size];
+            closed = new int[size];
+            cost = new float[size];
+            entry = new Vector2[size];
+            cameFrom = new int[size];
+            viaPortal = new int[size];
+            corridor = new int[size];
+            lefts = new Vector2[size + 2];
+            rights = new Vector2[size + 2];
+            searchId = 0;
+        }
+        // A search closes each rectangle once and pushes each of its portals at most once: the heap never holds
+        // more than the start and every portal, so a long search in the middle of a run does not grow it.
+        int pushes = 1 + (n > 0 ? regions.PortalEnd(n - 1) : 0);
+        if (heapRect.Length < pushes)
+        {
+            int size = Math.Max(Math.Max(16, pushes), heapRect.Length * 2);
+            heapRect = new int[size];
+            heapKey = new float[size];
+        }
     }
 
     /// <summary>

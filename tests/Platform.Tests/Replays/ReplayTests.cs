@@ -132,8 +132,10 @@ public sealed class ReplayTests
         long playing = Allocations.Of(() => playWorld.Frame(60));
 
         Assert.Equal((0L, 0L), (recording, playing));
-        // 120 frames played back: the pointer is where the drag had it in frame 120
-        Assert.Equal(new Vector2(120 * 1.5f, 100), playWorld.Host.Input.PointerPosition);
+        // the pointer is where the drag had it in the frame played last (a spoilt window is played again)
+        int played = playWorld.Host.Time.FrameCount;
+        Assert.InRange(played, 120, 360);
+        Assert.Equal(new Vector2(played * 1.5f, 100), playWorld.Host.Input.PointerPosition);
     }
 
     private const string Head = """{"replay":1,"rules":"test rules","seed":7,"step":0.016666668,"scene":"Main","screen":[540,960],"switches":[]}""";

@@ -66,6 +66,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>In the contact tracker's list of listening non-dynamic shapes, whose kinematic contacts it looks for.</summary>
     public bool Listening;
 
+    /// <summary>How fast the shape swept in its parked body's last move by the host (0 when it stood still).</summary>
+    public float Sweep;
+
     /// <summary>A kinematic shape back in the engine's tree for being near a dynamic body it meets.</summary>
     public bool NearDynamic;
 

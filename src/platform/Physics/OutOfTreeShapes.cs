@@ -14,6 +14,11 @@ namespace Tallowind.Platform.Physics;
 ///
 /// The engine touches a shape's proxy when its body is removed, changes motion type, falls asleep or
 /// wakes, and when the shape is removed or updated: every such call puts the body's shapes back first.
+///
+/// A kinematic body whose shapes are all out is, moreover, parked: asleep in the engine, so its per-body
+/// loops (integration, islands, deactivation) skip it, and moved by the host, which writes the pose its
+/// transform asks for straight into the engine's data (see BodyRegistry.Plan.cs). Putting back any shape
+/// of a parked body wakes it, with all its shapes back, before the engine's wake-up touches their proxies.
 /// </summary>
 internal sealed class OutOfTreeShapes(World world)
 {
@@ -47,8 +52,13 @@ internal sealed class OutOfTreeShapes(World world)
         gridStale = true;
     }
 
-    /// <summary>Returns the shape to the engine's tree, with its box where its body stands now.</summary>
-    public void PutBack(ColliderShape s)
+    /// <summary>Returns the shape to the engine's tree, with its box where its body stands now; a parked body wakes.</summary>
+    public void PutBack(ColliderShape s) => PutBack(s, wake: true);
+
+    /// <summary>Returns the shape to the tree only for the engine to take it off its body: a parked body stays parked.</summary>
+    public void PutBackToRemove(ColliderShape s) => PutBack(s, wake: false);
+
+    private void PutBack(ColliderShape s, bool wake)
     {
         if (!s.OutOfTree) return;
         s.OutOfTree = false;
@@ -62,6 +72,39 @@ internal sealed class OutOfTreeShapes(World world)
         gridStale = true;
         s.UpdateWorldBoundingBox(0f);
         world.DynamicTree.AddProxy(s, active: s.Entry.Body.IsActive);
+        if (wake && s.Entry.Parked) Wake(s.Entry);
+    }
+
+    /// <summary>
+    /// Puts a quiet kinematic body to sleep in the engine, its shapes out of the tree. The engine's sleep
+    /// touches every proxy of the body, so call it while all its shapes are still in the tree (any out come
+    /// back first, which costs a tree insertion each), and only for a body alone in its island: no contacts,
+    /// no constraints, or its sleep would take other bodies with it.
+    /// </summary>
+    public void Park(BodyEntry e)
+    {
+        PutBack(e);
+        world.ForceSleepIsland(e.Body.Island);   // clears its velocities
+        e.Parked = true;
+        e.DrivenToTarget = e.Spinning = false;
+        List<ColliderShape> list = e.Shapes;
+        for (int i = 0; i < list.Count; i++) TakeOut(list[i]);
+    }
+
+    /// <summary>
+    /// Ends the parking of a body: its shapes back in the tree, and awake from the next step, standing
+    /// where the host last put it (no velocity left over from the host's moves).
+    /// </summary>
+    public void Wake(BodyEntry e)
+    {
+        if (!e.Parked) return;
+        e.Parked = false;
+        PutBack(e);
+        ref Jitter2.Dynamics.RigidBodyData data = ref e.Body.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        e.DrivenToTarget = e.Spinning = false;
+        e.Body.SetActivationState(true);
     }
 
     /// <summary>Returns every shape of the body to the engine's tree, before the engine touches them.</summary>

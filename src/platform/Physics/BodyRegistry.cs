@@ -574,7 +574,8 @@ internal sealed partial class BodyRegistry
             contacts.ForgetBody(e.Body);
             e.Body.ClearContactCache();
             outOfTree.PutBack(e);
-            outOfTree.Dirty = true;
+            // A new body has no shapes yet: they are placed as they are added.
+            if (e.Shapes.Count > 0) outOfTree.Dirty = true;
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;

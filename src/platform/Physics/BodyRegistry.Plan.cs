@@ -18,7 +18,7 @@ internal sealed partial class BodyRegistry
     /// <summary>Fewer bodies than this to a slice cost more to hand out than they take to read.</summary>
     private const int BodiesPerSlice = 256;
 
-    private enum Plan : byte { Nothing, Whole, Drive, DriveAndSpin, Stop, WriteBack, Placed, Park }
+    private enum Plan : byte { Nothing, Whole, Drive, DriveAndSpin, Stop, WriteBack, Placed, Park, Followed }
 
     private Plan[] plans = new Plan[64];
     private JVector[] driveVelocity = new JVector[64];
@@ -112,13 +112,15 @@ internal sealed partial class BodyRegistry
         BodyEntry e = moving[i];
         // The engine no longer updates the boxes of the shapes kept out of its tree: each follows its own body
         // (a parked body's followed the host's move before the step).
+        bool followed = false;
         if (e.OutOfTreeShapes > 0 && !e.Parked)
         {
             List<ColliderShape> shapes = e.Shapes;
             for (int k = 0; k < shapes.Count; k++)
-                if (shapes[k].OutOfTree) shapes[k].UpdateWorldBoundingBox(0f);
+                if (shapes[k].OutOfTree) outOfTree.Follow(shapes[k]);
+            followed = true;
         }
-        plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : Plan.Nothing;
+        plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : followed ? Plan.Followed : Plan.Nothing;
     }
 
     /// <summary>Hands the planned velocities to the engine and treats whole the bodies left to this thread.</summary>
@@ -126,11 +128,13 @@ internal sealed partial class BodyRegistry
     private void CarryOutBeforeStep(float dt)
     {
         float fastestDrive = 0f, fastestOther = 0f;
+        bool placed = false;   // parked bodies moved, and their shapes' boxes with them
         for (int i = 0; i < moving.Count; i++)
         {
             switch (plans[i])
             {
                 case Plan.Whole:
+                    placed |= moving[i].Parked;
                     BeforeStepWhole(moving[i], dt);
                     if (!moving[i].IsDynamic) fastestOther = MathF.Max(fastestOther, FastestSweep(moving[i]));
                     break;
@@ -147,9 +151,11 @@ internal sealed partial class BodyRegistry
                     outOfTree.Park(moving[i]);
                     MoveParked(moving[i], moving[i].Transform, dt, out placedSweep[i]);
                     fastestOther = MathF.Max(fastestOther, placedSweep[i]);
+                    placed = true;
                     break;
                 case Plan.Placed:
                     fastestOther = MathF.Max(fastestOther, placedSweep[i]);
+                    placed = true;
                     break;
                 case Plan.Stop:
                     moving[i].Body.Velocity = JVector.Zero;
@@ -161,6 +167,7 @@ internal sealed partial class BodyRegistry
             }
         }
         kinematicSpeed = MathF.Max(MathF.Sqrt(fastestDrive), fastestOther);
+        if (placed) outOfTree.BoxesMoved();
     }
 
     private static float FastestSweep(BodyEntry e)

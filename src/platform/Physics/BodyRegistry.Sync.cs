@@ -117,7 +117,7 @@ internal sealed partial class BodyRegistry
         for (int k = 0; k < shapes.Count; k++)
         {
             ColliderShape s = shapes[k];
-            s.UpdateWorldBoundingBox(0f);
+            e.OutOfTree!.Follow(s);
             JBoundingBox box = s.WorldBoundingBox;
             float turn = spin > 0f ? spin * 0.5f * (box.Max - box.Min).Length() + spin * (box.Center - target).Length() : 0f;
             s.Sweep = speed + turn;
@@ -206,10 +206,12 @@ internal sealed partial class BodyRegistry
     public void AfterStep()
     {
         PlanAfterStep();
-        outOfTree.BoxesMoved();
+        bool followed = false;
         for (int i = 0; i < moving.Count; i++)
         {
+            if (plans[i] == Plan.Followed) followed = true;
             if (plans[i] != Plan.WriteBack) continue;
+            followed = true;
             BodyEntry e = moving[i];
             JBody body = e.Body;
             JVector p = body.Position;
@@ -227,6 +229,8 @@ internal sealed partial class BodyRegistry
             e.Transform.SetPositionAndRotation(p.ToNumerics(), turn);
             e.SyncedVersion = e.Transform.Version;
         }
+        // The kept-out shapes of bodies the engine moved followed them; parked ones stood still in the step.
+        if (followed) outOfTree.BoxesMoved();
     }
 
     /// <summary>A pose that is not a number (forces far beyond what the body's mass can take): the body goes back to where its transform was, and sleeps.</summary>

@@ -278,6 +278,15 @@ public sealed class KinematicCrowdTests
         Assert.Equal("peep 4", hit.SceneObject.Name);
         Assert.Equal(20f - 8f - 0.2f, hit.Distance, 3);
 
+        // a parked peep the game puts 5 farther is found there by the kept-out shapes' grid, and no longer where it stood
+        var found = new List<Collider>();
+        crowd[4].Transform.Position = new Vector3(13, 0, 8);
+        f.Frames();
+        Assert.True(Parked(crowd[4]));
+        Assert.Equal(1, f.Physics.OverlapSphere(new Vector3(13, 0.5f, 8), 0.3f, found));
+        Assert.Equal("peep 4", found[0].SceneObject.Name);
+        Assert.Equal(0, f.Physics.OverlapSphere(new Vector3(8, 0.5f, 8), 0.3f, found));
+
         // a velocity from the game wakes a parked peep and the engine moves it; a throw makes another fall
         RigidBody pushed = crowd[3].AttachedRigidBody!;
         RigidBody thrown = crowd[2].AttachedRigidBody!;

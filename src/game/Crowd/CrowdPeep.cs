@@ -9,7 +9,7 @@ using Tallowind.Platform.Navigation;
 /// reached through the class-wide names here: every part of the game that counts, spawns or removes peeps
 /// goes through it. Peeps join on their first frame and leave when they are removed or destroyed.
 /// </summary>
-public sealed partial class CrowdPeep : OptimizedBehaviour
+public sealed partial class CrowdPeep : SceneComponent
 {
     public const int NUMBER_CROWD_LEADER = 2;
     public const float CROWD_LEADER_FORWARD_MAX_OFFSET = 1f;
@@ -19,6 +19,8 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     // tuned: the length a drawn-together crowd grows by for each peep, at its sides (the ones in the middle lead)
     public const float FUNNEL_DEPTH_PER_PEEP = 0.15f;
 
+    /// <summary>The throttled step (heading for the peep's place) runs once every this many frames.</summary>
+    public int runEvery = 5;
     /// <summary>The agent's speed for the distance between the peep and its destination.</summary>
     public Curve speedEvoDistance = Curve.Linear(0f, 0f, 4f, 8f);
     public NavAgent? agent;
@@ -41,6 +43,8 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     [NotCopied] private PeepSteps? steps;
     /// <summary>The peep's place among its host's stepped peeps, or -1 while it is not stepped.</summary>
     [NotCopied] internal int stepSlot = -1;
+    /// <summary>Frames left before the throttled step while the peep is not stepped; the stepped peeps' count-downs are kept by <see cref="PeepSteps"/>.</summary>
+    [NotCopied] private int framesBeforeUpdate;
 
     /// <summary>What the peep follows now.</summary>
     public Transform? Target => target;
@@ -50,6 +54,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
 
     /// <summary>Whether the peep still follows its target (false once it was sent somewhere with <see cref="GoTo"/>).</summary>
     public bool IsFollowing => following;
+
+    /// <summary>Frames left before the next throttled step.</summary>
+    public int FramesBeforeUpdate => stepSlot >= 0 && steps is not null ? steps.FramesLeft(this) : framesBeforeUpdate;
 
     /// <summary>The speed the agent moves at now.</summary>
     public float Speed => agent is null ? 0f : agent.CurrentSpeed;
@@ -63,7 +70,9 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        base.OnBeforeFirstFrame();
+        // The throttled steps of a crowd start at random phases, so that they spread evenly over the frames.
+        framesBeforeUpdate = (int)MathF.Floor(SharedRandom.Value * runEvery);
+        steps?.Start(this, framesBeforeUpdate);
         PeepCrowd crowd = PeepCrowd.Of(Host);
         joined = crowd;
         crowd.Change(this, add: true);
@@ -74,33 +83,22 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     protected override void OnEnable()
     {
         steps = PeepSteps.Of(Host);
-        steps.Add(this);
+        steps.Add(this, started: joined is not null, framesBeforeUpdate);
+        CrowdStep.EnsureFor(Host);
     }
 
-    protected override void OnDisable() => steps?.Remove(this);
-
-    /// <summary>
-    /// The crowd closes up if peeps left; then the first peep called in the frame steps them all (<see cref="PeepSteps"/>),
-    /// and the rest find it done.
-    /// </summary>
-    protected override void OnFrame()
+    protected override void OnDisable()
     {
-        joined?.RemovalUpdateIfAsked();
-        steps?.StepOnce(Host, Time.FrameCount);
-    }
-
-    protected override void OptimizedUpdate()
-    {
-        if (following) DoActionRun();
+        if (steps is not null && stepSlot >= 0) framesBeforeUpdate = steps.Remove(this);
     }
 
     /// <summary>
-    /// The frame's count-down, on the frame's thread: true when the throttled step is due and has work, with the
-    /// world poses it reads worked out here, so that the steps themselves only read them.
+    /// The throttled step is due, on the frame's thread: true when it has work, with the world poses it reads worked
+    /// out here, so that the steps themselves only read them.
     /// </summary>
     internal bool TakeTurn()
     {
-        if (joined is null || !CountDown() || !following || target is null || agent is null) return false;
+        if (!following || target is null || agent is null) return false;
         _ = target.Position;
         _ = target.Rotation;
         if (Transform.Parent is not null) _ = Transform.Position;
@@ -108,7 +106,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
     }
 
     /// <summary>The throttled step, on any thread: it reads the target and the rig, and writes only this peep's agent.</summary>
-    internal void RunTurn() => OptimizedUpdate();
+    internal void RunTurn() => DoActionRun();
 
     protected override void OnDestroyed()
     {
@@ -198,7 +196,7 @@ public sealed partial class CrowdPeep : OptimizedBehaviour
 
     protected override void Validate(SettingsCheck check)
     {
-        base.Validate(check);
+        check.AtLeast(runEvery, 1, nameof(runEvery));
         // The peep's speed is read off this curve every step; without keys no peep would ever move.
         check.NotEmpty(speedEvoDistance, nameof(speedEvoDistance));
         check.Set(agent, nameof(agent));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallowind.Platform;
 using Tallowind.Platform.Services;
+using Tallowind.Platform.Threading;
 
 /// <summary>
 /// The crowd of one host: the living peeps in the order they joined, their count and its event. The host
@@ -16,6 +17,7 @@ public sealed class PeepCrowd
     private readonly List<CrowdPeep> peeps = new();
     private readonly HostEvent<PeepCrowd, int> changed = new();
     private readonly HostEvent<PeepCrowd, CrowdPeep> hurt = new();
+    private readonly MiddleSums middleSums = new();
     private int numPeeps;
     // Peeps that left but still stand in the list, and whether the rest wait for fresh places.
     private int leftInList;
@@ -109,6 +111,22 @@ public sealed class PeepCrowd
     }
 
     /// <summary>
+    /// The mean place of the peeps on the ground (y = 0); false, with zero, when the crowd is empty. The peeps are
+    /// summed in blocks of a fixed size, shared out among <paramref name="host"/>'s threads, and the blocks added in
+    /// order, so the middle is the same on any number of threads.
+    /// </summary>
+    public bool TryGetGroundMiddle(Host host, out Vector3 middle)
+    {
+        List<CrowdPeep> peeps = List;
+        middle = Vector3.Zero;
+        if (peeps.Count == 0) return false;
+        Vector3 sum = middleSums.Sum(host, peeps);
+        middle = sum / peeps.Count;
+        middle.Y = 0f;
+        return true;
+    }
+
+    /// <summary>
     /// Destroys every peep and empties the crowd without a count event, so a restart does not look like
     /// losing the crowd; the count is recomputed when the next peep joins.
     /// </summary>
@@ -159,5 +177,59 @@ public sealed class PeepCrowd
         }
         peep.inCrowd = add;
         changed.Raise(numPeeps);
+    }
+
+    /// <summary>The sums of the peeps' places, block by block: each block reads its peeps' transforms and writes its own sum.</summary>
+    private sealed class MiddleSums : IRangeWork
+    {
+        private const int PEEPS_PER_BLOCK = 512;
+        // Fewer peeps than four blocks cost more to hand out than they take to add up.
+        private const int BLOCKS_PER_SLICE = 4;
+
+        private Vector3[] blockSums = new Vector3[8];
+        private bool[] blockHasNested = new bool[8];
+        private List<CrowdPeep>? peeps;
+
+        public Vector3 Sum(Host host, List<CrowdPeep> crowd)
+        {
+            int blocks = (crowd.Count + PEEPS_PER_BLOCK - 1) / PEEPS_PER_BLOCK;
+            if (blockSums.Length < blocks)
+            {
+                blockSums = new Vector3[Math.Max(blocks, blockSums.Length * 2)];
+                blockHasNested = new bool[blockSums.Length];
+            }
+            peeps = crowd;
+            try { host.ShareOut(this, blocks, BLOCKS_PER_SLICE); }
+            finally { peeps = null; }
+            Vector3 sum = Vector3.Zero;
+            for (int b = 0; b < blocks; b++) sum += blockSums[b];
+            // A peep under another object is placed through its parents, whose world poses it may share with other
+            // peeps: the blocks leave those few out, and they are added here, on the frame's thread.
+            for (int b = 0; b < blocks; b++)
+            {
+                if (!blockHasNested[b]) continue;
+                for (int i = b * PEEPS_PER_BLOCK, last = Math.Min(crowd.Count, i + PEEPS_PER_BLOCK); i < last; i++)
+                    if (crowd[i].Transform.Parent is not null) sum += crowd[i].Transform.Position;
+            }
+            return sum;
+        }
+
+        void IRangeWork.Run(int start, int end)
+        {
+            List<CrowdPeep> crowd = peeps!;
+            for (int b = start; b < end; b++)
+            {
+                Vector3 sum = Vector3.Zero;
+                bool nested = false;
+                for (int i = b * PEEPS_PER_BLOCK, last = Math.Min(crowd.Count, i + PEEPS_PER_BLOCK); i < last; i++)
+                {
+                    Transform t = crowd[i].Transform;
+                    if (t.Parent is null) sum += t.Position;
+                    else nested = true;
+                }
+                blockSums[b] = sum;
+                blockHasNested[b] = nested;
+            }
+        }
     }
 }

@@ -6,7 +6,7 @@ using Tallowind.Platform.Navigation;
 /// The peep's run, drawn from its agent's speed: the figure bobs with each stride and leans into the
 /// run, and the arms swing opposite each other; standing, it stands still. A sine and three transforms
 /// a frame. The host's run cycles are stepped together (<see cref="PeepRunCycles"/>), shared out among
-/// its threads, by whichever of them comes first in the frame step.
+/// its threads, by the host's <see cref="CrowdStep"/>.
 /// </summary>
 public sealed class PeepRunCycle : SceneComponent
 {
@@ -44,11 +44,10 @@ public sealed class PeepRunCycle : SceneComponent
     {
         cycles = PeepRunCycles.Of(Host);
         cycles.Add(this);
+        CrowdStep.EnsureFor(Host);
     }
 
     protected override void OnDisable() => cycles?.Remove(this);
-
-    protected override void OnFrame() => cycles?.StepOnce(Host, Time.FrameCount, Time.FrameDuration);
 
     /// <summary>One frame of the run. Touches this peep's figure alone, so the host's run cycles may run it on any thread at once.</summary>
     internal void Animate(float frameDuration)

@@ -2,8 +2,7 @@ using Tallowind.Platform;
 using Tallowind.Platform.Threading;
 
 /// <summary>
-/// The enabled run cycles of one host, stepped together once a frame, in the frame step of the first of them
-/// to be called. Each run cycle moves its own peep's figure and nothing else, from its agent's speed of the
+/// The enabled run cycles of one host, stepped together once a frame by the host's <see cref="CrowdStep"/>. Each run cycle moves its own peep's figure and nothing else, from its agent's speed of the
 /// last navigation pass, so the step shares them out among the host's threads and gives the same figures on
 /// any number of them; it returns before the next component's step.
 /// </summary>
@@ -14,7 +13,6 @@ public sealed class PeepRunCycles : IRangeWork
 
     private PeepRunCycle[] cycles = new PeepRunCycle[64];
     private int count;
-    private int steppedFrame = -1;
     private float frameDuration;
 
     /// <summary>The run cycles of <paramref name="host"/>.</summary>
@@ -43,11 +41,9 @@ public sealed class PeepRunCycles : IRangeWork
         last.cycleSlot = slot;
     }
 
-    /// <summary>Steps every run cycle, the first time it is called in frame <paramref name="frame"/>.</summary>
-    internal void StepOnce(Host host, int frame, float duration)
+    /// <summary>Steps every run cycle by a frame of <paramref name="duration"/> seconds.</summary>
+    internal void Step(Host host, float duration)
     {
-        if (steppedFrame == frame) return;
-        steppedFrame = frame;
         frameDuration = duration;
         host.ShareOut(this, count, CYCLES_PER_SLICE);
     }

@@ -2,20 +2,24 @@ using Tallowind.Platform;
 using Tallowind.Platform.Threading;
 
 /// <summary>
-/// The enabled peeps of one host, stepped together once a frame, in the frame step of the first of them to be
-/// called. The count-downs of the throttled steps run in order on the frame's thread; the steps that are due
-/// each read the crowd's target and rig and write only their own agent, so they are shared out among the host's
-/// threads and give the same destinations on any number of them. It returns before the next component's step.
+/// The enabled peeps of one host, stepped together once a frame by the host's <see cref="CrowdStep"/>. The
+/// count-downs of the throttled steps are kept here, in one array, and run in order on the frame's thread, so
+/// that a frame touches only the peeps whose step is due; those steps each read the crowd's target and rig and
+/// write only their own agent, so they are shared out among the host's threads and give the same destinations
+/// on any number of them. It returns before the next component's step.
 /// </summary>
 public sealed class PeepSteps : IRangeWork
 {
     /// <summary>Fewer due steps than this to a slice cost more to hand out than they take.</summary>
     private const int STEPS_PER_SLICE = 64;
+    /// <summary>The count-down of a peep whose first frame has not come: it does not count yet.</summary>
+    private const int WAITING = int.MinValue;
 
     private CrowdPeep[] peeps = new CrowdPeep[64];
+    private int[] framesLeft = new int[64];
+    private int[] runEvery = new int[64];
     private CrowdPeep[] due = new CrowdPeep[64];
     private int count, dueCount;
-    private int steppedFrame = -1;
 
     /// <summary>The stepped peeps of <paramref name="host"/>.</summary>
     public static PeepSteps Of(Host host) => host.Services.Get<PeepSteps>();
@@ -23,38 +27,69 @@ public sealed class PeepSteps : IRangeWork
     /// <summary>How many peeps are stepped.</summary>
     public int Count => count;
 
-    internal void Add(CrowdPeep peep)
+    /// <summary>Takes <paramref name="peep"/> in, its count-down going on from <paramref name="framesBeforeUpdate"/> (or waiting for its first frame).</summary>
+    internal void Add(CrowdPeep peep, bool started, int framesBeforeUpdate)
     {
         if (peep.stepSlot >= 0) return;
         if (count == peeps.Length)
         {
             Array.Resize(ref peeps, count * 2);
+            Array.Resize(ref framesLeft, count * 2);
+            Array.Resize(ref runEvery, count * 2);
             Array.Resize(ref due, count * 2);
         }
         peep.stepSlot = count;
-        peeps[count++] = peep;
+        peeps[count] = peep;
+        framesLeft[count] = started ? framesBeforeUpdate : WAITING;
+        runEvery[count] = peep.runEvery;
+        count++;
     }
 
-    internal void Remove(CrowdPeep peep)
+    /// <summary>Starts the count-down of a stepped peep, on its first frame.</summary>
+    internal void Start(CrowdPeep peep, int framesBeforeUpdate)
+    {
+        if (peep.stepSlot >= 0) framesLeft[peep.stepSlot] = framesBeforeUpdate;
+    }
+
+    /// <summary>The frames left before the stepped peep's next throttled step.</summary>
+    internal int FramesLeft(CrowdPeep peep) => framesLeft[peep.stepSlot];
+
+    /// <summary>Lets <paramref name="peep"/> go; returns the frames its count-down had left.</summary>
+    internal int Remove(CrowdPeep peep)
     {
         int slot = peep.stepSlot;
-        if (slot < 0) return;
+        if (slot < 0) return 0;
+        int left = framesLeft[slot];
         peep.stepSlot = -1;
-        CrowdPeep last = peeps[--count];
-        peeps[count] = null!;
-        if (slot == count) return;
-        peeps[slot] = last;
-        last.stepSlot = slot;
+        int last = --count;
+        if (slot != last)
+        {
+            peeps[slot] = peeps[last];
+            framesLeft[slot] = framesLeft[last];
+            runEvery[slot] = runEvery[last];
+            peeps[slot].stepSlot = slot;
+        }
+        peeps[last] = null!;
+        return left;
     }
 
-    /// <summary>Steps every peep, the first time it is called in frame <paramref name="frame"/>.</summary>
-    internal void StepOnce(Host host, int frame)
+    /// <summary>One frame: every count-down goes down by one, and the steps that come due run.</summary>
+    internal void Step(Host host)
     {
-        if (steppedFrame == frame) return;
-        steppedFrame = frame;
         dueCount = 0;
+        int[] left = framesLeft;
         for (int i = 0; i < count; i++)
+        {
+            int frames = left[i];
+            if (frames == WAITING) continue;
+            if (--frames > 0)
+            {
+                left[i] = frames;
+                continue;
+            }
+            left[i] = runEvery[i];
             if (peeps[i].TakeTurn()) due[dueCount++] = peeps[i];
+        }
         try { host.ShareOut(this, dueCount, STEPS_PER_SLICE); }
         finally { Array.Clear(due, 0, dueCount); }
     }

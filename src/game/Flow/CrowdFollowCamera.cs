@@ -51,7 +51,7 @@ public sealed class CrowdFollowCamera : SceneComponent
     {
         if (tileRunner is null) return;
         Transform runner = tileRunner.Transform;
-        Vector3 target = CrowdMiddle(out bool hasCrowd);
+        bool hasCrowd = PeepCrowd.Of(Host).TryGetGroundMiddle(Host, out Vector3 target);
         float heading = Heading(runner.Forward);
         if (!hasCrowd) target = runner.Position;
         else
@@ -78,19 +78,6 @@ public sealed class CrowdFollowCamera : SceneComponent
         Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         Transform.Position = focus + Vector3.Transform(offset, turn);
         Transform.Rotation = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
-    }
-
-    // The mean place of the peeps on the ground.
-    private static Vector3 CrowdMiddle(out bool any)
-    {
-        IReadOnlyList<CrowdPeep> crowd = CrowdPeep.CrowdPeeps;
-        any = crowd.Count > 0;
-        if (!any) return default;
-        Vector3 sum = Vector3.Zero;
-        for (int i = 0; i < crowd.Count; i++) sum += crowd[i].Transform.Position;
-        Vector3 middle = sum / crowd.Count;
-        middle.Y = 0f;
-        return middle;
     }
 
     private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);

@@ -47,7 +47,14 @@ public sealed class Transform : HostObject
 
     public Vector3 Position
     {
-        get { EnsureWorld(); return localToWorld.Translation; }
+        get
+        {
+            // A root's world position is its local one, with no world matrix to work out (adding 0 turns -0 into 0, as
+            // the matrix does): a crowd of roots moved every frame is read without a matrix per peep.
+            if (parent is null) return localPosition + Vector3.Zero;
+            EnsureWorld();
+            return localToWorld.Translation;
+        }
         set
         {
             CheckFinite(value, "position");

@@ -22,6 +22,7 @@ internal static class BenchCommand
         bench.Subcommands.Add(SpawnBench.Command());
         bench.Subcommands.Add(GateBench.Command());
         bench.Subcommands.Add(PoolBench.Command());
+        bench.Subcommands.Add(PlayBench.Command());
         return bench;
     }
 }

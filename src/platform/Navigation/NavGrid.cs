@@ -24,16 +24,15 @@ internal sealed class NavGrid
     private readonly ushort[] carved;
     private readonly bool[] walkable;
     private readonly int[] discX, discZ;
-    // Made with the grid, like the table below: the first agent sent off the surface comes in the middle of a
-    // run, where nothing should be allocated.
-    private readonly int[] nearest;
-    private volatile bool nearestValid;
-    // The nearest walkable cell found for a cell (plus one, low half) and the version of the walkable cells
-    // it was found in (high half), in one word: the navigation's workers look cells up at the same time, and
-    // a reader sees an answer with its own version or none.
+    // The walkable cells in each block of BlockCells by BlockCells cells, kept up to date with every change:
+    // a search for a cell far from the surface skips the empty blocks between.
+    private readonly int[] walkableInBlock;
+    private readonly int blocksWide, blocksDeep;
+    // Made with the grid: the first agent sent off the surface comes in the middle of a run, where nothing
+    // should be allocated. The nearest walkable cell found for a cell (plus one, low half) and the version of
+    // the walkable cells it was found in (high half), in one word: the navigation's workers look cells up at
+    // the same time, and a reader sees an answer with its own version or none.
     private readonly long[] foundNearest;
-    // Taken to work out the map above, which several workers may ask for at once.
-    private readonly object buildLock = new();
 
     public NavGrid(float originX, float originZ, int width, int depth, float cellSize, float clearance)
     {
@@ -49,7 +48,9 @@ internal sealed class NavGrid
         carved = new ushort[n];
         walkable = new bool[n];
         foundNearest = new long[n];
-        nearest = new int[n];
+        blocksWide = (width + BlockCells - 1) >> BlockShift;
+        blocksDeep = (depth + BlockCells - 1) >> BlockShift;
+        walkableInBlock = new int[blocksWide * blocksDeep];
         (discX, discZ) = Disc(clearance / cellSize);
         DiscRadiusCells = 0;
         for (int i = 0; i < discX.Length; i++) DiscRadiusCells = Math.Max(DiscRadiusCells, Math.Max(Math.Abs(discX[i]), Math.Abs(discZ[i])));
@@ -286,7 +287,10 @@ internal sealed class NavGrid
             {
                 int c = z * Width + x;
                 bool open = !IsSite(c) && ClearAround(x, z);
-                if (open != walkable[c]) count += open ? 1 : -1;
+                if (open == walkable[c]) continue;
+                int change = open ? 1 : -1;
+                count += change;
+                walkableInBlock[BlockOf(x, z)] += change;
                 walkable[c] = open;
             }
         }
@@ -307,28 +311,40 @@ internal sealed class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountWalkable()
     {
+        Array.Clear(walkableInBlock);
         int count = 0;
-        for (int c = 0; c < walkable.Length; c++) if (walkable[c]) count++;
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (!walkable[z * Width + x]) continue;
+                count++;
+                walkableInBlock[BlockOf(x, z)]++;
+            }
+        }
         WalkableChanged(count);
     }
 
     private void WalkableChanged(int count)
     {
         WalkableCount = count;
-        nearestValid = false;
         Version++;
     }
 
+    private int BlockOf(int x, int z) => (z >> BlockShift) * blocksWide + (x >> BlockShift);
+
     // ----- the nearest walkable cell of every cell -----
 
-    /// <summary>How far, in cells, the nearest walkable cell is looked for around a cell before the whole grid's map is worked out.</summary>
+    /// <summary>How far, in cells, the nearest walkable cell is looked for cell by cell around a cell before the search goes by blocks.</summary>
     public const int NearSearchCells = 16;
+
+    private const int BlockShift = 4, BlockCells = 1 << BlockShift;
 
     /// <summary>
     /// The walkable cell nearest to an unwalkable one, or -1 when nothing is walkable. Looked for in
     /// growing rings around it and remembered per cell until the walkable cells change, so the many
-    /// agents sent to the same few cells off the surface cost one search; only a cell farther than
-    /// <see cref="NearSearchCells"/> from every walkable cell needs the whole grid's map.
+    /// agents sent to the same few cells off the surface cost one search; a cell farther than
+    /// <see cref="NearSearchCells"/> from every walkable cell is answered by a search over blocks.
     /// </summary>
     private int NearestWalkable(int here)
     {
@@ -336,8 +352,9 @@ internal sealed class NavGrid
         // Stamps start at 0 and versions at 1 or more once the grid is finished, so a fresh array remembers nothing.
         long seen = Volatile.Read(ref found[here]);
         if ((int)(seen >> 32) == Version) return (int)seen - 1;
-        int cell = RingSearch(here % Width, here / Width);
-        if (cell < 0) cell = NearestMap()[here];
+        int x = here % Width, z = here / Width;
+        int cell = RingSearch(x, z);
+        if (cell < 0) cell = BlockSearch(x, z);
         // Two workers that look the same cell up write the same answer.
         Volatile.Write(ref found[here], ((long)Version << 32) | (uint)(cell + 1));
         return cell;
@@ -355,7 +372,7 @@ internal sealed class NavGrid
         {
             // Every cell of ring k lies at least k cells away: once the best is no farther, no ring beyond can beat it.
             if (bestD2 <= k * k) break;
-            // Nothing within the near rings: the whole grid's map answers instead.
+            // Nothing within the near rings: the search by blocks answers instead.
             if (best < 0 && k > NearSearchCells) break;
             int z0 = z - k, z1 = z + k;
             for (int pz = Math.Max(0, z0); pz <= Math.Min(Depth - 1, z1); pz++)
@@ -374,65 +391,55 @@ internal sealed class NavGrid
         return best;
     }
 
+    /// <summary>
+    /// The walkable cell whose centre is nearest to cell (x, z)'s, looked for in growing rings of blocks:
+    /// blocks without a walkable cell are passed over, and so are blocks that lie farther than the best
+    /// found so far. On a tie, the first found wins; -1 when nothing is walkable.
+    /// </summary>
+    private int BlockSearch(int x, int z)
+    {
+        int best = -1, bestD2 = int.MaxValue;
+        int bx = x >> BlockShift, bz = z >> BlockShift;
+        int rings = Math.Max(blocksWide, blocksDeep);
+        for (int k = 0; k <= rings; k++)
+        {
+            // Every cell of a block k blocks away lies at least (k - 1) blocks and one cell away along one axis.
+            int least = Math.Max(0, (k - 1) * BlockCells + 1);
+            if ((long)least * least >= bestD2) break;
+            int z0 = bz - k, z1 = bz + k;
+            for (int qz = Math.Max(0, z0); qz <= Math.Min(blocksDeep - 1, z1); qz++)
+            {
+                if (qz == z0 || qz == z1)
+                {
+                    for (int qx = Math.Max(0, bx - k); qx <= Math.Min(blocksWide - 1, bx + k); qx++) SearchBlock(x, z, qx, qz, ref best, ref bestD2);
+                }
+                else
+                {
+                    if (bx - k >= 0) SearchBlock(x, z, bx - k, qz, ref best, ref bestD2);
+                    if (bx + k < blocksWide) SearchBlock(x, z, bx + k, qz, ref best, ref bestD2);
+                }
+            }
+        }
+        return best;
+    }
+
+    private void SearchBlock(int x, int z, int qx, int qz, ref int best, ref int bestD2)
+    {
+        if (walkableInBlock[qz * blocksWide + qx] == 0) return;
+        int x0 = qx << BlockShift, z0 = qz << BlockShift;
+        int x1 = Math.Min(Width, x0 + BlockCells) - 1, z1 = Math.Min(Depth, z0 + BlockCells) - 1;
+        int gx = Math.Max(0, Math.Max(x0 - x, x - x1)), gz = Math.Max(0, Math.Max(z0 - z, z - z1));
+        if (gx * gx + gz * gz >= bestD2) return;
+        for (int pz = z0; pz <= z1; pz++)
+            for (int px = x0; px <= x1; px++) Consider(x, z, px, pz, ref best, ref bestD2);
+    }
+
     private void Consider(int x, int z, int px, int pz, ref int best, ref int bestD2)
     {
         int c = pz * Width + px;
         if (!walkable[c]) return;
         int dx = px - x, dz = pz - z, d2 = dx * dx + dz * dz;
         if (d2 < bestD2) { bestD2 = d2; best = c; }
-    }
-
-    private int[] NearestMap()
-    {
-        if (nearestValid) return nearest;
-        lock (buildLock)
-        {
-            if (!nearestValid) BuildNearestMap();
-            return nearest;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BuildNearestMap()
-    {
-        // Worked out again after every change of the walkable cells, into the same array.
-        int[] map = nearest;
-        for (int c = 0; c < map.Length; c++) map[c] = walkable[c] ? c : -1;
-        // Two sweeps that hand each cell the best of its already visited neighbours' answers.
-        for (int z = 0; z < Depth; z++)
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                Take(map, x, z, x - 1, z); Take(map, x, z, x - 1, z - 1); Take(map, x, z, x, z - 1); Take(map, x, z, x + 1, z - 1);
-            }
-            for (int x = Width - 1; x >= 0; x--) Take(map, x, z, x + 1, z);
-        }
-        for (int z = Depth - 1; z >= 0; z--)
-        {
-            for (int x = Width - 1; x >= 0; x--)
-            {
-                Take(map, x, z, x + 1, z); Take(map, x, z, x + 1, z + 1); Take(map, x, z, x, z + 1); Take(map, x, z, x - 1, z + 1);
-            }
-            for (int x = 0; x < Width; x++) Take(map, x, z, x - 1, z);
-        }
-        nearestValid = true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Take(int[] map, int x, int z, int nx, int nz)
-    {
-        if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) return;
-        int candidate = map[nz * Width + nx];
-        if (candidate < 0) return;
-        int c = z * Width + x;
-        int current = map[c];
-        if (current < 0 || Distance2(x, z, candidate) < Distance2(x, z, current)) map[c] = candidate;
-    }
-
-    private int Distance2(int x, int z, int cell)
-    {
-        int dx = cell % Width - x, dz = cell / Width - z;
-        return dx * dx + dz * dz;
     }
 
     /// <summary>Cell offsets whose centres lie closer than <paramref name="radiusCells"/> cell widths.</summary>

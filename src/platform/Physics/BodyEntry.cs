@@ -60,11 +60,18 @@ internal sealed class BodyEntry
     public int OutOfTreeShapes;
     public OutOfTreeShapes? OutOfTree;
 
+    /// <summary>
+    /// Asleep in the engine with every shape out of its tree, and moved by the host writing the pose into
+    /// the engine's data (see OutOfTreeShapes). Not asleep for the game: <see cref="RigidBody.IsSleeping"/> is false.
+    /// </summary>
+    public bool Parked;
+
     /// <summary>Wakes the body or puts it to sleep; the engine then touches its shapes' proxies, so they go back to its tree first.</summary>
     public void SetActivation(bool active)
     {
         if (OutOfTree is not null)
         {
+            OutOfTree.Wake(this);
             OutOfTree.PutBack(this);
             OutOfTree.Dirty = true;
         }
@@ -87,6 +94,7 @@ internal sealed class BodyEntry
     public void SetVelocity(Vector3 v)
     {
         if (Body.MotionType == MotionType.Static) return;
+        OutOfTree?.Wake(this);   // the engine moves a body by velocity only awake, its shapes in the tree
         Body.Velocity = v.ToJitter();
         if (!IsDynamic) { VelocityDriven = true; DrivenToTarget = false; }
     }
@@ -94,6 +102,7 @@ internal sealed class BodyEntry
     public void SetAngularVelocity(Vector3 v)
     {
         if (Body.MotionType == MotionType.Static) return;
+        OutOfTree?.Wake(this);
         Body.AngularVelocity = v.ToJitter();
         if (!IsDynamic) { VelocityDriven = true; DrivenToTarget = false; }
     }

@@ -18,11 +18,13 @@ internal sealed partial class BodyRegistry
     /// <summary>Fewer bodies than this to a slice cost more to hand out than they take to read.</summary>
     private const int BodiesPerSlice = 256;
 
-    private enum Plan : byte { Nothing, Whole, Drive, DriveAndSpin, Stop, WriteBack }
+    private enum Plan : byte { Nothing, Whole, Drive, DriveAndSpin, Stop, WriteBack, Placed, Park, Followed }
 
     private Plan[] plans = new Plan[64];
     private JVector[] driveVelocity = new JVector[64];
     private JVector[] driveSpin = new JVector[64];
+    /// <summary>How fast a parked body's shapes swept in the host's move (<see cref="Plan.Placed"/>).</summary>
+    private float[] placedSweep = new float[64];
     private BeforeStepPlanner? beforePlanner;
     private AfterStepPlanner? afterPlanner;
     private float planStep;
@@ -34,6 +36,7 @@ internal sealed partial class BodyRegistry
         plans = new Plan[size];
         driveVelocity = new JVector[size];
         driveSpin = new JVector[size];
+        placedSweep = new float[size];
     }
 
     /// <summary>Reads every moving body and says what the calling thread is to do with it.</summary>
@@ -61,6 +64,18 @@ internal sealed partial class BodyRegistry
             return;
         }
         rb.pendingForce = rb.pendingTorque = Vector3.Zero;   // a kinematic body takes no forces
+        if (e.Parked)
+        {
+            plans[i] = MoveParked(e, t, planStep, out placedSweep[i]) ? Plan.Placed : Plan.Nothing;
+            return;
+        }
+        // Woken (by a layer change, a velocity the game gave it, a dynamic body that came and went) and quiet
+        // again with its shapes in the tree: the calling thread parks it, which costs no tree insertion.
+        if (e.OutOfTreeShapes == 0 && e.Shapes.Count > 0 && IsQuiet(e) && CanPark(e))
+        {
+            plans[i] = Plan.Park;
+            return;
+        }
         int version = t.Version;
         if (version != e.SyncedVersion)
         {
@@ -95,14 +110,17 @@ internal sealed partial class BodyRegistry
     private void PlanAfter(int i)
     {
         BodyEntry e = moving[i];
-        // The engine no longer updates the boxes of the shapes kept out of its tree: each follows its own body.
-        if (e.OutOfTreeShapes > 0)
+        // The engine no longer updates the boxes of the shapes kept out of its tree: each follows its own body
+        // (a parked body's followed the host's move before the step).
+        bool followed = false;
+        if (e.OutOfTreeShapes > 0 && !e.Parked)
         {
             List<ColliderShape> shapes = e.Shapes;
             for (int k = 0; k < shapes.Count; k++)
-                if (shapes[k].OutOfTree) shapes[k].UpdateWorldBoundingBox(0f);
+                if (shapes[k].OutOfTree) outOfTree.Follow(shapes[k]);
+            followed = true;
         }
-        plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : Plan.Nothing;
+        plans[i] = !e.FlewOff && (e.IsDynamic || e.VelocityDriven) && e.Body.IsActive ? Plan.WriteBack : followed ? Plan.Followed : Plan.Nothing;
     }
 
     /// <summary>Hands the planned velocities to the engine and treats whole the bodies left to this thread.</summary>
@@ -110,11 +128,13 @@ internal sealed partial class BodyRegistry
     private void CarryOutBeforeStep(float dt)
     {
         float fastestDrive = 0f, fastestOther = 0f;
+        bool placed = false;   // parked bodies moved, and their shapes' boxes with them
         for (int i = 0; i < moving.Count; i++)
         {
             switch (plans[i])
             {
                 case Plan.Whole:
+                    placed |= moving[i].Parked;
                     BeforeStepWhole(moving[i], dt);
                     if (!moving[i].IsDynamic) fastestOther = MathF.Max(fastestOther, FastestSweep(moving[i]));
                     break;
@@ -127,6 +147,16 @@ internal sealed partial class BodyRegistry
                     moving[i].Body.AngularVelocity = driveSpin[i];
                     fastestOther = MathF.Max(fastestOther, FastestSweep(moving[i]));
                     break;
+                case Plan.Park:
+                    outOfTree.Park(moving[i]);
+                    MoveParked(moving[i], moving[i].Transform, dt, out placedSweep[i]);
+                    fastestOther = MathF.Max(fastestOther, placedSweep[i]);
+                    placed = true;
+                    break;
+                case Plan.Placed:
+                    fastestOther = MathF.Max(fastestOther, placedSweep[i]);
+                    placed = true;
+                    break;
                 case Plan.Stop:
                     moving[i].Body.Velocity = JVector.Zero;
                     moving[i].Body.AngularVelocity = JVector.Zero;
@@ -137,6 +167,7 @@ internal sealed partial class BodyRegistry
             }
         }
         kinematicSpeed = MathF.Max(MathF.Sqrt(fastestDrive), fastestOther);
+        if (placed) outOfTree.BoxesMoved();
     }
 
     private static float FastestSweep(BodyEntry e)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tallowind.Platform.Physics;
@@ -49,6 +50,10 @@ internal sealed partial class BodyRegistry
             if (rb.pendingForce != Vector3.Zero) e.Body.ApplyImpulse((rb.pendingForce * dt).ToJitter());
             if (rb.pendingTorque != Vector3.Zero) e.ApplyTorque(rb.pendingTorque, dt);
         }
+        else if (e.Parked)
+        {
+            if (MoveParked(e, t, dt, out _)) CheckShapes(e);   // the caller measures its sweep from its velocity
+        }
         else
         {
             if (moved)
@@ -68,6 +73,57 @@ internal sealed partial class BodyRegistry
         }
         rb.pendingForce = rb.pendingTorque = Vector3.Zero;
         CheckChildShapes(e);
+    }
+
+    /// <summary>
+    /// A parked body (asleep in the engine) goes where its transform is, written straight into the engine's
+    /// data, and its shapes' boxes follow. Its velocity is that of the move, for whoever reads it. Touches only
+    /// the entry and its body's data: safe on a worker. Returns whether it moved, with how fast its shapes swept.
+    /// </summary>
+    private static bool MoveParked(BodyEntry e, Transform t, float dt, out float sweep)
+    {
+        sweep = 0f;
+        ref RigidBodyData data = ref e.Body.Data;
+        int version = t.Version;
+        if (version == e.SyncedVersion)
+        {
+            if (e.DrivenToTarget)
+            {
+                data.Velocity = JVector.Zero;
+                e.DrivenToTarget = false;
+                for (int k = 0; k < e.Shapes.Count; k++) e.Shapes[k].Sweep = 0f;
+            }
+            return false;
+        }
+        e.SyncedVersion = version;
+        e.FlewOff = false;
+        e.DrivenToTarget = true;
+        JVector target = t.Position.ToJitter();
+        JVector velocity = (target - data.Position) * (1f / dt);
+        data.Velocity = velocity;
+        data.Position = target;
+        float spin = 0f;
+        Quaternion rotation = t.Rotation;
+        if (rotation != e.DrivenRotation)
+        {
+            Quaternion current = data.Orientation.ToNumerics();
+            float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rotation), current)), 1f);
+            spin = 2f * MathF.Acos(dot) / dt;
+            data.Orientation = Quaternion.Normalize(rotation).ToJitter();
+            e.DrivenRotation = rotation;
+        }
+        List<ColliderShape> shapes = e.Shapes;
+        float speed = velocity.Length();
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            ColliderShape s = shapes[k];
+            e.OutOfTree!.Follow(s);
+            JBoundingBox box = s.WorldBoundingBox;
+            float turn = spin > 0f ? spin * 0.5f * (box.Max - box.Min).Length() + spin * (box.Center - target).Length() : 0f;
+            s.Sweep = speed + turn;
+            sweep = MathF.Max(sweep, s.Sweep);
+        }
+        return true;
     }
 
     /// <summary>
@@ -150,10 +206,12 @@ internal sealed partial class BodyRegistry
     public void AfterStep()
     {
         PlanAfterStep();
-        outOfTree.BoxesMoved();
+        bool followed = false;
         for (int i = 0; i < moving.Count; i++)
         {
+            if (plans[i] == Plan.Followed) followed = true;
             if (plans[i] != Plan.WriteBack) continue;
+            followed = true;
             BodyEntry e = moving[i];
             JBody body = e.Body;
             JVector p = body.Position;
@@ -171,6 +229,8 @@ internal sealed partial class BodyRegistry
             e.Transform.SetPositionAndRotation(p.ToNumerics(), turn);
             e.SyncedVersion = e.Transform.Version;
         }
+        // The kept-out shapes of bodies the engine moved followed them; parked ones stood still in the step.
+        if (followed) outOfTree.BoxesMoved();
     }
 
     /// <summary>A pose that is not a number (forces far beyond what the body's mass can take): the body goes back to where its transform was, and sleeps.</summary>

@@ -40,6 +40,8 @@ internal sealed partial class BodyRegistry
     private readonly List<ColliderShape> dynamicSolids = new();
     private readonly List<ColliderShape> nearDynamic = new();
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> nearScratch = new();
+    /// <summary>The sweep speed of each of <see cref="dynamicSolids"/> this step (0 asleep).</summary>
+    private float[] dynamicSpeeds = new float[16];
     /// <summary>The fastest sweep of a kinematic shape this step, and the step, for the reach near dynamic bodies.</summary>
     private float kinematicSpeed, stepForReach = 0.02f;
     /// <summary>How much nearer than two steps of motion a kinematic shape comes back to the engine's tree.</summary>
@@ -194,6 +196,13 @@ internal sealed partial class BodyRegistry
         {
             BodyEntry e = moving[i];
             bool quiet = IsQuiet(e);
+            // A quiet body whose shapes are all still in the tree is parked on the way out; one whose shapes
+            // are out already stays awake (parking it would put them back into the tree first).
+            if (quiet && !e.Parked && e.OutOfTreeShapes == 0 && CanPark(e))
+            {
+                outOfTree.Park(e);
+                continue;
+            }
             foreach (ColliderShape s in e.Shapes)
             {
                 // Shapes near a dynamic body stay in the tree (taken out and back, the engine would lose a
@@ -212,13 +221,30 @@ internal sealed partial class BodyRegistry
         nearDynamic.RemoveAll(s => !s.NearDynamic);
     }
 
-    private static bool IsQuiet(BodyEntry e) => !e.IsStatic && !e.IsDynamic && !e.FlewOff && !e.SleepAsked && e.Body.IsActive;
+    private static bool IsQuiet(BodyEntry e) => !e.IsStatic && !e.IsDynamic && !e.FlewOff && !e.SleepAsked && (e.Body.IsActive || e.Parked);
+
+    /// <summary>
+    /// Whether a quiet body may be parked (see OutOfTreeShapes): moved by its transform, not by a velocity the
+    /// game gave it; solid shapes only, none near a dynamic body (a trigger's proxy would stay behind in the
+    /// tree); awake, and alone in its island, so its sleep takes no other body with it.
+    /// </summary>
+    private static bool CanPark(BodyEntry e)
+    {
+        if (e.Parked || e.VelocityDriven || !e.Body.IsActive) return false;
+        List<ColliderShape> shapes = e.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].IsTrigger || shapes[i].NearDynamic) return false;
+        JBody body = e.Body;
+        return body.Contacts.Count == 0 && body.Constraints.Count == 0;
+    }
 
     /// <summary>
     /// Every step while dynamic bodies exist: the kept-out kinematic shapes that come within reach of a
     /// dynamic solid shape on a meeting layer go back to the engine's tree, and those now well beyond
-    /// reach leave it. The reach covers two steps of both bodies' motion and a margin, so the engine has
-    /// the pair in its cache before they can touch, as it would with every shape in its tree.
+    /// reach leave it. The reach of a pair covers two steps of both bodies' motion and a margin, so the
+    /// engine has the pair in its cache before they can touch, as it would with every shape in its tree.
+    /// Each pair's reach is of its own two speeds: a crate asleep by the track brings back only the peeps
+    /// about to run into it, however fast some other peep moves.
     /// </summary>
     private void PlaceNearDynamic()
     {
@@ -226,18 +252,16 @@ internal sealed partial class BodyRegistry
         dynamicSolids.RemoveAll(d => d.Removed);
         if (dynamicSolids.Count == 0)
         {
-            if (nearDynamic.Count > 0) TakeOutNearDynamic(all: true, 0f);
+            if (nearDynamic.Count > 0) TakeOutNearDynamic(all: true);
             return;
         }
-        float dynamicSpeed = 0f;
+        if (dynamicSpeeds.Length < dynamicSolids.Count) dynamicSpeeds = new float[Math.Max(dynamicSolids.Count, 2 * dynamicSpeeds.Length)];
         for (int i = 0; i < dynamicSolids.Count; i++)
         {
             ColliderShape d = dynamicSolids[i];
-            if (!d.Entry.Body.IsActive) continue;
-            dynamicSpeed = MathF.Max(dynamicSpeed, SweepSpeed(d));
+            dynamicSpeeds[i] = d.Entry.Body.IsActive ? SweepSpeed(d) : 0f;
         }
-        float reach = NearMargin + 2f * stepForReach * (dynamicSpeed + kinematicSpeed);
-        TakeOutNearDynamic(all: false, 2f * reach);
+        TakeOutNearDynamic(all: false);
         if (outOfTree.Count == 0) return;
         // All the zones' finds first: putting a shape back changes the list the grid indexes.
         int first = nearDynamic.Count;
@@ -246,12 +270,16 @@ internal sealed partial class BodyRegistry
             ColliderShape d = dynamicSolids[i];
             if (d.Removed) continue;
             uint meets = layers.Row(d.Layer);
+            float speed = dynamicSpeeds[i];
+            JBoundingBox zone = d.WorldBoundingBox;
             nearScratch.Clear();
-            outOfTree.Query(nearScratch, Grown(d.WorldBoundingBox, reach));
+            // The fastest kinematic shape bounds the search; each find is held to its own speed.
+            outOfTree.Query(nearScratch, Grown(zone, Reach(speed, kinematicSpeed)));
             for (int k = 0; k < nearScratch.Count; k++)
             {
                 var s = (ColliderShape)nearScratch[k];
                 if ((meets & (1u << s.Layer)) == 0 || s.NearDynamic) continue;
+                if (!Overlaps(s.WorldBoundingBox, Grown(zone, Reach(speed, KinematicSweep(s))))) continue;
                 s.NearDynamic = true;
                 nearDynamic.Add(s);
             }
@@ -259,29 +287,38 @@ internal sealed partial class BodyRegistry
         for (int i = first; i < nearDynamic.Count; i++) outOfTree.PutBack(nearDynamic[i]);
     }
 
-    /// <summary>Takes out again the shapes brought back near dynamic bodies, all or those beyond <paramref name="reach"/> of every one they meet.</summary>
-    private void TakeOutNearDynamic(bool all, float reach)
+    /// <summary>How near a dynamic and a kinematic shape sweeping at these speeds must be for the engine to need their pair.</summary>
+    private float Reach(float dynamicSpeed, float kinematicSweep) => NearMargin + 2f * stepForReach * (dynamicSpeed + kinematicSweep);
+
+    /// <summary>A kinematic shape's sweep this step: a parked body's from the host's move, any other's from its body's velocities.</summary>
+    private static float KinematicSweep(ColliderShape s) => s.Entry.Parked ? s.Sweep : SweepSpeed(s);
+
+    /// <summary>Takes out again the shapes brought back near dynamic bodies, all or those beyond twice the reach of every one they meet.</summary>
+    private void TakeOutNearDynamic(bool all)
     {
         int w = 0;
         for (int i = 0; i < nearDynamic.Count; i++)
         {
             ColliderShape s = nearDynamic[i];
             if (!s.NearDynamic || s.Removed || s.OutOfTree) { s.NearDynamic = false; continue; }
-            if (!all && WithinReach(s, reach)) { nearDynamic[w++] = s; continue; }
+            if (!all && WithinTwiceReach(s)) { nearDynamic[w++] = s; continue; }
             s.NearDynamic = false;
-            if (IsQuiet(s.Entry)) outOfTree.TakeOut(s);
+            if (!IsQuiet(s.Entry)) continue;
+            if (s.Entry.OutOfTreeShapes == 0 && CanPark(s.Entry)) outOfTree.Park(s.Entry);
+            else outOfTree.TakeOut(s);
         }
         nearDynamic.RemoveRange(w, nearDynamic.Count - w);
     }
 
-    private bool WithinReach(ColliderShape s, float reach)
+    private bool WithinTwiceReach(ColliderShape s)
     {
         JBoundingBox box = s.WorldBoundingBox;
+        float own = SweepSpeed(s);
         for (int i = 0; i < dynamicSolids.Count; i++)
         {
             ColliderShape d = dynamicSolids[i];
             if (d.Removed || !layers.Collides(s.Layer, d.Layer)) continue;
-            if (Overlaps(box, Grown(d.WorldBoundingBox, reach))) return true;
+            if (Overlaps(box, Grown(d.WorldBoundingBox, 2f * Reach(dynamicSpeeds[i], own)))) return true;
         }
         return false;
     }
@@ -386,7 +423,14 @@ internal sealed partial class BodyRegistry
         // The placing after this batch brings it back if it is near a dynamic body.
         // The placing is not made again for a new shape: a quiet kinematic one is out now, any other stays
         // in, and a dynamic one joins the solids that bring kinematic shapes back near them.
-        if (IsQuiet(entry) && !shape.IsTrigger) outOfTree.TakeOut(shape);
+        // A new body of a crowd is parked at once (while its one shape is in the tree, as its sleep needs);
+        // a parked body's new solid shape joins it out of the tree, a trigger wakes it.
+        if (IsQuiet(entry) && !shape.IsTrigger)
+        {
+            if (!entry.Parked && entry.OutOfTreeShapes == 0 && CanPark(entry)) outOfTree.Park(entry);
+            else outOfTree.TakeOut(shape);
+        }
+        else if (entry.Parked) outOfTree.Wake(entry);
         else if (entry.IsDynamic && !shape.IsTrigger) dynamicSolids.Add(shape);
         contacts.ShapeAdded(shape);
         UpdateMass(entry);
@@ -431,7 +475,7 @@ internal sealed partial class BodyRegistry
             return;
         }
         contacts.ForgetShape(e.Body, s);
-        outOfTree.PutBack(s);   // the lists of the placing drop removed shapes as they come to them
+        outOfTree.PutBackToRemove(s);   // the lists of the placing drop removed shapes as they come to them
         e.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         UpdateMass(e);
     }
@@ -530,7 +574,8 @@ internal sealed partial class BodyRegistry
             contacts.ForgetBody(e.Body);
             e.Body.ClearContactCache();
             outOfTree.PutBack(e);
-            outOfTree.Dirty = true;
+            // A new body has no shapes yet: they are placed as they are added.
+            if (e.Shapes.Count > 0) outOfTree.Dirty = true;
             e.Body.MotionType = type;
             e.DrivenToTarget = e.VelocityDriven = false;
             e.IsDynamic = type == MotionType.Dynamic;

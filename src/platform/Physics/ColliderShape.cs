@@ -62,9 +62,15 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Kept out of the engine's tree (see OutOfTreeShapes), at this index of its list.</summary>
     public bool OutOfTree;
     public int OutIndex;
+    /// <summary>The build of the kept-out shapes' grid that holds this shape (see OutOfTreeShapes), and whether it came out since.</summary>
+    public int GridBuild = -1;
+    public bool Newcomer;
 
     /// <summary>In the contact tracker's list of listening non-dynamic shapes, whose kinematic contacts it looks for.</summary>
     public bool Listening;
+
+    /// <summary>How fast the shape swept in its parked body's last move by the host (0 when it stood still).</summary>
+    public float Sweep;
 
     /// <summary>A kinematic shape back in the engine's tree for being near a dynamic body it meets.</summary>
     public bool NearDynamic;

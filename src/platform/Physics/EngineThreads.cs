@@ -18,15 +18,18 @@ internal static class EngineThreads
     private static readonly object gate = new();
 
     /// <summary>
-    /// A step with fewer awake bodies and fewer contacts than these runs on the calling thread: with the crowd's
-    /// shapes out of the engine's tree such a step is a few passes over the bodies, which the pool's wake-up
-    /// costs more than it saves. A pile of bodies in contact (a crowd thrown about) is solved on the pool.
+    /// A step with fewer awake bodies, fewer awake proxies in the tree and fewer contacts than these runs on the
+    /// calling thread: with the crowd parked or its shapes out of the engine's tree such a step is a few passes
+    /// over the bodies, which the pool's wake-up costs more than it saves. A crowd pressed around crates (its
+    /// shapes back in the tree, each moved shape a search of its neighbours) and a pile of bodies in contact
+    /// (a crowd thrown about) are worked on the pool.
     /// </summary>
-    public const int BodiesForThreads = 4000, ContactsForThreads = 128;
+    public const int BodiesForThreads = 4000, ProxiesForThreads = 1000, ContactsForThreads = 128;
 
     public static void Step(World world, float dt, int threads)
     {
-        bool worthIt = world.RigidBodies.ActiveCount >= BodiesForThreads || world.RawData.ActiveContacts.Length >= ContactsForThreads;
+        bool worthIt = world.RigidBodies.ActiveCount >= BodiesForThreads || world.DynamicTree.Proxies.ActiveCount >= ProxiesForThreads ||
+            world.RawData.ActiveContacts.Length >= ContactsForThreads;
         if (threads <= 1 || !worthIt || !Monitor.TryEnter(gate))
         {
             world.Step(dt, multiThread: false);

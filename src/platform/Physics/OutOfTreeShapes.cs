@@ -14,13 +14,30 @@ namespace Tallowind.Platform.Physics;
 ///
 /// The engine touches a shape's proxy when its body is removed, changes motion type, falls asleep or
 /// wakes, and when the shape is removed or updated: every such call puts the body's shapes back first.
+///
+/// A kinematic body whose shapes are all out is, moreover, parked: asleep in the engine, so its per-body
+/// loops (integration, islands, deactivation) skip it, and moved by the host, which writes the pose its
+/// transform asks for straight into the engine's data (see BodyRegistry.Plan.cs). Putting back any shape
+/// of a parked body wakes it, with all its shapes back, before the engine's wake-up touches their proxies.
 /// </summary>
 internal sealed class OutOfTreeShapes(World world)
 {
     private readonly List<ColliderShape> shapes = new();
+    // Each shape's box, at the shape's index: the passes over every kept-out shape (the grid's build, the casts)
+    // read these in a row instead of visiting every shape.
+    private JBoundingBox[] boxes = new JBoundingBox[64];
     // A grid over x and z, rebuilt when the boxes moved: each shape in the cell of its box's centre, so
     // a query looks at the cells its box, grown by the largest half size, covers. Triggers far from the
-    // crowd then cost one bounds test instead of one per shape.
+    // crowd then cost one bounds test instead of one per shape. The grid keeps its own copy of the shapes
+    // and boxes it was built from: a shape put back since is skipped, one taken out since is in the list of
+    // newcomers that queries look through one by one, so taking shapes out and back (near a dynamic body)
+    // does not make the whole grid again.
+    private ColliderShape[] gridShapes = [];
+    private JBoundingBox[] gridBoxes = [];
+    private readonly List<ColliderShape> newcomers = new();
+    /// <summary>Newcomers beyond this make the next query build the grid again.</summary>
+    private const int MostNewcomers = 64;
+    private int gridBuild;
     private int[] cellStart = new int[1];
     private int[] cellItems = [];
     private int[] cellOf = [];
@@ -43,12 +60,35 @@ internal sealed class OutOfTreeShapes(World world)
         s.OutOfTree = true;
         s.OutIndex = shapes.Count;
         shapes.Add(s);
+        if (boxes.Length < shapes.Count) Array.Resize(ref boxes, 2 * boxes.Length);
+        boxes[s.OutIndex] = s.WorldBoundingBox;
         s.Entry.OutOfTreeShapes++;
-        gridStale = true;
+        if (s.GridBuild == gridBuild) s.GridBuild = -1;   // its box may have moved while it was in the tree
+        if (!s.Newcomer)
+        {
+            s.Newcomer = true;
+            newcomers.Add(s);
+            if (newcomers.Count > MostNewcomers) gridStale = true;
+        }
     }
 
-    /// <summary>Returns the shape to the engine's tree, with its box where its body stands now.</summary>
-    public void PutBack(ColliderShape s)
+    /// <summary>A kept-out shape's box follows its body (the engine no longer updates it). Touches only the shape and its slot: safe on a worker.</summary>
+    public void Follow(ColliderShape s)
+    {
+        s.UpdateWorldBoundingBox(0f);
+        if (s.OutOfTree) boxes[s.OutIndex] = s.WorldBoundingBox;
+    }
+
+    /// <summary>The box of the kept-out shape at <paramref name="i"/>, as up to date as the shape's own.</summary>
+    public ref readonly JBoundingBox BoxAt(int i) => ref boxes[i];
+
+    /// <summary>Returns the shape to the engine's tree, with its box where its body stands now; a parked body wakes.</summary>
+    public void PutBack(ColliderShape s) => PutBack(s, wake: true);
+
+    /// <summary>Returns the shape to the tree only for the engine to take it off its body: a parked body stays parked.</summary>
+    public void PutBackToRemove(ColliderShape s) => PutBack(s, wake: false);
+
+    private void PutBack(ColliderShape s, bool wake)
     {
         if (!s.OutOfTree) return;
         s.OutOfTree = false;
@@ -56,12 +96,45 @@ internal sealed class OutOfTreeShapes(World world)
         int last = shapes.Count - 1;
         ColliderShape moved = shapes[last];
         shapes[s.OutIndex] = moved;
+        boxes[s.OutIndex] = boxes[last];
         moved.OutIndex = s.OutIndex;
         shapes.RemoveAt(last);
         s.Entry.OutOfTreeShapes--;
-        gridStale = true;
         s.UpdateWorldBoundingBox(0f);
         world.DynamicTree.AddProxy(s, active: s.Entry.Body.IsActive);
+        if (wake && s.Entry.Parked) Wake(s.Entry);
+    }
+
+    /// <summary>
+    /// Puts a quiet kinematic body to sleep in the engine, its shapes out of the tree. The engine's sleep
+    /// touches every proxy of the body, so call it while all its shapes are still in the tree (any out come
+    /// back first, which costs a tree insertion each), and only for a body alone in its island: no contacts,
+    /// no constraints, or its sleep would take other bodies with it.
+    /// </summary>
+    public void Park(BodyEntry e)
+    {
+        PutBack(e);
+        world.ForceSleepIsland(e.Body.Island);   // clears its velocities
+        e.Parked = true;
+        e.DrivenToTarget = e.Spinning = false;
+        List<ColliderShape> list = e.Shapes;
+        for (int i = 0; i < list.Count; i++) TakeOut(list[i]);
+    }
+
+    /// <summary>
+    /// Ends the parking of a body: its shapes back in the tree, and awake from the next step, standing
+    /// where the host last put it (no velocity left over from the host's moves).
+    /// </summary>
+    public void Wake(BodyEntry e)
+    {
+        if (!e.Parked) return;
+        e.Parked = false;
+        PutBack(e);
+        ref Jitter2.Dynamics.RigidBodyData data = ref e.Body.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        e.DrivenToTarget = e.Spinning = false;
+        e.Body.SetActivationState(true);
     }
 
     /// <summary>Returns every shape of the body to the engine's tree, before the engine touches them.</summary>
@@ -72,7 +145,7 @@ internal sealed class OutOfTreeShapes(World world)
         for (int i = 0; i < list.Count; i++) PutBack(list[i]);
     }
 
-    /// <summary>After a step, once the registry brought the boxes to where the engine moved their bodies (it no longer updates them).</summary>
+    /// <summary>After the registry moved kept-out shapes' boxes (before a step for parked bodies, after it for the others).</summary>
     public void BoxesMoved() => gridStale = true;
 
     /// <summary>Adds the shapes whose boxes overlap <paramref name="box"/> to <paramref name="into"/>, as the tree's query does.</summary>
@@ -80,6 +153,11 @@ internal sealed class OutOfTreeShapes(World world)
     {
         if (shapes.Count == 0) return;
         if (gridStale) BuildGrid();
+        for (int i = 0; i < newcomers.Count; i++)
+        {
+            ColliderShape s = newcomers[i];
+            if (s.OutOfTree && !Apart(boxes[s.OutIndex], box)) into.Add(s);
+        }
         if (box.Min.X > maxX + reachX || box.Max.X < minX - reachX || box.Min.Z > maxZ + reachZ || box.Max.Z < minZ - reachZ) return;
         int x0 = CellX(box.Min.X - reachX), x1 = CellX(box.Max.X + reachX);
         int z0 = CellZ(box.Min.Z - reachZ), z1 = CellZ(box.Max.Z + reachZ);
@@ -89,36 +167,53 @@ internal sealed class OutOfTreeShapes(World world)
             int end = cellStart[z * width + x1 + 1];
             for (int k = cellStart[z * width + x0]; k < end; k++)
             {
-                ColliderShape s = shapes[cellItems[k]];
-                JBoundingBox b = s.WorldBoundingBox;
-                if (b.Min.X > box.Max.X || box.Min.X > b.Max.X || b.Min.Z > box.Max.Z || box.Min.Z > b.Max.Z ||
-                    b.Min.Y > box.Max.Y || box.Min.Y > b.Max.Y) continue;
-                into.Add(s);
+                int item = cellItems[k];
+                if (Apart(gridBoxes[item], box)) continue;
+                ColliderShape s = gridShapes[item];
+                if (s.OutOfTree && s.GridBuild == gridBuild) into.Add(s);   // not put back since, nor taken out again
             }
         }
     }
 
+    private static bool Apart(in JBoundingBox b, in JBoundingBox box) =>
+        b.Min.X > box.Max.X || box.Min.X > b.Max.X || b.Min.Z > box.Max.Z || box.Min.Z > b.Max.Z || b.Min.Y > box.Max.Y || box.Min.Y > b.Max.Y;
+
     private void BuildGrid()
     {
         gridStale = false;
+        gridBuild++;
+        for (int i = 0; i < newcomers.Count; i++) newcomers[i].Newcomer = false;
+        newcomers.Clear();
         int n = shapes.Count;
         if (cellOf.Length < n)
         {
-            cellOf = new int[Math.Max(n, cellOf.Length * 2)];
-            cellItems = new int[cellOf.Length];
+            int room = Math.Max(n, cellOf.Length * 2);
+            cellOf = new int[room];
+            cellItems = new int[room];
+            gridShapes = new ColliderShape[room];
+            gridBoxes = new JBoundingBox[room];
         }
         minX = minZ = float.PositiveInfinity;
         maxX = maxZ = float.NegativeInfinity;
         reachX = reachZ = 0f;
         for (int i = 0; i < n; i++)
         {
-            JBoundingBox b = shapes[i].WorldBoundingBox;
+            JBoundingBox b = boxes[i];
+            gridBoxes[i] = b;
             float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
             minX = MathF.Min(minX, cx); maxX = MathF.Max(maxX, cx);
             minZ = MathF.Min(minZ, cz); maxZ = MathF.Max(maxZ, cz);
             reachX = MathF.Max(reachX, 0.5f * (b.Max.X - b.Min.X));
             reachZ = MathF.Max(reachZ, 0.5f * (b.Max.Z - b.Min.Z));
         }
+        for (int i = 0; i < n; i++)
+        {
+            ColliderShape s = shapes[i];
+            gridShapes[i] = s;
+            s.GridBuild = gridBuild;
+        }
+        // the slots past the shapes may hold shapes long gone: let them be collected
+        if (n < gridShapes.Length && gridShapes[n] is not null) Array.Clear(gridShapes, n, gridShapes.Length - n);
         // Cells of about a body's size, but never more than a few per shape, so a spread-out set stays cheap to clear.
         float spanX = maxX - minX, spanZ = maxZ - minZ;
         float size = MathF.Max(2f * MathF.Max(reachX, reachZ), 0.5f);
@@ -132,7 +227,7 @@ internal sealed class OutOfTreeShapes(World world)
         Array.Clear(cellStart, 0, cells + 1);
         for (int i = 0; i < n; i++)
         {
-            JBoundingBox b = shapes[i].WorldBoundingBox;
+            JBoundingBox b = gridBoxes[i];
             int c = CellX(0.5f * (b.Min.X + b.Max.X)) + CellZ(0.5f * (b.Min.Z + b.Max.Z)) * width;
             cellOf[i] = c;
             cellStart[c + 1]++;

@@ -53,8 +53,9 @@ internal sealed class PhysicsQueries
         float reach = found ? lambda : maxDistance;
         for (int i = 0; i < outOfTree.Count; i++)
         {
+            if (!RayMeetsBox(start, d, reach, outOfTree.BoxAt(i), 0f)) continue;
             ColliderShape s = outOfTree[i];
-            if (!Accept(s) || !RayMeetsBox(start, d, reach, s.WorldBoundingBox, 0f)) continue;
+            if (!Accept(s)) continue;
             if (!s.RayCast(start, d, out JVector n, out float l) || l > reach) continue;
             if (nearest is not null && l == reach && s.Sequence > nearest.Sequence) continue;   // a tie goes to the older collider, on every run
             nearest = s;
@@ -80,8 +81,9 @@ internal sealed class PhysicsQueries
         collecting = null;
         for (int i = 0; i < outOfTree.Count; i++)
         {
+            if (!RayMeetsBox(start, d, maxDistance, outOfTree.BoxAt(i), 0f)) continue;
             ColliderShape s = outOfTree[i];
-            if (!Accept(s) || !RayMeetsBox(start, d, maxDistance, s.WorldBoundingBox, 0f)) continue;
+            if (!Accept(s)) continue;
             if (!s.RayCast(start, d, out JVector n, out float l) || l > maxDistance) continue;
             results.Add(new RaycastHit(s.Collider, from + direction * l, n.ToNumerics(), l));
         }
@@ -102,8 +104,9 @@ internal sealed class PhysicsQueries
         var sphere = SupportPrimitives.CreateSphere(radius);
         for (int i = 0; i < outOfTree.Count; i++)
         {
+            if (!RayMeetsBox(start, d, reach, outOfTree.BoxAt(i), radius)) continue;
             ColliderShape s = outOfTree[i];
-            if (!Accept(s) || !RayMeetsBox(start, d, reach, s.WorldBoundingBox, radius)) continue;
+            if (!Accept(s)) continue;
             if (!s.Sweep(sphere, JQuaternion.Identity, start, d, out _, out JVector b, out JVector n, out float l) || l > reach) continue;
             if (nearest is not null && l == reach && s.Sequence > nearest.Sequence) continue;
             nearest = s;
@@ -129,8 +132,9 @@ internal sealed class PhysicsQueries
         var sphere = SupportPrimitives.CreateSphere(radius);
         for (int i = 0; i < outOfTree.Count; i++)
         {
+            if (!RayMeetsBox(start, d, maxDistance, outOfTree.BoxAt(i), radius)) continue;
             ColliderShape s = outOfTree[i];
-            if (!Accept(s) || !RayMeetsBox(start, d, maxDistance, s.WorldBoundingBox, radius)) continue;
+            if (!Accept(s)) continue;
             if (!s.Sweep(sphere, JQuaternion.Identity, start, d, out _, out JVector b, out JVector n, out float l) || l > maxDistance) continue;
             results.Add(new RaycastHit(s.Collider, b.ToNumerics(), -n.ToNumerics(), l));
         }

@@ -86,7 +86,7 @@ public sealed class RigidBody : SceneComponent
     }
 
     /// <summary>True while the body sleeps: it has come to rest and the simulation skips it until something wakes it.</summary>
-    public bool IsSleeping => entry is not null && !entry.Body.IsActive;
+    public bool IsSleeping => entry is not null && !entry.Body.IsActive && !entry.Parked;
 
     public void WakeUp() => entry?.SetActivation(true);
 

@@ -13,7 +13,9 @@ public interface IRangeWork
 /// Runs range work in slices on the calling thread and a few background workers shared by the process,
 /// and returns when every slice is done. Slices are claimed one at a time, so the caller finishes the
 /// range alone when the workers are slow to wake, and runs it alone outright when another thread's
-/// range holds the workers. The work must give the same result whatever thread runs which slice and
+/// range holds the workers. A worker that ran out of slices watches for the next run for a short while
+/// before it sleeps, since a frame's runs come in quick succession and waking a sleeping thread costs
+/// tens of microseconds; the caller wakes only the workers that sleep. The work must give the same result whatever thread runs which slice and
 /// in whatever order. Nothing is allocated per run; the first exception thrown by a slice is thrown
 /// again on the caller once every slice is done. Disposing stops the workers; the shared instance lives
 /// as long as the process.
@@ -25,6 +27,9 @@ internal sealed class RangeWorkers : IDisposable
 
     /// <summary>Slices per thread: more slices than threads even out slices of uneven cost.</summary>
     private const int SlicesPerThread = 4;
+
+    /// <summary>How long an idle worker watches for the next run before it sleeps.</summary>
+    private static readonly long WatchTicks = System.Diagnostics.Stopwatch.Frequency / 10_000;   // 100 µs
 
     private readonly int workerCount;
     private readonly object gate = new();
@@ -42,6 +47,10 @@ internal sealed class RangeWorkers : IDisposable
     // run, takes a place in the current one only while it has room, so a run never has more threads than asked.
     private long joined;
     private int helpersAllowed;
+    // The workers asleep on the semaphore, or about to be: the caller wakes no more than these.
+    private int sleepers;
+    // The number of the run last published, which watching workers look for.
+    private int published;
     private IRangeWork? work;
     private int count, sliceSize, sliceCount, pending;
     private ExceptionDispatchInfo? failure;
@@ -82,7 +91,8 @@ internal sealed class RangeWorkers : IDisposable
             helpersAllowed = helpers;
             Volatile.Write(ref joined, (long)run << 32);
             Volatile.Write(ref claim, (long)run << 32);
-            wake.Release(Math.Min(helpers, slices - 1));
+            Volatile.Write(ref published, run);
+            WakeSleepers(Math.Min(helpers, slices - 1));
             RunSlices(run);
             done.Wait();
             work = null;
@@ -112,6 +122,7 @@ internal sealed class RangeWorkers : IDisposable
         {
             if (stopping) return;
             stopping = true;
+            Volatile.Write(ref published, -1);
             if (threads.Count > 0) wake.Release(threads.Count);
             foreach (Thread thread in threads) thread.Join();
             threads.Clear();
@@ -120,13 +131,55 @@ internal sealed class RangeWorkers : IDisposable
         done.Dispose();
     }
 
-    private void WorkerLoop()
+    /// <summary>
+    /// Wakes up to <paramref name="wanted"/> sleeping workers. A worker that falls asleep just after the
+    /// count was read misses this run, which then has fewer hands but the same result.
+    /// </summary>
+    private void WakeSleepers(int wanted)
     {
         while (true)
         {
-            wake.Wait();
+            int asleep = Volatile.Read(ref sleepers);
+            int waking = Math.Min(asleep, wanted);
+            if (waking <= 0) return;
+            if (Interlocked.CompareExchange(ref sleepers, asleep - waking, asleep) != asleep) continue;
+            wake.Release(waking);
+            return;
+        }
+    }
+
+    private void WorkerLoop()
+    {
+        int seenRun = 0;
+        while (true)
+        {
+            if (!WatchForRun(ref seenRun))
+            {
+                Interlocked.Increment(ref sleepers);
+                wake.Wait();
+                if (stopping) return;
+                seenRun = Volatile.Read(ref published);
+            }
             if (stopping) return;
             if (TryJoin(out int joinedRun)) RunSlices(joinedRun);
+        }
+    }
+
+    /// <summary>Spins until a run newer than <paramref name="seenRun"/> is published, for <see cref="WatchTicks"/> at most.</summary>
+    private bool WatchForRun(ref int seenRun)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + WatchTicks;
+        var spinner = new SpinWait();
+        while (true)
+        {
+            int now = Volatile.Read(ref published);
+            if (now != seenRun)
+            {
+                seenRun = now;
+                return true;
+            }
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) return false;
+            spinner.SpinOnce(sleep1Threshold: -1);
         }
     }
 

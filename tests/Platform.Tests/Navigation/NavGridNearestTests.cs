@@ -46,12 +46,32 @@ public sealed class NavGridNearestTests
                 Assert.True(grid.IsWalkable(cell));
                 Assert.Equal(cell, grid.CellAt(point.X, point.Y));
                 int dx = cell % grid.Width - x, dz = cell / grid.Width - z;
-                // Near cells are searched exactly; far ones (past the near rings) may be a little off.
-                int brute = BruteNearest(grid, x, z);
-                if (brute <= NavGrid.NearSearchCells * NavGrid.NearSearchCells) Assert.Equal(brute, dx * dx + dz * dz);
-                else Assert.InRange(dx * dx + dz * dz, brute, brute * 2);
+                Assert.Equal(BruteNearest(grid, x, z), dx * dx + dz * dz);
             }
         }
+    }
+
+    [Fact]
+    public void A_cell_far_from_the_surface_finds_the_nearest_cell_left_after_carving_and_again_after_giving_back()
+    {
+        // A 100 by 100 grid walkable only in two patches near its right side; asked from the far left corner.
+        var grid = new NavGrid(0f, 0f, 100, 100, Cell, clearance: 0.01f);
+        foreach ((int x0, int z0) in (ReadOnlySpan<(int, int)>)[(80, 2), (90, 60)])
+            for (int z = z0; z < z0 + 3; z++)
+                for (int x = x0; x < x0 + 3; x++) grid.SetTop(z * grid.Width + x, 0f, steep: false);
+        grid.Finish(maxClimb: 0.5f);
+        Assert.True(grid.TryNearest(0.25f, 0.25f, out _, out int before));
+        Assert.Equal(2 * grid.Width + 80, before);
+
+        var carved = new List<int>();
+        grid.Carve(NavShape.Box(new Vector3(40.75f, 0.5f, 1.75f), Quaternion.Identity, new Vector3(2f, 1f, 2f)), 1f, carved);
+        Assert.Equal(9, carved.Count);
+        Assert.True(grid.TryNearest(0.25f, 0.25f, out _, out int other));
+        Assert.Equal(60 * grid.Width + 90, other);
+
+        grid.Uncarve(carved);
+        Assert.True(grid.TryNearest(0.25f, 0.25f, out _, out int again));
+        Assert.Equal(before, again);
     }
 
     [Fact]

@@ -244,6 +244,61 @@ public sealed class KinematicCrowdTests
         }
     }
 
+    [Fact]
+    public void A_crowd_moved_by_its_transforms_sleeps_in_the_engine_yet_trips_a_gate_pushes_a_crate_and_wakes_for_a_velocity_or_a_throw()
+    {
+        using var f = new PhysicsFixture();
+        var crowd = new List<CapsuleCollider>();
+        for (int x = 0; x < 5; x++) crowd.Add(f.Peep($"peep {x}", new Vector3(x * 2f, 0, 0), layer: Peeps));
+        BoxCollider gate = f.Box("gate", new Vector3(4, 0.5f, 3), new Vector3(12, 1, 0.5f), trigger: true);
+        PhysicsRecorder atGate = PhysicsFixture.Record(gate);
+        BoxCollider crate = f.Box("crate", new Vector3(0, 0.5f, 6), Vector3.One, layer: Walls);
+        PhysicsFixture.Dynamic(crate).UseGravity = false;
+        f.Frames();
+        bool Parked(CapsuleCollider p) => p.shape!.Entry.Parked;
+        Assert.All(crowd, p => Assert.True(Parked(p), p.SceneObject.Name));
+        Assert.All(crowd, p => Assert.False(p.AttachedRigidBody!.IsSleeping, "parked is not asleep for the game"));
+
+        var parkedWhileRunning = new HashSet<string>();
+        for (int i = 1; i <= 80; i++)
+        {
+            foreach (CapsuleCollider p in crowd) p.Transform.Position = new Vector3(p.Transform.Position.X, 0, i * 0.1f);
+            f.Frames();
+            if (i == 10) Assert.Equal(5f, crowd[4].AttachedRigidBody!.Velocity.Z, 3);   // 0.1 a step of 0.02
+            foreach (CapsuleCollider p in crowd)
+                if (Parked(p)) parkedWhileRunning.Add(p.SceneObject.Name);
+        }
+        Assert.All(crowd, p => Assert.Equal(1, atGate.Count("trigger enter", p.SceneObject.Name)));
+        Assert.All(crowd, p => Assert.Equal(1, atGate.Count("trigger exit", p.SceneObject.Name)));
+        Assert.True(crate.Transform.Position.Z > 8.5f, $"the crate stands at {crate.Transform.Position}");
+        Assert.Contains("peep 4", parkedWhileRunning);
+        Assert.True(Parked(crowd[4]), "far from the crate, a running peep stays parked");
+        // the engine found them where the host put them: a ray meets the last one at its surface
+        Assert.True(f.Physics.Raycast(new Vector3(8, 0.5f, 20), -Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.Equal("peep 4", hit.SceneObject.Name);
+        Assert.Equal(20f - 8f - 0.2f, hit.Distance, 3);
+
+        // a parked peep the game puts 5 farther is found there by the kept-out shapes' grid, and no longer where it stood
+        var found = new List<Collider>();
+        crowd[4].Transform.Position = new Vector3(13, 0, 8);
+        f.Frames();
+        Assert.True(Parked(crowd[4]));
+        Assert.Equal(1, f.Physics.OverlapSphere(new Vector3(13, 0.5f, 8), 0.3f, found));
+        Assert.Equal("peep 4", found[0].SceneObject.Name);
+        Assert.Equal(0, f.Physics.OverlapSphere(new Vector3(8, 0.5f, 8), 0.3f, found));
+
+        // a velocity from the game wakes a parked peep and the engine moves it; a throw makes another fall
+        RigidBody pushed = crowd[3].AttachedRigidBody!;
+        RigidBody thrown = crowd[2].AttachedRigidBody!;
+        pushed.Velocity = new Vector3(1, 0, 0);
+        thrown.IsKinematic = false;
+        thrown.Velocity = new Vector3(0, 2, 0);
+        f.Frames(50);
+        Assert.Equal(6f + 1f, crowd[3].Transform.Position.X, 2);
+        Assert.False(Parked(crowd[3]));
+        Assert.True(crowd[2].Transform.Position.Y < -1f, $"the thrown peep is at {crowd[2].Transform.Position}");
+    }
+
     private static string Names(List<RaycastHit> hits, int count) =>
         string.Join(" ", hits.Take(count).Select(h => h.SceneObject.Name));
 }

@@ -70,6 +70,22 @@ public sealed class RangeWorkersTests
     }
 
     [Fact]
+    public void Workers_that_fell_asleep_between_runs_are_woken_to_share_the_next()
+    {
+        using var pool = new RangeWorkers(3);
+        int shared = 0;
+        for (int run = 0; run < 20; run++)
+        {
+            // Longer than the workers watch for a run: they are asleep when it comes.
+            Thread.Sleep(2);
+            var crowding = new Crowding();
+            pool.Run(crowding, 16, 1);
+            if (crowding.Most > 1) shared++;
+        }
+        Assert.True(shared >= 10, $"only {shared} of 20 runs after a pause had a worker join");
+    }
+
+    [Fact]
     public void A_slice_that_throws_fails_the_run_on_the_caller_after_the_others_ran()
     {
         using var pool = new RangeWorkers(4);

@@ -150,6 +150,14 @@ internal sealed class OutOfTreeShapes(World world)
         for (int i = 0; i < list.Count; i++) PutBack(list[i]);
     }
 
+    /// <summary>Returns every shape of a body that leaves the world to the tree, for the engine to take them out with it: a parked body is not woken first.</summary>
+    public void PutBackToRemove(BodyEntry e)
+    {
+        if (e.OutOfTreeShapes == 0) return;
+        List<ColliderShape> list = e.Shapes;
+        for (int i = 0; i < list.Count; i++) PutBack(list[i], wake: false);
+    }
+
     /// <summary>After the registry moved kept-out shapes' boxes (before a step for parked bodies, after it for the others).</summary>
     public void BoxesMoved() => gridStale = true;
 

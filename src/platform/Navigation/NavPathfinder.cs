@@ -29,14 +29,13 @@ internal sealed class NavPathfinder
         Resize();
     }
 
-    /// <summary>Grows the scratch arrays after the regions were rebuilt.</summary>
+    /// <summary>Grows the scratch arrays after the regions were rebuilt, to the room the regions keep, so they grow as seldom.</summary>
     public void Resize()
     {
-        int n = regions.Count;
+        int n = regions.RectCapacity;
         if (seen.Length < n || seen.Length == 0)
         {
-            // Doubling: obstacles coming and going make the count creep up a rectangle at a time.
-            int size = Math.Max(Math.Max(16, n), seen.Length * 2);
+            int size = Math.Max(16, n);
             seen = new int[size];
             closed = new int[size];
             cost = new float[size];
@@ -50,10 +49,10 @@ internal sealed class NavPathfinder
         }
         // A search closes each rectangle once and pushes each of its portals at most once: the heap never holds
         // more than the start and every portal, so a long search in the middle of a run does not grow it.
-        int pushes = 1 + (n > 0 ? regions.PortalEnd(n - 1) : 0);
+        int pushes = 1 + regions.PortalCapacity;
         if (heapRect.Length < pushes)
         {
-            int size = Math.Max(Math.Max(16, pushes), heapRect.Length * 2);
+            int size = Math.Max(16, pushes);
             heapRect = new int[size];
             heapKey = new float[size];
         }

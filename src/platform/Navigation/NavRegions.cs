@@ -33,6 +33,12 @@ internal sealed class NavRegions
     public int Version { get; private set; }
     public int Count { get; private set; }
 
+    /// <summary>How many rectangles the arrays have room for; pathfinders size their scratch arrays to it.</summary>
+    public int RectCapacity => x0.Length;
+
+    /// <summary>How many portal ends the arrays have room for.</summary>
+    public int PortalCapacity => portalOther.Length;
+
     public int RectOf(int cell) => cell < 0 ? -1 : rectOf[cell];
 
     public int RectAt(float x, float z) => RectOf(grid.CellAt(x, z));
@@ -96,6 +102,9 @@ internal sealed class NavRegions
             }
         }
         Count = count;
+        // Obstacles coming and going cut the cells into a few more rectangles at a time: room for twice as many
+        // as the first cut, made with it, keeps them from growing the arrays (and the pathfinders') in a run.
+        if (x0.Length < 2 * count) GrowRects(Math.Max(2 * count, 2 * x0.Length));
         BuildPortals();
         Version = grid.Version;
     }
@@ -159,9 +168,10 @@ internal sealed class NavRegions
         foreach ((int rect, _, _, _) in found) portalStart[rect + 1]++;
         for (int r = 0; r < Count; r++) portalStart[r + 1] += portalStart[r];
         int total = found.Count;
+        found.EnsureCapacity(2 * total);
         if (portalOther.Length < total)
         {
-            int capacity = Math.Max(total, portalOther.Length * 2);
+            int capacity = Math.Max(64, Math.Max(2 * total, portalOther.Length * 2));
             portalOther = new int[capacity];
             portalA = new Vector2[capacity];
             portalB = new Vector2[capacity];

@@ -53,6 +53,8 @@ internal sealed class RangeWorkers : IDisposable
     private int published;
     private IRangeWork? work;
     private int count, sliceSize, sliceCount, pending;
+    /// <summary>A claim of no run: the run number in its high half is never one that <see cref="Run"/> gives.</summary>
+    private const long Closed = long.MinValue;
     private ExceptionDispatchInfo? failure;
 
     public RangeWorkers(int workerCount)
@@ -80,6 +82,9 @@ internal sealed class RangeWorkers : IDisposable
         try
         {
             if (!started) Start();
+            // Closed before the run's fields change: a worker late from the last run, which saw its slices all taken,
+            // then fails its claim instead of taking a slice of this run with the last run's work.
+            Interlocked.Exchange(ref claim, Closed);
             work = range;
             count = total;
             sliceCount = slices;

@@ -39,6 +39,23 @@ public sealed class RangeWorkersTests
     }
 
     /// <summary>Records the most threads seen inside its slices at once; each slice lingers so that they overlap.</summary>
+    [Fact]
+    public void A_worker_late_from_a_run_whose_slices_are_all_taken_never_runs_that_work_in_the_next_run()
+    {
+        // Runs of few slices and runs of many, back to back: a worker that saw the last slice of a short run taken must
+        // not claim a slice of the run that follows it with the short run's work.
+        using var pool = new RangeWorkers(7);
+        for (int run = 0; run < 20_000; run++)
+        {
+            var shortRun = new Tally(96);
+            pool.Run(shortRun, 96, 32);
+            Assert.All(shortRun.Hits, h => Assert.Equal(1, h));
+            var longRun = new Tally(2000);
+            pool.Run(longRun, 2000, 16);
+            Assert.All(longRun.Hits, h => Assert.Equal(1, h));
+        }
+    }
+
     private sealed class Crowding : IRangeWork
     {
         private int inside;

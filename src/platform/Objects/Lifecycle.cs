@@ -123,13 +123,21 @@ internal sealed class Lifecycle
     private void RunCreationPass(List<SceneComponent> activated)
     {
         if (activated.Count == 0) return;
-        activated.Sort(byPriority);
+        // A copy's components come in creation order, mostly of one priority: only a pass out of order is sorted.
+        if (!InPriorityOrder(activated)) activated.Sort(byPriority);
         foreach (SceneComponent c in activated)
         {
             if (c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
             Create(c);
             if (c.IsActiveAndEnabled && !c.enabledCalled) Enable(c);
         }
+    }
+
+    private static bool InPriorityOrder(List<SceneComponent> components)
+    {
+        for (int i = 1; i < components.Count; i++)
+            if (byPriority(components[i - 1], components[i]) > 0) return false;
+        return true;
     }
 
     public void RefreshEnabled(SceneComponent c)

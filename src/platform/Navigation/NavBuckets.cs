@@ -5,13 +5,16 @@ namespace Tallowind.Platform.Navigation;
 /// <summary>
 /// A uniform grid of buckets over the agents' positions, rebuilt every pass by a counting sort, so
 /// that an agent's neighbours come from the few buckets around it instead of from every agent.
-/// The buckets list the agents in index order, which keeps the pass deterministic.
+/// The buckets list the agents in index order, which keeps the pass deterministic. Each agent gets a
+/// slot in bucket order: data the neighbour walks read, copied into slots as the agents are sorted,
+/// is read in the order the walks go.
 /// </summary>
 internal sealed class NavBuckets
 {
     private int[] start = new int[1];
     private int[] items = [];
     private int[] bucketOf = [];
+    private int[] slotOf = [];
     private float originX, originZ, inverseSize;
 
     public int Width { get; private set; }
@@ -30,7 +33,13 @@ internal sealed class NavBuckets
         int Capacity { get; }
 
         Vector2 this[int i] { get; }
+
+        /// <summary>Told, in the sort's last loop, the slot agent <paramref name="i"/> takes in bucket order.</summary>
+        void Sorted(int i, int slot);
     }
+
+    /// <summary>The slot of agent <paramref name="i"/> in bucket order, as of the last <see cref="Build"/>.</summary>
+    public int SlotOf(int i) => slotOf[i];
 
     /// <summary>Sorts the first <paramref name="count"/> positions into buckets for neighbours within <paramref name="reach"/>.</summary>
     public void Build<T>(T positions, int count, float reach) where T : struct, IPositions
@@ -39,6 +48,11 @@ internal sealed class NavBuckets
         {
             items = new int[positions.Capacity];
             bucketOf = new int[positions.Capacity];
+            slotOf = new int[positions.Capacity];
+            // The grid of buckets never outgrows its bound for this many agents: taken at once, it is not grown
+            // again, a frame at a time, as the crowd spreads out.
+            int most = (int)Math.Min(int.MaxValue / 2, Math.Max(4096, 32L * positions.Capacity) + 2);
+            if (start.Length < most) start = new int[most];
         }
         Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < count; i++)
@@ -62,7 +76,7 @@ internal sealed class NavBuckets
         Width = (int)(span.X * inverseSize) + 1;
         Depth = (int)(span.Y * inverseSize) + 1;
         int buckets = Width * Depth;
-        if (start.Length < buckets + 1) start = new int[Math.Max(buckets + 1, start.Length * 2)];
+        if (start.Length < buckets + 1) start = new int[buckets + 1];
         Array.Clear(start, 0, buckets + 1);
         for (int i = 0; i < count; i++)
         {
@@ -72,7 +86,13 @@ internal sealed class NavBuckets
         }
         for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
         // Fill each bucket from its start; start[b] ends as the start of bucket b + 1, so shift back after.
-        for (int i = 0; i < count; i++) items[start[bucketOf[i]]++] = i;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = start[bucketOf[i]]++;
+            items[slot] = i;
+            slotOf[i] = slot;
+            positions.Sorted(i, slot);
+        }
         for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
         start[0] = 0;
     }
@@ -80,69 +100,36 @@ internal sealed class NavBuckets
     private int BucketX(float x) => Math.Clamp((int)((x - originX) * inverseSize), 0, Width - 1);
     private int BucketZ(float z) => Math.Clamp((int)((z - originZ) * inverseSize), 0, Depth - 1);
 
+    /// <summary>The most runs <see cref="RunsAround"/> gives: one for each row of buckets looked at.</summary>
+    public const int MaxRuns = 5;
+
+    /// <summary>The slots from <see cref="Start"/> up to, not including, <see cref="End"/>: the agents of one row of buckets, in bucket order.</summary>
+    public readonly record struct Run(int Start, int End);
+
+    /// <summary>The agent in a slot, as of the last <see cref="Build"/>.</summary>
+    public int ItemAt(int slot) => items[slot];
+
     /// <summary>
-    /// The agents in the buckets around <paramref name="p"/> but agent <paramref name="except"/>: every one
-    /// within the reach given to <see cref="Build"/>, with some beyond it, the row of <paramref name="p"/>'s
-    /// bucket first and then the rows beside it, nearer ones first. At most <paramref name="maxVisited"/> are
-    /// visited, so a walk through a dense heap costs no more than one through a loose crowd.
+    /// The slots of the agents in the buckets around <paramref name="p"/>, every one within the reach given
+    /// to <see cref="Build"/> and some beyond it, as runs written to <paramref name="runs"/> (room for
+    /// <see cref="MaxRuns"/>): the row of <paramref name="p"/>'s bucket first, then the rows beside it, nearer
+    /// ones first. Returns the number of runs. A walk reads the runs in order and stops after as many agents
+    /// as it can afford, so a walk through a dense heap costs no more than one through a loose crowd.
     /// </summary>
-    public Neighbours Around(Vector2 p, int except, int maxVisited = int.MaxValue) => new(this, p, except, maxVisited);
-
-    /// <summary>An enumerator of agent indices by value, so walking the neighbours allocates nothing.</summary>
-    public ref struct Neighbours
+    public int RunsAround(Vector2 p, Span<Run> runs)
     {
-        private readonly int[] start;
-        private readonly int[] items;
-        private readonly int width, depth, except, bz, look, firstColumn, lastColumn;
-        private int step, left, k, end;
-
-        internal Neighbours(NavBuckets b, Vector2 p, int except, int maxVisited)
+        int bx = BucketX(p.X), bz = BucketZ(p.Y);
+        int first = Math.Max(0, bx - LookAround), last = Math.Min(Width - 1, bx + LookAround);
+        int n = 0;
+        // Rows in the order 0, -1, +1, -2, +2 from the point's own; a row of buckets is one run of slots, from
+        // its first bucket's start to the start of the one after its last.
+        for (int step = 0; step <= 2 * LookAround; step++)
         {
-            start = b.start;
-            items = b.items;
-            width = b.Width;
-            depth = b.Depth;
-            this.except = except;
-            int bx = b.BucketX(p.X);
-            bz = b.BucketZ(p.Y);
-            look = b.LookAround;
-            firstColumn = Math.Max(0, bx - look);
-            lastColumn = Math.Min(width - 1, bx + look);
-            left = maxVisited;
-            step = k = end = 0;
-            Current = -1;
+            int distance = (step + 1) / 2;
+            int z = bz + ((step & 1) == 1 ? -distance : distance);
+            if ((uint)z >= (uint)Depth) continue;
+            runs[n++] = new Run(start[z * Width + first], start[z * Width + last + 1]);
         }
-
-        public int Current { get; private set; }
-
-        public readonly Neighbours GetEnumerator() => this;
-
-        public bool MoveNext()
-        {
-            while (true)
-            {
-                while (k < end)
-                {
-                    int j = items[k++];
-                    if (j == except) continue;
-                    if (left-- <= 0) return false;
-                    Current = j;
-                    return true;
-                }
-                // Rows in the order 0, -1, +1, -2, +2 from the agent's own; a row of buckets is one run of items,
-                // from its first bucket's start to the start of the one after its last.
-                int z;
-                do
-                {
-                    if (step > 2 * look) return false;
-                    int distance = (step + 1) / 2;
-                    z = bz + ((step & 1) == 1 ? -distance : distance);
-                    step++;
-                }
-                while (z < 0 || z >= depth);
-                k = start[z * width + firstColumn];
-                end = start[z * width + lastColumn + 1];
-            }
-        }
+        return n;
     }
 }

@@ -45,24 +45,33 @@ internal sealed partial class NavCrowd
     private bool TouchesArrivedAhead(int i, Vector2 p, Vector2 goal, float distance, bool wedged)
     {
         float ri = bodies[i].Radius;
-        int heeded = 0;
-        foreach (int j in buckets.Around(bodies[i].Position, except: i, MaxVisited))
+        int self = buckets.SlotOf(i);
+        int heeded = 0, left = MaxVisited;
+        Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];
+        int runCount = buckets.RunsAround(bodies[i].Position, runs);
+        for (int r = 0; r < runCount; r++)
         {
-            ref readonly Body other = ref bodies[j];
-            // Near enough to push this agent away is near enough to be in its way.
-            float touch = ri + other.Radius;
-            float reach = touch + SeparationReach * ri;
-            if (Vector2.DistanceSquared(p, other.Next) > reach * reach) continue;
-            if (++heeded > MaxNeighbours) break;
-            // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
-            // Whether it had arrived before this pass: no agent sees another's arrival of this pass.
-            if ((flagsBefore[j] & ArrivedFlag) == 0 && distance > touch) continue;
-            if (Vector2.DistanceSquared(routes[j].End, goal) > touch * touch) continue;
-            // Only one squarely in the way: one touched at a glance can still be slid past.
-            Vector2 toOther = other.Next - p;
-            float along = Vector2.Dot(toOther, goal - p);
-            if (along <= 0f) continue;
-            if (wedged || along * along >= BlockingCone * BlockingCone * toOther.LengthSquared() * distance * distance) return true;
+            for (int k = runs[r].Start, end = runs[r].End; k < end; k++)
+            {
+                if (k == self) continue;
+                if (left-- <= 0) return false;
+                int j = buckets.ItemAt(k);
+                ref readonly Body other = ref bodies[j];
+                // Near enough to push this agent away is near enough to be in its way.
+                float touch = ri + other.Radius;
+                float reach = touch + SeparationReach * ri;
+                if (Vector2.DistanceSquared(p, other.Next) > reach * reach) continue;
+                if (++heeded > MaxNeighbours) return false;
+                // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
+                // Whether it had arrived before this pass: no agent sees another's arrival of this pass.
+                if ((flagsBefore[j] & ArrivedFlag) == 0 && distance > touch) continue;
+                if (Vector2.DistanceSquared(routes[j].End, goal) > touch * touch) continue;
+                // Only one squarely in the way: one touched at a glance can still be slid past.
+                Vector2 toOther = other.Next - p;
+                float along = Vector2.Dot(toOther, goal - p);
+                if (along <= 0f) continue;
+                if (wedged || along * along >= BlockingCone * BlockingCone * toOther.LengthSquared() * distance * distance) return true;
+            }
         }
         return false;
     }

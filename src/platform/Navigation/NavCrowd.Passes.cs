@@ -3,10 +3,11 @@ using Tallowind.Platform.Threading;
 namespace Tallowind.Platform.Navigation;
 
 /// <summary>
-/// The passes of a step that each agent works out from the state the pass began with: reading the moves
-/// the game made, the path searches, steering, the overlap pushes, the arrivals and the moves written to the
-/// objects. They run in slices on the shared workers. A search needs scratch arrays of its own, so each slice
-/// that plans borrows one of the pathfinders kept here, one for each thread that can run at once.
+/// The passes of a step that each agent works out on its own or from the state the pass began with: reading
+/// the moves the game made with the placements and path searches, steering, the overlap pushes, and the
+/// arrivals with the moves written to the objects. They run in slices on the shared workers; each wake of
+/// the workers costs, so work that can share a pass does. A search needs scratch arrays of its own, so each
+/// slice that plans borrows one of the pathfinders kept here, one for each thread that can run at once.
 /// </summary>
 internal sealed partial class NavCrowd
 {
@@ -16,7 +17,7 @@ internal sealed partial class NavCrowd
     /// <summary>The workers the passes are shared out among; the process's own unless a test gives others.</summary>
     internal RangeWorkers Workers { get; set; } = RangeWorkers.Shared;
 
-    private enum PassKind { ReadMoves, Plan, Steer, SeparateOverlaps, Settle, Apply }
+    private enum PassKind { ReadMoves, Route, Steer, SeparateOverlaps, Arrive }
 
     private sealed class NavPasses(NavCrowd crowd) : IRangeWork
     {
@@ -28,8 +29,11 @@ internal sealed partial class NavCrowd
         private NavPathfinder[] planners = [];
         private int[] plannerBusy = [];
 
-        /// <summary>Set by the read and move passes when they met an agent under a parent and left it for the calling thread.</summary>
+        /// <summary>Set by the read, route and arrival passes when they met an agent under a parent and left it for the calling thread.</summary>
         public bool LeftParented { get; set; }
+
+        /// <summary>Whether the overlap pass to run is the step's last: it keeps the flags the arrivals read.</summary>
+        public bool LastOverlaps { get; set; }
 
         public void Run(PassKind pass, int count, float frameSeconds, NavGrid? surface)
         {
@@ -40,8 +44,8 @@ internal sealed partial class NavCrowd
             finally { grid = null; }
         }
 
-        /// <summary>Routes every agent on the surface that needs a path.</summary>
-        public void Plan(int count, NavGrid surface, NavRegions rects, NavPathfinder own)
+        /// <summary>Reads back the game's moves, places the agents that need it and routes every agent on the surface that needs a path.</summary>
+        public void Route(int count, NavGrid surface, NavRegions rects, NavPathfinder own)
         {
             int threads = Math.Max(1, Math.Min(crowd.host.Threads, crowd.Workers.WorkerCount + 1));
             if (planners.Length != threads || planners[0] != own)
@@ -56,18 +60,24 @@ internal sealed partial class NavCrowd
             // The regions may have grown since the extra pathfinders last searched them.
             for (int k = 1; k < planners.Length; k++) planners[k].Resize();
             regions = rects;
-            try { Run(PassKind.Plan, count, 0f, surface); }
+            try { Run(PassKind.Route, count, 0f, surface); }
             finally { regions = null; }
         }
 
-        private void PlanSlice(int start, int end, NavGrid g)
+        private void RouteSlice(int start, int end, NavGrid g)
         {
             int k = -1;
             try
             {
                 for (int i = start; i < end; i++)
                 {
-                    if ((crowd.bodies[i].Flags & (NeedsPathFlag | OnSurfaceFlag)) != (NeedsPathFlag | OnSurfaceFlag)) continue;
+                    // An agent under a parent reads its pose through the parent's, which only the calling thread may build.
+                    if (crowd.links[i].Transform.Parent is not null)
+                    {
+                        LeftParented = true;
+                        continue;
+                    }
+                    if (!crowd.ReadAndPlace(i, g)) continue;
                     if (k < 0) k = Borrow();
                     crowd.Plan(i, g, regions!, planners[k]);
                 }
@@ -91,8 +101,8 @@ internal sealed partial class NavCrowd
             NavGrid g = grid!;
             switch (kind)
             {
-                case PassKind.Plan:
-                    PlanSlice(start, end, g);
+                case PassKind.Route:
+                    RouteSlice(start, end, g);
                     break;
                 case PassKind.ReadMoves:
                     for (int i = start; i < end; i++)
@@ -106,14 +116,14 @@ internal sealed partial class NavCrowd
                     for (int i = start; i < end; i++) crowd.Steer(i, dt, g);
                     break;
                 case PassKind.SeparateOverlaps:
-                    for (int i = start; i < end; i++) crowd.SeparateOverlaps(i, g);
+                    for (int i = start; i < end; i++) crowd.SeparateOverlaps(i, g, LastOverlaps);
                     break;
-                case PassKind.Settle:
-                    for (int i = start; i < end; i++) crowd.Settle(i, dt);
-                    break;
-                case PassKind.Apply:
+                case PassKind.Arrive:
                     for (int i = start; i < end; i++)
                     {
+                        // An arrival reads the others' flags from before this pass and changes only the agent's own,
+                        // and the move written next reads only its own: the two share the pass.
+                        crowd.Settle(i, dt);
                         // An agent under a parent moves through the parent's cached pose, which only the calling thread may build.
                         if (crowd.links[i].Transform.Parent is null) crowd.Apply(i, dt, g);
                         else LeftParented = true;

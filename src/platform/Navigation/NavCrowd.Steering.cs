@@ -110,24 +110,42 @@ internal sealed partial class NavCrowd
         Vector2 right = new(heading.Y, -heading.X);
         Vector2 p = bodies[i].Position;
         float ri = bodies[i].Radius;
+        Neighbour[] around = standing;
+        int self = buckets.SlotOf(i);
         Vector2 push = Vector2.Zero;
-        int heeded = 0;
-        foreach (int j in buckets.Around(p, except: i, MaxVisited))
+        int heeded = 0, left = MaxVisited;
+        Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];
+        int runCount = buckets.RunsAround(p, runs);
+        for (int r = 0; r < runCount && left > 0; r++)
         {
-            ref readonly Body other = ref bodies[j];
-            float touch = ri + other.Radius;
-            float range = touch + SeparationReach * ri;
-            if (!Near(i, p, j, other.Position, range, out Vector2 away, out float d)) continue;
-            if (++heeded > MaxNeighbours) break;
-            if (d == 0f) d = 1f;   // on the same spot: a unit push
-            float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
-            push += away * (weight * SeparationGain / d);
-            float ahead = -Vector2.Dot(away, heading);
-            if (ahead > 0f)
+            for (int k = runs[r].Start, end = runs[r].End; k < end; k++)
             {
-                float side = -Vector2.Dot(away, right);
-                Vector2 aside = side > 0.05f * d ? -right : right;
-                push += aside * (weight * SeparationGain * ahead / d);
+                if (k == self) continue;
+                if (left-- <= 0) break;
+                ref readonly Neighbour other = ref around[k];
+                float touch = ri + other.Radius;
+                float range = touch + SeparationReach * ri;
+                if (!Near(p, other.Position, range, out Vector2 away, out float d)) continue;
+                if (++heeded > MaxNeighbours)
+                {
+                    left = 0;
+                    break;
+                }
+                if (d == 0f)
+                {
+                    // On the same spot: a unit push.
+                    away = SpotParting(i, buckets.ItemAt(k));
+                    d = 1f;
+                }
+                float weight = MathF.Min(1f, (range - d) / (range - touch * 0.5f));
+                push += away * (weight * SeparationGain / d);
+                float ahead = -Vector2.Dot(away, heading);
+                if (ahead > 0f)
+                {
+                    float side = -Vector2.Dot(away, right);
+                    Vector2 aside = side > 0.05f * d ? -right : right;
+                    push += aside * (weight * SeparationGain * ahead / d);
+                }
             }
         }
         return push;
@@ -135,40 +153,66 @@ internal sealed partial class NavCrowd
 
     /// <summary>
     /// Moves agent <paramref name="i"/> out of the bodies it overlaps, by its share of each overlap, from
-    /// where they all stood before this pass (<see cref="nextBefore"/>); each of them takes the rest of the
+    /// where they all stood before this pass (<see cref="overlapFrom"/>); each of them takes the rest of the
     /// overlap in the same pass. So no agent sees another's move of this pass, and the order the agents
-    /// are taken in does not matter. One move per agent keeps it to one check of the surface.
+    /// are taken in does not matter. One move per agent keeps it to one check of the surface. Where the
+    /// agent ends up is also written to its slot of <see cref="overlapTo"/>, for the next pass; the last
+    /// pass keeps the agent's flags for the arrivals instead.
     /// </summary>
-    private void SeparateOverlaps(int i, NavGrid grid)
+    private void SeparateOverlaps(int i, NavGrid grid, bool last)
     {
-        float wi = Mobility(i);
-        if (wi == 0f) return;
-        Vector2 p = nextBefore[i];
-        float ri = bodies[i].Radius;
-        Vector2 correction = Vector2.Zero;
-        int heeded = 0;
-        foreach (int j in touching.Around(p, except: i, MaxVisited))
+        int slot = touching.SlotOf(i);
+        Neighbour[] from = overlapFrom;
+        ref readonly Neighbour self = ref from[slot];
+        Vector2 p = self.Position;
+        Vector2 moved = p;
+        float wi = self.Mobility;
+        if (wi != 0f)
         {
-            float touch = ri + bodies[j].Radius;
-            if (!Near(i, p, j, nextBefore[j], touch, out Vector2 away, out float d)) continue;
-            if (++heeded > MaxNeighbours) break;
-            if (d > 0f) away /= d;
-            correction += away * ((touch - d) * wi / (wi + Mobility(j)));
+            float ri = self.Radius;
+            Vector2 correction = Vector2.Zero;
+            int heeded = 0, left = MaxVisited;
+            Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];
+            int runCount = touching.RunsAround(p, runs);
+            for (int r = 0; r < runCount && left > 0; r++)
+            {
+                for (int k = runs[r].Start, end = runs[r].End; k < end; k++)
+                {
+                    if (k == slot) continue;
+                    if (left-- <= 0) break;
+                    ref readonly Neighbour other = ref from[k];
+                    float touch = ri + other.Radius;
+                    if (!Near(p, other.Position, touch, out Vector2 away, out float d)) continue;
+                    if (++heeded > MaxNeighbours)
+                    {
+                        left = 0;
+                        break;
+                    }
+                    if (d > 0f) away /= d;
+                    else away = SpotParting(i, touching.ItemAt(k));
+                    correction += away * ((touch - d) * wi / (wi + other.Mobility));
+                }
+            }
+            if (correction != Vector2.Zero)
+            {
+                // Agents heaped on one spot would each take a share of every overlap at once and shoot off: no
+                // agent is pushed farther than its radius in one pass, and the heap spreads over a few passes.
+                float length = correction.Length();
+                if (length > ri) correction *= ri / length;
+                moved = grid.Move(p, p + correction);
+                bodies[i].Next = moved;
+            }
         }
-        if (correction == Vector2.Zero) return;
-        // Agents heaped on one spot would each take a share of every overlap at once and shoot off: no
-        // agent is pushed farther than its radius in one pass, and the heap spreads over a few passes.
-        float length = correction.Length();
-        if (length > ri) correction *= ri / length;
-        bodies[i].Next = grid.Move(p, p + correction);
+        if (last) flagsBefore[i] = bodies[i].Flags;
+        else overlapTo[slot] = self with { Position = moved };
     }
 
     /// <summary>
-    /// Whether agent <paramref name="i"/> at <paramref name="p"/> stands nearer than <paramref name="range"/> to
-    /// agent <paramref name="j"/> at <paramref name="q"/>, with the way from q to p and its length. Two agents on
-    /// the same spot part along a direction fixed by their slots (<see cref="SpotParting"/>), at a length of 0.
+    /// Whether <paramref name="p"/> lies nearer than <paramref name="range"/> to <paramref name="q"/>, with the
+    /// way from q to p and its length; on the same spot, a length of 0 (the caller picks the way, see
+    /// <see cref="SpotParting"/>).
     /// </summary>
-    private static bool Near(int i, Vector2 p, int j, Vector2 q, float range, out Vector2 away, out float d)
+    private static bool Near(Vector2 p, Vector2 q, float range, out Vector2 away, out float d)
     {
         away = p - q;
         float d2 = away.LengthSquared();
@@ -178,11 +222,7 @@ internal sealed partial class NavCrowd
             return false;
         }
         d = MathF.Sqrt(d2);
-        if (d < 1e-5f)
-        {
-            away = SpotParting(i, j);
-            d = 0f;
-        }
+        if (d < 1e-5f) d = 0f;
         return true;
     }
 
@@ -200,11 +240,4 @@ internal sealed partial class NavCrowd
         return i < j ? way : -way;
     }
 
-    /// <summary>How much of an overlap an agent takes: none without avoidance or off the surface, little while it stands at its goal.</summary>
-    private float Mobility(int i)
-    {
-        ref readonly Body b = ref bodies[i];
-        if (!b.Avoidance || (b.Flags & OnSurfaceFlag) == 0) return 0f;
-        return (b.Flags & ArrivedFlag) != 0 ? 0.25f : 1f;
-    }
 }

@@ -12,7 +12,7 @@ namespace Tallowind.Platform.Navigation;
 /// 5. overlapping bodies are pushed apart, again without leaving the surface;
 /// 6. arrivals are settled and the objects are moved and turned.
 /// Steering and separation are in NavCrowd.Steering.cs, arrival and the moves in NavCrowd.Arrival.cs.
-/// The searches of step 2, steps 4 and 5 and the moves of step 6 work each agent out from the state the
+/// Steps 1 and 2 and the last step work each agent out on its own, and steps 4 and 5 from the state the
 /// step began with, so they are shared out among the process's workers (NavCrowd.Passes.cs) and give the
 /// same result on any number of threads. Nothing is allocated once the arrays have grown to the number of agents.
 /// </summary>
@@ -25,6 +25,8 @@ internal sealed partial class NavCrowd
     public const float MaxPlacementDistance = 2f;
 
     private const byte HasDestinationFlag = 1, NeedsPathFlag = 2, ArrivedFlag = 4, OnSurfaceFlag = 8, ReportedFlag = 16, TruncatedFlag = 32, NeedsPlacementFlag = 64;
+    /// <summary>Placed too far from the surface in this step: the calling thread warns once the pass is done.</summary>
+    private const byte WarnFlag = 128;
 
     /// <summary>The agent's component and object, and the object's version when the crowd last read or wrote it.</summary>
     private struct Link
@@ -46,6 +48,17 @@ internal sealed partial class NavCrowd
         public float Radius;
         public byte Flags;
         public bool Avoidance;
+
+        /// <summary>How much of an overlap it takes: none without avoidance or off the surface, little while it stands at its goal.</summary>
+        public readonly float Mobility =>
+            !Avoidance || (Flags & OnSurfaceFlag) == 0 ? 0f : (Flags & ArrivedFlag) != 0 ? 0.25f : 1f;
+    }
+
+    /// <summary>What a neighbour walk reads of an agent, copied into the agent's slot in bucket order.</summary>
+    private struct Neighbour
+    {
+        public Vector2 Position;
+        public float Radius, Mobility;
     }
 
     /// <summary>How it moves: read and written by the agent's own steering and moves only.</summary>
@@ -70,16 +83,30 @@ internal sealed partial class NavCrowd
         public int CornerCount, CornerIndex;
     }
 
-    private readonly struct Positions(Body[] bodies) : NavBuckets.IPositions
+    /// <summary>Where the agents stand, for steering: copied into <paramref name="sorted"/> as they are sorted.</summary>
+    private readonly struct Positions(Body[] bodies, Neighbour[] sorted) : NavBuckets.IPositions
     {
         public int Capacity => bodies.Length;
         public Vector2 this[int i] => bodies[i].Position;
+
+        public void Sorted(int i, int slot)
+        {
+            ref readonly Body b = ref bodies[i];
+            sorted[slot] = new Neighbour { Position = b.Position, Radius = b.Radius, Mobility = b.Mobility };
+        }
     }
 
-    private readonly struct NextPositions(Body[] bodies) : NavBuckets.IPositions
+    /// <summary>Where the agents walk to, for the overlap pushes: copied into <paramref name="sorted"/> as they are sorted.</summary>
+    private readonly struct NextPositions(Body[] bodies, Neighbour[] sorted) : NavBuckets.IPositions
     {
         public int Capacity => bodies.Length;
         public Vector2 this[int i] => bodies[i].Next;
+
+        public void Sorted(int i, int slot)
+        {
+            ref readonly Body b = ref bodies[i];
+            sorted[slot] = new Neighbour { Position = b.Next, Radius = b.Radius, Mobility = b.Mobility };
+        }
     }
 
     private readonly Host host;
@@ -92,10 +119,17 @@ internal sealed partial class NavCrowd
     private Settings[] settings = [];
     private Route[] routes = [];
     private Vector2[] corners = [];
-    /// <summary>Where each agent stood before an overlap pass: every agent is pushed out of the others' places as they were.</summary>
-    private Vector2[] nextBefore = [];
+    /// <summary>The agents in <see cref="buckets"/>' slots, as they stood when the step began.</summary>
+    private Neighbour[] standing = [];
+    /// <summary>
+    /// The agents in <see cref="touching"/>'s slots, where they stood before each overlap pass, the one
+    /// pass's places read while the next pass's are written: every agent is pushed out of the others' places as they were.
+    /// </summary>
+    private Neighbour[] overlapFrom = [], overlapTo = [];
     /// <summary>The flags each agent had before the arrival pass: whether a neighbour had arrived is read from here.</summary>
     private byte[] flagsBefore = [];
+    /// <summary>Agents placed too far from the surface in this step, still to be warned of.</summary>
+    private int warnings;
     private readonly NavPasses passes;
 
     public NavCrowd(Host host)
@@ -205,14 +239,10 @@ internal sealed partial class NavCrowd
     {
         int n = Count;
         if (n == 0) return;
-        passes.LeftParented = false;
-        passes.Run(PassKind.ReadMoves, n, dt, grid);
-        if (passes.LeftParented)
-            for (int i = 0; i < n; i++)
-                if (links[i].Transform.Parent is not null) ReadMove(i);
         if (grid is null || regions is null || pathfinder is null || grid.IsEmpty)
         {
             // Nothing to walk on: everyone stays where they are.
+            ReadMoves(n, dt);
             for (int i = 0; i < n; i++)
             {
                 motion[i].Velocity = Vector2.Zero;
@@ -220,32 +250,73 @@ internal sealed partial class NavCrowd
             }
             return;
         }
-        if (dt <= 0f) return;
+        if (dt <= 0f)
+        {
+            ReadMoves(n, dt);
+            return;
+        }
 
-        // Placing may warn, so it stays on this thread; it is rare. Each agent's path is its own: the searches are shared out.
-        for (int i = 0; i < n; i++)
-            if ((bodies[i].Flags & NeedsPlacementFlag) != 0) PutOnSurface(i, grid);
-        passes.Plan(n, grid, regions, pathfinder);
+        // Each agent is placed and routed on its own: the moves read back, the placements and the searches are
+        // shared out. An agent under a parent is left for this thread.
+        passes.LeftParented = false;
+        passes.Route(n, grid, regions, pathfinder);
+        if (passes.LeftParented)
+        {
+            for (int i = 0; i < n; i++)
+                if (links[i].Transform.Parent is not null && ReadAndPlace(i, grid)) Plan(i, grid, regions, pathfinder);
+        }
+        if (warnings > 0) WarnOffSurface(n);
 
         float body = 0.01f;
         for (int i = 0; i < n; i++) body = MathF.Max(body, bodies[i].Radius);
-        buckets.Build(new Positions(bodies), n, body * (2f + SeparationReach));
+        buckets.Build(new Positions(bodies, standing), n, body * (2f + SeparationReach));
 
         passes.Run(PassKind.Steer, n, dt, grid);
         // Overlaps are looked for among where the agents walked to, with a little room for the pushes.
-        touching.Build(new NextPositions(bodies), n, body * 2.5f);
+        touching.Build(new NextPositions(bodies, overlapFrom), n, body * 2.5f);
         for (int k = 0; k < OverlapIterations; k++)
         {
-            for (int i = 0; i < n; i++) nextBefore[i] = bodies[i].Next;
+            passes.LastOverlaps = k == OverlapIterations - 1;
             passes.Run(PassKind.SeparateOverlaps, n, dt, grid);
+            (overlapFrom, overlapTo) = (overlapTo, overlapFrom);
         }
-        for (int i = 0; i < n; i++) flagsBefore[i] = bodies[i].Flags;
-        passes.Run(PassKind.Settle, n, dt, grid);
         passes.LeftParented = false;
-        passes.Run(PassKind.Apply, n, dt, grid);
+        passes.Run(PassKind.Arrive, n, dt, grid);
         if (passes.LeftParented)
+        {
             for (int i = 0; i < n; i++)
                 if (links[i].Transform.Parent is not null) Apply(i, dt, grid);
+        }
+    }
+
+    /// <summary>Takes in the moves the game made of the agents' objects, for a step that moves no one.</summary>
+    private void ReadMoves(int n, float dt)
+    {
+        passes.LeftParented = false;
+        passes.Run(PassKind.ReadMoves, n, dt, null);
+        if (!passes.LeftParented) return;
+        for (int i = 0; i < n; i++)
+            if (links[i].Transform.Parent is not null) ReadMove(i);
+    }
+
+    /// <summary>Reads back a move of the game's and puts the agent on the surface if it needs it; whether it then needs a path searched.</summary>
+    private bool ReadAndPlace(int i, NavGrid grid)
+    {
+        ReadMove(i);
+        if ((bodies[i].Flags & NeedsPlacementFlag) != 0) PutOnSurface(i, grid);
+        return (bodies[i].Flags & (NeedsPathFlag | OnSurfaceFlag)) == (NeedsPathFlag | OnSurfaceFlag);
+    }
+
+    /// <summary>The warnings the placements of this step left for this thread, in the agents' order.</summary>
+    private void WarnOffSurface(int n)
+    {
+        warnings = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if ((bodies[i].Flags & WarnFlag) == 0) continue;
+            bodies[i].Flags &= unchecked((byte)~WarnFlag);
+            host.Log.Warning($"The agent stands more than {MaxPlacementDistance} m from the walkable surface, at {links[i].Transform.Position}; it stays where it is until it is placed nearer.", links[i].Owner);
+        }
     }
 
     private void PutOnSurface(int i, NavGrid grid)
@@ -271,8 +342,9 @@ internal sealed partial class NavCrowd
         f = (byte)(f & ~OnSurfaceFlag);
         if ((f & ReportedFlag) == 0)
         {
-            f |= ReportedFlag;
-            host.Log.Warning($"The agent stands more than {MaxPlacementDistance} m from the walkable surface, at {links[i].Transform.Position}; it stays where it is until it is placed nearer.", links[i].Owner);
+            // Warned of by the calling thread once the pass is done: placing runs on the workers.
+            f |= ReportedFlag | WarnFlag;
+            Interlocked.Increment(ref warnings);
         }
         m.Velocity = Vector2.Zero;
         b.Flags = f;
@@ -358,7 +430,9 @@ internal sealed partial class NavCrowd
         Array.Resize(ref settings, capacity);
         Array.Resize(ref routes, capacity);
         Array.Resize(ref corners, capacity * MaxCorners);
-        Array.Resize(ref nextBefore, capacity);
+        Array.Resize(ref standing, capacity);
+        Array.Resize(ref overlapFrom, capacity);
+        Array.Resize(ref overlapTo, capacity);
         Array.Resize(ref flagsBefore, capacity);
     }
 }

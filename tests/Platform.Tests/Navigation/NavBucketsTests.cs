@@ -5,10 +5,11 @@ namespace Tallowind.Platform.Tests.Navigation;
 
 public sealed class NavBucketsTests
 {
-    private readonly struct Positions(Vector2[] positions) : NavBuckets.IPositions
+    private readonly struct Positions(Vector2[] positions, int[] slots) : NavBuckets.IPositions
     {
         public int Capacity => positions.Length;
         public Vector2 this[int i] => positions[i];
+        public void Sorted(int i, int slot) => slots[i] = slot;
     }
 
     [Theory]
@@ -28,18 +29,29 @@ public sealed class NavBucketsTests
                 : new Vector2(random.NextSingle() * width, random.NextSingle() * depth);
         }
         var buckets = new NavBuckets();
-        buckets.Build(new Positions(positions), positions.Length, reach);
+        var slots = new int[positions.Length];
+        buckets.Build(new Positions(positions, slots), positions.Length, reach);
+        // Every agent is told a slot of its own, the one the walks give with it.
+        Assert.Equal(positions.Length, slots.Distinct().Count());
 
         for (int i = 0; i < positions.Length; i++)
         {
+            Assert.Equal(slots[i], buckets.SlotOf(i));
             var found = new HashSet<int>();
-            foreach (int j in buckets.Around(positions[i], except: i))
+            var runs = new NavBuckets.Run[NavBuckets.MaxRuns];
+            int runCount = buckets.RunsAround(positions[i], runs);
+            for (int r = 0; r < runCount; r++)
             {
-                Assert.NotEqual(i, j);
-                Assert.True(found.Add(j), $"agent {j} was listed twice");
+                for (int k = runs[r].Start; k < runs[r].End; k++)
+                {
+                    int j = buckets.ItemAt(k);
+                    Assert.Equal(slots[j], k);
+                    Assert.True(found.Add(j), $"agent {j} was listed twice");
+                }
             }
+            Assert.Contains(i, found);
             for (int j = 0; j < positions.Length; j++)
-                if (j != i && Vector2.Distance(positions[i], positions[j]) < reach)
+                if (Vector2.Distance(positions[i], positions[j]) < reach)
                     Assert.True(found.Contains(j), $"agent {j} is within reach of agent {i} but was not looked at");
         }
         Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 32 * positions.Length), "the grid of buckets grew past its bound");

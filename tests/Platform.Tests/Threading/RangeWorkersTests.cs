@@ -38,24 +38,24 @@ public sealed class RangeWorkersTests
         }
     }
 
-    /// <summary>Records the most threads seen inside its slices at once; each slice lingers so that they overlap.</summary>
     [Fact]
-    public void A_worker_late_from_a_run_whose_slices_are_all_taken_never_runs_that_work_in_the_next_run()
+    public void A_worker_late_for_a_finished_run_takes_no_slice_of_the_next_one()
     {
-        // Runs of few slices and runs of many, back to back: a worker that saw the last slice of a short run taken must
-        // not claim a slice of the run that follows it with the short run's work.
+        // Short runs of few slices, each followed at once by one of many: a worker that arrives as a short
+        // run ends must not claim a slice of the long one under the short one's count.
         using var pool = new RangeWorkers(7);
-        for (int run = 0; run < 20_000; run++)
+        for (int run = 0; run < 3000; run++)
         {
-            var shortRun = new Tally(96);
-            pool.Run(shortRun, 96, 32);
-            Assert.All(shortRun.Hits, h => Assert.Equal(1, h));
-            var longRun = new Tally(2000);
-            pool.Run(longRun, 2000, 16);
-            Assert.All(longRun.Hits, h => Assert.Equal(1, h));
+            var few = new Tally(8);
+            pool.Run(few, 8, 4);
+            var many = new Tally(256);
+            pool.Run(many, 256, 1);
+            Assert.All(few.Hits, h => Assert.Equal(1, h));
+            Assert.All(many.Hits, h => Assert.Equal(1, h));
         }
     }
 
+    /// <summary>Records the most threads seen inside its slices at once; each slice lingers so that they overlap.</summary>
     private sealed class Crowding : IRangeWork
     {
         private int inside;

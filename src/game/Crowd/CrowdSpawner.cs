@@ -38,8 +38,23 @@ public sealed class CrowdSpawner : Manager
     /// <summary>The size of the crowd at level start.</summary>
     public int StartSpawnNumber => spawnNumber;
 
-    /// <summary>Creates the starting crowd around the spawner, in a square of side 2.</summary>
-    public void StartSpawn() => Spawn(spawnNumber, Transform, 2f);
+    /// <summary>The side of the square a starting crowd of a few dozen peeps stands in.</summary>
+    public const float START_SIDE = 2f;
+    /// <summary>The widest square a large starting crowd stands in: about the track's width.</summary>
+    public const float MAX_START_SIDE = 5f;
+    /// <summary>How the starting square grows with the crowd: its side is this times the square root of the count.</summary>
+    public const float START_SPACING = 0.35f;
+
+    /// <summary>
+    /// Creates the starting crowd around the spawner, spread over frames like a gate's: while the start screen
+    /// shows, a crowd of thousands comes out a batch a frame instead of stalling the level's first frame. The
+    /// usual few dozen come at once, in a square of side <see cref="START_SIDE"/>; a larger crowd stands in a
+    /// wider square, up to <see cref="MAX_START_SIDE"/>, so that it does not start thousands deep on one spot.
+    /// </summary>
+    public void StartSpawn() => SpawnOverFrames(spawnNumber, Transform, StartSide(spawnNumber));
+
+    /// <summary>The side of the square a starting crowd of <paramref name="count"/> peeps stands in.</summary>
+    public static float StartSide(int count) => Math.Clamp(MathF.Sqrt(count) * START_SPACING, START_SIDE, MAX_START_SIDE);
 
     /// <summary>Creates peeps, each around a peep drawn anew from the crowd; the crowd must not be empty.</summary>
     public void Spawn(int spawnNumber, float offsetRadius)

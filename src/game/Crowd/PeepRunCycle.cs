@@ -60,10 +60,18 @@ public sealed class PeepRunCycle : SceneComponent
         const float DEG_TO_RAD = MathF.PI / 180f;
         figure.SetLocalPositionAndRotation(
             figureRest + new Vector3(0f, bobHeight * pace * MathF.Abs(stride), 0f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanAngle * pace * DEG_TO_RAD));
-        float swing = armSwingAngle * pace * stride * DEG_TO_RAD;
-        if (armLeft is not null) armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
-        if (armRight is not null) armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
+            AboutX(leanAngle * pace * DEG_TO_RAD));
+        // The arms swing opposite each other: one sine and cosine of the half swing turn both.
+        (float sin, float cos) = MathF.SinCos(0.5f * armSwingAngle * pace * stride * DEG_TO_RAD);
+        if (armLeft is not null) armLeft.LocalRotation = new Quaternion(sin, 0f, 0f, cos);
+        if (armRight is not null) armRight.LocalRotation = new Quaternion(-sin, 0f, 0f, cos);
+    }
+
+    /// <summary>A turn of <paramref name="angle"/> radians about the x axis.</summary>
+    private static Quaternion AboutX(float angle)
+    {
+        (float sin, float cos) = MathF.SinCos(0.5f * angle);
+        return new Quaternion(sin, 0f, 0f, cos);
     }
 
     protected override void Validate(SettingsCheck check)

@@ -1,19 +1,14 @@
 using Tallowind.Platform;
-using Tallowind.Platform.Threading;
 
 /// <summary>
-/// The enabled run cycles of one host, stepped together once a frame by the host's <see cref="CrowdStep"/>. Each run cycle moves its own peep's figure and nothing else, from its agent's speed of the
-/// last navigation pass, so the step shares them out among the host's threads and gives the same figures on
-/// any number of them; it returns before the next component's step.
+/// The enabled run cycles of one host, stepped together once a frame by the host's <see cref="CrowdStep"/>. Each
+/// run cycle moves its own peep's figure and nothing else, from its agent's speed of the last navigation pass, so
+/// the crowd step shares them out among the host's threads and they give the same figures on any number of them.
 /// </summary>
-public sealed class PeepRunCycles : IRangeWork
+public sealed class PeepRunCycles
 {
-    /// <summary>Fewer run cycles than this to a slice cost more to hand out than they take.</summary>
-    private const int CYCLES_PER_SLICE = 256;
-
     private PeepRunCycle[] cycles = new PeepRunCycle[64];
     private int count;
-    private float frameDuration;
 
     /// <summary>The run cycles of <paramref name="host"/>.</summary>
     public static PeepRunCycles Of(Host host) => host.Services.Get<PeepRunCycles>();
@@ -41,16 +36,9 @@ public sealed class PeepRunCycles : IRangeWork
         last.cycleSlot = slot;
     }
 
-    /// <summary>Steps every run cycle by a frame of <paramref name="duration"/> seconds.</summary>
-    internal void Step(Host host, float duration)
+    /// <summary>One frame of <paramref name="frameDuration"/> seconds for the run cycles [<paramref name="start"/>, <paramref name="end"/>), on any thread.</summary>
+    internal void Animate(int start, int end, float frameDuration)
     {
-        frameDuration = duration;
-        host.ShareOut(this, count, CYCLES_PER_SLICE);
-    }
-
-    void IRangeWork.Run(int start, int end)
-    {
-        float dt = frameDuration;
-        for (int i = start; i < end; i++) cycles[i].Animate(dt);
+        for (int i = start; i < end; i++) cycles[i].Animate(frameDuration);
     }
 }

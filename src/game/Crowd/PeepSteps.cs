@@ -1,17 +1,14 @@
 using Tallowind.Platform;
-using Tallowind.Platform.Threading;
 
 /// <summary>
 /// The enabled peeps of one host, stepped together once a frame by the host's <see cref="CrowdStep"/>. The
 /// count-downs of the throttled steps are kept here, in one array, and run in order on the frame's thread, so
 /// that a frame touches only the peeps whose step is due; those steps each read the crowd's target and rig and
-/// write only their own agent, so they are shared out among the host's threads and give the same destinations
-/// on any number of them. It returns before the next component's step.
+/// write only their own agent, so the crowd step shares them out among the host's threads and they give the same
+/// destinations on any number of them.
 /// </summary>
-public sealed class PeepSteps : IRangeWork
+public sealed class PeepSteps
 {
-    /// <summary>Fewer due steps than this to a slice cost more to hand out than they take.</summary>
-    private const int STEPS_PER_SLICE = 64;
     /// <summary>The count-down of a peep whose first frame has not come: it does not count yet.</summary>
     private const int WAITING = int.MinValue;
 
@@ -73,8 +70,11 @@ public sealed class PeepSteps : IRangeWork
         return left;
     }
 
-    /// <summary>One frame: every count-down goes down by one, and the steps that come due run.</summary>
-    internal void Step(Host host)
+    /// <summary>
+    /// One frame's count-downs, on the frame's thread: every count-down goes down by one, and the peeps whose step comes
+    /// due and has work are lined up for <see cref="RunTurns"/>; returns how many.
+    /// </summary>
+    internal int TakeTurns()
     {
         dueCount = 0;
         int[] left = framesLeft;
@@ -90,12 +90,19 @@ public sealed class PeepSteps : IRangeWork
             left[i] = runEvery[i];
             if (peeps[i].TakeTurn()) due[dueCount++] = peeps[i];
         }
-        try { host.ShareOut(this, dueCount, STEPS_PER_SLICE); }
-        finally { Array.Clear(due, 0, dueCount); }
+        return dueCount;
     }
 
-    void IRangeWork.Run(int start, int limit)
+    /// <summary>The lined-up steps [<paramref name="start"/>, <paramref name="end"/>), on any thread.</summary>
+    internal void RunTurns(int start, int end)
     {
-        for (int i = start; i < limit; i++) due[i].RunTurn();
+        for (int i = start; i < end; i++) due[i].RunTurn();
+    }
+
+    /// <summary>Lets go of the frame's lined-up peeps.</summary>
+    internal void ClearTurns()
+    {
+        Array.Clear(due, 0, dueCount);
+        dueCount = 0;
     }
 }

@@ -16,6 +16,8 @@ internal sealed class ComponentType
     public readonly Type Type;
     public readonly int Priority;
     public readonly bool HasFrame, HasAfterFrame, HasPhysicsStep, ChecksSettings;
+    /// <summary>Which of the creation and start-up steps the class overrides: the lifecycle calls only those.</summary>
+    public readonly bool HasCreate, HasEnable, HasBeforeFirstFrame;
     /// <summary>What the class needs of its scene, read by the loader's checks.</summary>
     public readonly SceneRequirementAttribute[] SceneRequirements;
     private readonly Func<SceneComponent> factory;
@@ -32,9 +34,18 @@ internal sealed class ComponentType
         HasAfterFrame = Overrides(type, "OnAfterFrame");
         HasPhysicsStep = Overrides(type, "OnPhysicsStep");
         ChecksSettings = Overrides(type, "Validate", typeof(SettingsCheck));
+        HasCreate = Overrides(type, "OnCreate");
+        HasEnable = Overrides(type, "OnEnable");
+        HasBeforeFirstFrame = Overrides(type, "OnBeforeFirstFrame");
         SceneRequirements = type.GetCustomAttributes<SceneRequirementAttribute>(inherit: true).ToArray();
         factory = Expression.Lambda<Func<SceneComponent>>(Expression.New(ctor)).Compile();
     }
+
+    /// <summary>
+    /// Whether a component of the class waits in the before-first-frame queue: for its start-up step, or to be listed
+    /// for its per-frame steps then. One with neither (a collider, a renderer) starts as it is enabled.
+    /// </summary>
+    public bool WaitsForFirstFrame => HasBeforeFirstFrame || HasFrame || HasAfterFrame || HasPhysicsStep;
 
     public static ComponentType Of(Type type) => cache.GetOrAdd(type, static t => new ComponentType(t));
 

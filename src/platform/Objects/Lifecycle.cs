@@ -33,6 +33,9 @@ internal sealed class Lifecycle
 
     public int FrameListCount => frame.Count;
 
+    /// <summary>How many components wait for their before-first-frame step.</summary>
+    public int StartQueueCount => startQueue.Count;
+
     /// <summary>While suspended (a scene being built), objects and components wait for one creation pass over all of them.</summary>
     public void Suspend() => suspended++;
 
@@ -120,13 +123,21 @@ internal sealed class Lifecycle
     private void RunCreationPass(List<SceneComponent> activated)
     {
         if (activated.Count == 0) return;
-        activated.Sort(byPriority);
+        // A copy's components come in creation order, mostly of one priority: only a pass out of order is sorted.
+        if (!InPriorityOrder(activated)) activated.Sort(byPriority);
         foreach (SceneComponent c in activated)
         {
             if (c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
             Create(c);
             if (c.IsActiveAndEnabled && !c.enabledCalled) Enable(c);
         }
+    }
+
+    private static bool InPriorityOrder(List<SceneComponent> components)
+    {
+        for (int i = 1; i < components.Count; i++)
+            if (byPriority(components[i - 1], components[i]) > 0) return false;
+        return true;
     }
 
     public void RefreshEnabled(SceneComponent c)
@@ -140,6 +151,7 @@ internal sealed class Lifecycle
     {
         if (c.created) return;
         c.created = true;
+        if (!c.Meta.HasCreate) return;
         using Host.RunningScope scope = host.Enter();
         try { c.CallCreate(); }
         catch (Exception e) { host.Log.Exception(e, c); }
@@ -147,15 +159,21 @@ internal sealed class Lifecycle
 
     private void Enable(SceneComponent c)
     {
-        if (c.Meta.ChecksSettings && !SettingsHold(c)) return;
+        ComponentType m = c.Meta;
+        if (m.ChecksSettings && !SettingsHold(c)) return;
         c.enabledCalled = true;
-        using (host.Enter())
+        if (m.HasEnable)
         {
-            try { c.CallEnable(); }
-            catch (Exception e) { host.Log.Exception(e, c); }
+            using (host.Enter())
+            {
+                try { c.CallEnable(); }
+                catch (Exception e) { host.Log.Exception(e, c); }
+            }
+            if (!c.enabledCalled) return; // disabled itself while enabling
         }
-        if (!c.enabledCalled) return; // disabled itself while enabling
         if (c.started) List(c);
+        // Nothing to call before its first frame and no step to list: a spawned crowd's colliders and renderers stay out of the queue.
+        else if (!m.WaitsForFirstFrame) c.started = true;
         else if (!c.startQueued) { c.startQueued = true; startQueue.Add(c); }
     }
 

@@ -541,7 +541,7 @@ internal sealed partial class BodyRegistry
     {
         if (e.Removed) return;
         e.Removed = true;
-        outOfTree.PutBack(e);   // the engine takes every proxy of the body out of its tree
+        outOfTree.PutBackToRemove(e);   // the engine takes every proxy of the body out of its tree
         foreach (ColliderShape s in e.Shapes)
         {
             s.Removed = true;

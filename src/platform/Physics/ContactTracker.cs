@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tallowind.Platform.Threading;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tallowind.Platform.Physics;
@@ -344,7 +345,7 @@ internal sealed class ContactTracker
         world.DynamicTree.Query(candidates, box);
         registry.OutOfTree.Query(candidates, box);
         for (int i = 0; i < candidates.Count; i++)
-            if (candidates[i] is ColliderShape t && t.IsTrigger && t.Entry.IsStatic && !t.Removed) AddTriggerPair(t, o);
+            if (candidates[i] is ColliderShape t && t.IsTrigger && t.Entry.IsStatic && !t.Removed && TriggerOverlaps(t, o)) AddTriggerPair(t, o);
     }
 
     private void AddTriggerPairs(ColliderShape t)
@@ -353,20 +354,59 @@ internal sealed class ContactTracker
         JBoundingBox box = t.WorldBoundingBox;
         world.DynamicTree.Query(candidates, box);
         registry.OutOfTree.Query(candidates, box);
-        for (int i = 0; i < candidates.Count; i++)
+        int n = candidates.Count;
+        if (n >= CandidatesPerSlice * 2 && threads > 1)
         {
-            if (candidates[i] is not ColliderShape o || o.Entry == t.Entry || o.Removed) continue;
-            if (o.IsTrigger && o.Sequence < t.Sequence) continue;   // the other trigger's own query finds this pair
-            if (t.Entry.IsStatic && o.Entry.IsStatic) continue;     // a trigger needs a rigid body on one side
-            AddTriggerPair(t, o);
+            // A trigger the crowd stands in: its candidates are judged on the workers, each on its own, and
+            // the pairs taken in the candidates' order (the sort orders them anyway).
+            if (verdicts.Length < n) verdicts = new bool[Math.Max(n, 2 * verdicts.Length)];
+            judgedTrigger = t;
+            RangeWorkers.Shared.Run(triggerJudge ??= new TriggerJudge(this), n, CandidatesPerSlice, threads);
+            judgedTrigger = null;
+            for (int i = 0; i < n; i++)
+                if (verdicts[i]) AddTriggerPair(t, (ColliderShape)candidates[i]);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+            if (Overlaps(t, candidates[i])) AddTriggerPair(t, (ColliderShape)candidates[i]);
+    }
+
+    /// <summary>Fewer candidates than this to a slice cost more to hand out than they take to judge.</summary>
+    private const int CandidatesPerSlice = 128;
+    private bool[] verdicts = new bool[64];
+    private ColliderShape? judgedTrigger;
+    private TriggerJudge? triggerJudge;
+
+    /// <summary>The threads the trigger pass may share its judging among (the host's setting).</summary>
+    internal int threads = 1;
+
+    private sealed class TriggerJudge(ContactTracker tracker) : IRangeWork
+    {
+        public void Run(int start, int limit)
+        {
+            ColliderShape t = tracker.judgedTrigger!;
+            List<IDynamicTreeProxy> candidates = tracker.candidates;
+            bool[] verdicts = tracker.verdicts;
+            for (int i = start; i < limit; i++) verdicts[i] = tracker.Overlaps(t, candidates[i]);
         }
     }
 
+    /// <summary>Whether the trigger and a candidate of its query overlap and report. Reads only: safe on a worker.</summary>
+    private bool Overlaps(ColliderShape t, IDynamicTreeProxy candidate)
+    {
+        if (candidate is not ColliderShape o || o.Entry == t.Entry || o.Removed) return false;
+        if (o.IsTrigger && o.Sequence < t.Sequence) return false;   // the other trigger's own query finds this pair
+        if (t.Entry.IsStatic && o.Entry.IsStatic) return false;     // a trigger needs a rigid body on one side
+        return TriggerOverlaps(t, o);
+    }
+
+    private bool TriggerOverlaps(ColliderShape t, ColliderShape o) =>
+        layers.Collides(t.Layer, o.Layer) &&
+        !Apart(t.WorldBoundingBox, o.WorldBoundingBox, 0f) &&   // the tree answers with enlarged boxes
+        ShapeOverlap.Test(t, o);
+
     private void AddTriggerPair(ColliderShape t, ColliderShape o)
     {
-        if (!layers.Collides(t.Layer, o.Layer)) return;
-        if (Apart(t.WorldBoundingBox, o.WorldBoundingBox, 0f)) return;   // the tree answers with enlarged boxes
-        if (!ShapeOverlap.Test(t, o)) return;
         bool tFirst = t.Sequence < o.Sequence;
         ref Pair p = ref NextPair();
         SetShapes(ref p, tFirst ? t : o, tFirst ? o : t, trigger: true);

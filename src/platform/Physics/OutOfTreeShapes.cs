@@ -44,6 +44,11 @@ internal sealed class OutOfTreeShapes(World world)
     private float minX, minZ, maxX, maxZ, reachX, reachZ, inverseCell;
     private int width, depth;
     private bool gridStale = true;
+    // Shapes wider than this stay out of the grid's cells (a queue of them is looked through one by one): sized
+    // for them, the cells of a dense crowd would hold hundreds of peeps each.
+    private const float WidestInCells = 1f;
+    private int[] wide = [];
+    private int wideCount, gridCount;
 
     /// <summary>Set by any change that may let a dynamic body meet a kinematic one, or no longer, or put a body to sleep or wake it: the registry places every shape again.</summary>
     public bool Dirty;
@@ -145,6 +150,14 @@ internal sealed class OutOfTreeShapes(World world)
         for (int i = 0; i < list.Count; i++) PutBack(list[i]);
     }
 
+    /// <summary>Returns every shape of a body that leaves the world to the tree, for the engine to take them out with it: a parked body is not woken first.</summary>
+    public void PutBackToRemove(BodyEntry e)
+    {
+        if (e.OutOfTreeShapes == 0) return;
+        List<ColliderShape> list = e.Shapes;
+        for (int i = 0; i < list.Count; i++) PutBack(list[i], wake: false);
+    }
+
     /// <summary>After the registry moved kept-out shapes' boxes (before a step for parked bodies, after it for the others).</summary>
     public void BoxesMoved() => gridStale = true;
 
@@ -158,6 +171,8 @@ internal sealed class OutOfTreeShapes(World world)
             ColliderShape s = newcomers[i];
             if (s.OutOfTree && !Apart(boxes[s.OutIndex], box)) into.Add(s);
         }
+        for (int i = 0; i < wideCount; i++) AddIfMet(into, wide[i], box);
+        if (wideCount == gridCount) return;
         if (box.Min.X > maxX + reachX || box.Max.X < minX - reachX || box.Min.Z > maxZ + reachZ || box.Max.Z < minZ - reachZ) return;
         int x0 = CellX(box.Min.X - reachX), x1 = CellX(box.Max.X + reachX);
         int z0 = CellZ(box.Min.Z - reachZ), z1 = CellZ(box.Max.Z + reachZ);
@@ -165,14 +180,15 @@ internal sealed class OutOfTreeShapes(World world)
         {
             // a row of cells is one run of items
             int end = cellStart[z * width + x1 + 1];
-            for (int k = cellStart[z * width + x0]; k < end; k++)
-            {
-                int item = cellItems[k];
-                if (Apart(gridBoxes[item], box)) continue;
-                ColliderShape s = gridShapes[item];
-                if (s.OutOfTree && s.GridBuild == gridBuild) into.Add(s);   // not put back since, nor taken out again
-            }
+            for (int k = cellStart[z * width + x0]; k < end; k++) AddIfMet(into, cellItems[k], box);
         }
+    }
+
+    private void AddIfMet(List<IDynamicTreeProxy> into, int item, in JBoundingBox box)
+    {
+        if (Apart(gridBoxes[item], box)) return;
+        ColliderShape s = gridShapes[item];
+        if (s.OutOfTree && s.GridBuild == gridBuild) into.Add(s);   // not put back since, nor taken out again
     }
 
     private static bool Apart(in JBoundingBox b, in JBoundingBox box) =>
@@ -185,6 +201,7 @@ internal sealed class OutOfTreeShapes(World world)
         for (int i = 0; i < newcomers.Count; i++) newcomers[i].Newcomer = false;
         newcomers.Clear();
         int n = shapes.Count;
+        gridCount = n;
         if (cellOf.Length < n)
         {
             int room = Math.Max(n, cellOf.Length * 2);
@@ -193,6 +210,8 @@ internal sealed class OutOfTreeShapes(World world)
             gridShapes = new ColliderShape[room];
             gridBoxes = new JBoundingBox[room];
         }
+        if (wide.Length < n) wide = new int[cellOf.Length];
+        wideCount = 0;
         minX = minZ = float.PositiveInfinity;
         maxX = maxZ = float.NegativeInfinity;
         reachX = reachZ = 0f;
@@ -200,12 +219,18 @@ internal sealed class OutOfTreeShapes(World world)
         {
             JBoundingBox b = boxes[i];
             gridBoxes[i] = b;
+            if (b.Max.X - b.Min.X > 2f * WidestInCells || b.Max.Z - b.Min.Z > 2f * WidestInCells)
+            {
+                wide[wideCount++] = i;
+                continue;
+            }
             float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
             minX = MathF.Min(minX, cx); maxX = MathF.Max(maxX, cx);
             minZ = MathF.Min(minZ, cz); maxZ = MathF.Max(maxZ, cz);
             reachX = MathF.Max(reachX, 0.5f * (b.Max.X - b.Min.X));
             reachZ = MathF.Max(reachZ, 0.5f * (b.Max.Z - b.Min.Z));
         }
+        if (wideCount == n) minX = maxX = minZ = maxZ = 0f;   // no cells in use: one empty cell
         for (int i = 0; i < n; i++)
         {
             ColliderShape s = shapes[i];
@@ -225,8 +250,14 @@ internal sealed class OutOfTreeShapes(World world)
         int cells = width * depth;
         if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
         Array.Clear(cellStart, 0, cells + 1);
-        for (int i = 0; i < n; i++)
+        for (int i = 0, k = 0; i < n; i++)
         {
+            if (k < wideCount && wide[k] == i)
+            {
+                k++;
+                cellOf[i] = -1;
+                continue;
+            }
             JBoundingBox b = gridBoxes[i];
             int c = CellX(0.5f * (b.Min.X + b.Max.X)) + CellZ(0.5f * (b.Min.Z + b.Max.Z)) * width;
             cellOf[i] = c;
@@ -234,7 +265,8 @@ internal sealed class OutOfTreeShapes(World world)
         }
         for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         // Fill each cell from its start; cellStart[c] ends as the start of cell c + 1, so shift back after.
-        for (int i = 0; i < n; i++) cellItems[cellStart[cellOf[i]]++] = i;
+        for (int i = 0; i < n; i++)
+            if (cellOf[i] >= 0) cellItems[cellStart[cellOf[i]]++] = i;
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
     }

@@ -74,6 +74,7 @@ public sealed class PhysicsWorld : IDisposable
         try { EngineThreads.Step(world, step, host.Threads); }
         finally { stepping = false; }
         bodies.AfterStep();
+        contacts.threads = host.Threads;
         contacts.AfterStep();
     }
 

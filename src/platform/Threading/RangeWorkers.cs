@@ -80,6 +80,11 @@ internal sealed class RangeWorkers : IDisposable
         try
         {
             if (!started) Start();
+            run++;
+            // The last run's claims close before its fields change: a worker late for it, which read the fields
+            // of this run, finds another run's number on its claim and claims nothing. Nobody joins this run
+            // before its fields are set: the helpers' places open last.
+            Interlocked.Exchange(ref claim, (long)run << 32);
             work = range;
             count = total;
             sliceCount = slices;
@@ -87,10 +92,8 @@ internal sealed class RangeWorkers : IDisposable
             pending = slices;
             failure = null;
             done.Reset();
-            run++;
             helpersAllowed = helpers;
             Volatile.Write(ref joined, (long)run << 32);
-            Volatile.Write(ref claim, (long)run << 32);
             Volatile.Write(ref published, run);
             WakeSleepers(Math.Min(helpers, slices - 1));
             RunSlices(run);
@@ -203,7 +206,7 @@ internal sealed class RangeWorkers : IDisposable
             long seen = Volatile.Read(ref claim);
             if ((int)(seen >> 32) != runNumber) return;
             int next = (int)(seen & 0xFFFFFFFF);
-            // Read before the claim: the fields cannot change while a slice of this run is unclaimed.
+            // Read before the claim: a run's fields change only once its claims are closed, so a claim that succeeds read its own run's.
             IRangeWork? range = work;
             int size = sliceSize, total = count;
             if (range is null || next >= sliceCount) return;

@@ -158,6 +158,26 @@ public sealed class CrowdPeepTests
         Assert.Equal(140, CrowdPeep.NumPeeps);
     }
 
+    [Theory]
+    [InlineData(30, 30, 2f)]          // the usual crowd: all at once, in the small square
+    [InlineData(1000, 200, 5f)]       // a large one: a batch a frame, in a square as wide as the track
+    public void A_starting_crowd_comes_out_a_batch_a_frame_in_a_square_that_grows_with_it(int count, int atOnce, float side)
+    {
+        using var crowd = new CrowdWorld();
+        crowd.Spawner.spawnNumber = count;
+
+        crowd.Spawner.StartSpawn();
+        Assert.Equal(count - atOnce, crowd.Spawner.PendingPeeps);
+        crowd.World.Frame(count / atOnce + 1);
+
+        Assert.Equal(count, CrowdPeep.NumPeeps);
+        Assert.Equal(side, CrowdSpawner.StartSide(count));
+        Vector3 middle = crowd.Spawner.Transform.Position;
+        float farthest = CrowdPeep.CrowdPeeps.Max(p => MathF.Max(MathF.Abs(p.Transform.Position.X - middle.X), MathF.Abs(p.Transform.Position.Z - middle.Z)));
+        // Spawned inside the square, then pushed apart a little by a few frames of steering.
+        Assert.InRange(farthest, side * 0.4f, side);
+    }
+
     [Fact]
     public void Removing_peeps_raises_one_event_each_and_hands_the_rest_places_for_their_new_index_once_before_their_next_step()
     {

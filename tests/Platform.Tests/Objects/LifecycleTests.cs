@@ -163,6 +163,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Copies_with_nothing_to_do_before_their_first_frame_stay_out_of_its_queue_and_the_others_start_as_before()
+    {
+        SceneObject template = t.Host.CreateTemplate("p");
+        template.AddComponent<EnableOnly>();
+        template.AddComponent<FrameOnly>();
+        template.AddComponent<Plain>();
+        SceneObject stepper = t.Create("spawner");
+        int spawned = 0;
+        stepper.AddComponent<Spawning>().spawn = () => { if (spawned++ < 2) t.Host.Instantiate(template); };
+
+        t.Frame();
+        // Spawned in the frame step: enabled at once, and only the component with a frame step waits for the next frame's start pass.
+        Assert.Equal(new[] { "p.EnableOnly:Enable" }, Probe.Log);
+        Assert.Equal(1, t.Host.Lifecycle.StartQueueCount);
+        Probe.Log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "p.EnableOnly:Enable", "p.FrameOnly:Frame" }, Probe.Log);
+        Probe.Log.Clear();
+        t.Frame();
+        Assert.Equal(new[] { "p.FrameOnly:Frame", "p.FrameOnly:Frame" }, Probe.Log);
+    }
+
+    private sealed class Spawning : SceneComponent
+    {
+        public Action? spawn;
+
+        protected override void OnFrame() => spawn?.Invoke();
+    }
+
+    [Fact]
     public void A_failing_component_is_logged_and_the_others_still_run()
     {
         t.Host.CreateObject("bad").AddComponent<Throws>();

@@ -26,3 +26,15 @@ internal sealed class EarlyChild : Early;
 internal sealed class Late : Probe;
 
 internal sealed class Plain : SceneComponent;
+
+/// <summary>Has only a step on enabling (as a renderer or a collider): nothing to start, nothing to list.</summary>
+internal sealed class EnableOnly : SceneComponent
+{
+    protected override void OnEnable() => Probe.Log.Add($"{Name}.EnableOnly:Enable");
+}
+
+/// <summary>Has only a frame step, which it gets from the frame after its enabling.</summary>
+internal sealed class FrameOnly : SceneComponent
+{
+    protected override void OnFrame() => Probe.Log.Add($"{Name}.FrameOnly:Frame");
+}

@@ -224,8 +224,14 @@ public sealed class KinematicCrowdTests
             for (int z = 0; z < 20; z++)
                 f.Peep($"packed {x} {z}", new Vector3(x * 0.3f, 0, z * 0.3f), layer: Peeps);
         for (int i = 0; i < 50; i++) f.Peep($"far {i}", new Vector3(1000 + i * 100f, 0, -500), layer: Peeps);
+        // a wide kinematic platform, kept out of the engine too: the crowd's cells must not be sized for it
+        BoxCollider platform = f.Box("platform", new Vector3(30, 0, 30), new Vector3(6, 0.2f, 6), layer: Peeps);
+        platform.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
         f.Frames();
         var found = new List<Collider>();
+        Assert.True(platform.shape!.OutOfTree);
+        Assert.Equal(1, f.Physics.OverlapBox(new Vector3(32.5f, 0, 32.5f), new Vector3(0.2f), Quaternion.Identity, found));
+        Assert.Same(platform, found[0]);
 
         foreach ((Vector3 centre, Vector3 half) in new[]
                  {

@@ -38,6 +38,23 @@ public sealed class RangeWorkersTests
         }
     }
 
+    [Fact]
+    public void A_worker_late_for_a_finished_run_takes_no_slice_of_the_next_one()
+    {
+        // Short runs of few slices, each followed at once by one of many: a worker that arrives as a short
+        // run ends must not claim a slice of the long one under the short one's count.
+        using var pool = new RangeWorkers(7);
+        for (int run = 0; run < 3000; run++)
+        {
+            var few = new Tally(8);
+            pool.Run(few, 8, 4);
+            var many = new Tally(256);
+            pool.Run(many, 256, 1);
+            Assert.All(few.Hits, h => Assert.Equal(1, h));
+            Assert.All(many.Hits, h => Assert.Equal(1, h));
+        }
+    }
+
     /// <summary>Records the most threads seen inside its slices at once; each slice lingers so that they overlap.</summary>
     private sealed class Crowding : IRangeWork
     {

@@ -15,7 +15,7 @@ internal sealed class NavBuckets
     private int[] items = [];
     private int[] bucketOf = [];
     private int[] slotOf = [];
-    private float originX, originZ, inverseSize;
+    private float originX, originZ, size, inverseSize;
 
     public int Width { get; private set; }
     public int Depth { get; private set; }
@@ -66,7 +66,7 @@ internal sealed class NavBuckets
         // agent (agents spread far apart), buckets the reach wide or wider keep the grid's clearing cheap.
         Vector2 span = max - min;
         long limit = Math.Max(4096, 32L * count);
-        float size = reach * 0.5f;
+        size = reach * 0.5f;
         if ((double)(span.X / size + 1) * (span.Y / size + 1) > limit)
             size = MathF.Max(reach, MathF.Max(2f * MathF.Sqrt(span.X * span.Y / limit), 2f * (span.X + span.Y) / limit));
         LookAround = size < reach ? 2 : 1;
@@ -128,6 +128,33 @@ internal sealed class NavBuckets
             int distance = (step + 1) / 2;
             int z = bz + ((step & 1) == 1 ? -distance : distance);
             if ((uint)z >= (uint)Depth) continue;
+            runs[n++] = new Run(start[z * Width + first], start[z * Width + last + 1]);
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// As <see cref="RunsAround(Vector2, Span{Run})"/>, without the buckets that lie wholly farther than
+    /// <paramref name="reach"/> from <paramref name="p"/>: the rows and, in each row, the columns that the
+    /// circle of that reach leaves out. The agents within reach are the same, in the same order; fewer others are.
+    /// </summary>
+    public int RunsAround(Vector2 p, float reach, Span<Run> runs)
+    {
+        int bx = BucketX(p.X), bz = BucketZ(p.Y);
+        int look = LookAround;
+        // A hair of room for the rounding of the buckets' arithmetic.
+        float r = reach * 1.0001f + 1e-5f;
+        int zLow = Math.Max(bz - look, BucketZ(p.Y - r)), zHigh = Math.Min(bz + look, BucketZ(p.Y + r));
+        int n = 0;
+        for (int step = 0; step <= 2 * look; step++)
+        {
+            int distance = (step + 1) / 2;
+            int z = bz + ((step & 1) == 1 ? -distance : distance);
+            if (z < zLow || z > zHigh) continue;
+            // How far the row's nearer edge lies from p, and so how far to each side the circle reaches in it.
+            float gap = z == bz ? 0f : z < bz ? p.Y - (originZ + (z + 1) * size) : originZ + z * size - p.Y;
+            float half = gap <= 0f ? r : MathF.Sqrt(MathF.Max(0f, r * r - gap * gap));
+            int first = Math.Max(bx - look, BucketX(p.X - half)), last = Math.Min(bx + look, BucketX(p.X + half));
             runs[n++] = new Run(start[z * Width + first], start[z * Width + last + 1]);
         }
         return n;

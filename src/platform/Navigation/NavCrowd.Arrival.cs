@@ -45,6 +45,8 @@ internal sealed partial class NavCrowd
     private bool TouchesArrivedAhead(int i, Vector2 p, Vector2 goal, float distance, bool wedged)
     {
         float ri = bodies[i].Radius;
+        // Farther than a body's width from the goal, only an arrived agent can be in the way: with none, no walk.
+        if (arrivedBefore == 0 && distance > ri + widestRadius) return false;
         int self = buckets.SlotOf(i);
         int heeded = 0, left = MaxVisited;
         Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];

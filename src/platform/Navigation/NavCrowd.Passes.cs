@@ -88,6 +88,15 @@ internal sealed partial class NavCrowd
             }
         }
 
+        /// <summary>Adds the slice's agents that had arrived, by the flags kept for the arrivals, to the step's count.</summary>
+        private void CountArrived(int start, int end)
+        {
+            int arrived = 0;
+            for (int i = start; i < end; i++)
+                if ((crowd.flagsBefore[i] & ArrivedFlag) != 0) arrived++;
+            if (arrived > 0) Interlocked.Add(ref crowd.arrivedBefore, arrived);
+        }
+
         /// <summary>A pathfinder no other slice is searching with: no more slices run at once than there are pathfinders.</summary>
         private int Borrow()
         {
@@ -117,6 +126,7 @@ internal sealed partial class NavCrowd
                     break;
                 case PassKind.SeparateOverlaps:
                     for (int i = start; i < end; i++) crowd.SeparateOverlaps(i, g, LastOverlaps);
+                    if (LastOverlaps) CountArrived(start, end);
                     break;
                 case PassKind.Arrive:
                     for (int i = start; i < end; i++)

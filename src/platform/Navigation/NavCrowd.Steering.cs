@@ -115,7 +115,7 @@ internal sealed partial class NavCrowd
         Vector2 push = Vector2.Zero;
         int heeded = 0, left = MaxVisited;
         Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];
-        int runCount = buckets.RunsAround(p, runs);
+        int runCount = buckets.RunsAround(p, steerReach, runs);
         for (int r = 0; r < runCount && left > 0; r++)
         {
             for (int k = runs[r].Start, end = runs[r].End; k < end; k++)
@@ -173,7 +173,7 @@ internal sealed partial class NavCrowd
             Vector2 correction = Vector2.Zero;
             int heeded = 0, left = MaxVisited;
             Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];
-            int runCount = touching.RunsAround(p, runs);
+            int runCount = touching.RunsAround(p, overlapReach, runs);
             for (int r = 0; r < runCount && left > 0; r++)
             {
                 for (int k = runs[r].Start, end = runs[r].End; k < end; k++)
@@ -190,7 +190,9 @@ internal sealed partial class NavCrowd
                     }
                     if (d > 0f) away /= d;
                     else away = SpotParting(i, touching.ItemAt(k));
-                    correction += away * ((touch - d) * wi / (wi + other.Mobility));
+                    // Mostly two bodies alike, which share the overlap evenly: (x * w) / (w + w) is exactly x * 0.5.
+                    float overlap = touch - d;
+                    correction += away * (other.Mobility == wi ? overlap * 0.5f : overlap * wi / (wi + other.Mobility));
                 }
             }
             if (correction != Vector2.Zero)

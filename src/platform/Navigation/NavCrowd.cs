@@ -128,6 +128,10 @@ internal sealed partial class NavCrowd
     private Neighbour[] overlapFrom = [], overlapTo = [];
     /// <summary>The flags each agent had before the arrival pass: whether a neighbour had arrived is read from here.</summary>
     private byte[] flagsBefore = [];
+    /// <summary>How far, in this step, the neighbours that steering heeds and the bodies an overlap pass parts can lie.</summary>
+    private float widestRadius, steerReach, overlapReach;
+    /// <summary>How many agents had arrived before this step's arrival pass.</summary>
+    private int arrivedBefore;
     /// <summary>Agents placed too far from the surface in this step, still to be warned of.</summary>
     private int warnings;
     private readonly NavPasses passes;
@@ -269,13 +273,19 @@ internal sealed partial class NavCrowd
 
         float body = 0.01f;
         for (int i = 0; i < n; i++) body = MathF.Max(body, bodies[i].Radius);
-        buckets.Build(new Positions(bodies, standing), n, body * (2f + SeparationReach));
+        widestRadius = body;
+        steerReach = body * (2f + SeparationReach);
+        buckets.Build(new Positions(bodies, standing), n, steerReach);
 
         passes.Run(PassKind.Steer, n, dt, grid);
         // Overlaps are looked for among where the agents walked to, with a little room for the pushes.
         touching.Build(new NextPositions(bodies, overlapFrom), n, body * 2.5f);
+        arrivedBefore = 0;
         for (int k = 0; k < OverlapIterations; k++)
         {
+            // Two bodies touch within twice the widest radius; each pass moves each body by up to its radius
+            // from the place the buckets were sorted from.
+            overlapReach = (2f + k) * body;
             passes.LastOverlaps = k == OverlapIterations - 1;
             passes.Run(PassKind.SeparateOverlaps, n, dt, grid);
             (overlapFrom, overlapTo) = (overlapTo, overlapFrom);

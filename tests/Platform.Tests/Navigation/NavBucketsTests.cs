@@ -53,7 +53,26 @@ public sealed class NavBucketsTests
             for (int j = 0; j < positions.Length; j++)
                 if (Vector2.Distance(positions[i], positions[j]) < reach)
                     Assert.True(found.Contains(j), $"agent {j} is within reach of agent {i} but was not looked at");
+
+            // Cut to a circle, the walk meets the agents within it in the same order, and no more agents in all.
+            foreach (float cut in (ReadOnlySpan<float>)[reach, reach * 0.5f])
+            {
+                List<int> square = Met(buckets, runs, buckets.RunsAround(positions[i], runs));
+                List<int> circle = Met(buckets, runs, buckets.RunsAround(positions[i], cut, runs));
+                bool Within(int j) => Vector2.Distance(positions[i], positions[j]) < cut;
+                Assert.Equal(square.Where(Within), circle.Where(Within));
+                Assert.True(circle.Count <= square.Count);
+            }
         }
         Assert.True((long)buckets.Width * buckets.Depth <= Math.Max(4096, 32 * positions.Length), "the grid of buckets grew past its bound");
+    }
+
+    /// <summary>The agents of the runs, in the order a walk meets them.</summary>
+    private static List<int> Met(NavBuckets buckets, NavBuckets.Run[] runs, int runCount)
+    {
+        var met = new List<int>();
+        for (int r = 0; r < runCount; r++)
+            for (int k = runs[r].Start; k < runs[r].End; k++) met.Add(buckets.ItemAt(k));
+        return met;
     }
 }

@@ -28,6 +28,7 @@ internal sealed partial class BodyRegistry
     /// <summary>Carries the game's moves and pending forces over to the engine, for a step of <paramref name="dt"/>.</summary>
     public void BeforeStep(float dt)
     {
+        outOfTree.Threads = host.Threads;
         SyncStatics();
         PlanBeforeStep(dt);
         CarryOutBeforeStep(dt);

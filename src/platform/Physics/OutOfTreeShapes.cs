@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Tallowind.Platform.Threading;
 
 namespace Tallowind.Platform.Physics;
 
@@ -49,6 +50,15 @@ internal sealed class OutOfTreeShapes(World world)
     private const float WidestInCells = 1f;
     private int[] wide = [];
     private int wideCount, gridCount;
+    // The grid's build shares its passes over the shapes among the host's threads from this many shapes a slice.
+    private const int ShapesPerSlice = 2048;
+    private readonly SliceSpan[] sliceSpans = new SliceSpan[4 * Host.MaxThreads + 1];
+    private int slicesDone;
+    private GridPass? gridPass;
+    private GridPass Pass => gridPass ??= new GridPass(this);
+
+    /// <summary>The threads the grid's build may share its passes among (the host's setting).</summary>
+    public int Threads = 1;
 
     /// <summary>Set by any change that may let a dynamic body meet a kinematic one, or no longer, or put a body to sleep or wake it: the registry places every shape again.</summary>
     public bool Dirty;
@@ -225,29 +235,24 @@ internal sealed class OutOfTreeShapes(World world)
             gridBoxes = new JBoundingBox[room];
         }
         if (wide.Length < n) wide = new int[cellOf.Length];
-        wideCount = 0;
+        // The grid's own copies and the span of the shapes' centres, on the workers for a crowd: each slice
+        // keeps its own extremes, which merge to the same figures however the shapes were sliced.
+        slicesDone = 0;
+        Pass.Cells = false;
+        RangeWorkers.Shared.Run(Pass, n, ShapesPerSlice, Threads);
         minX = minZ = float.PositiveInfinity;
         maxX = maxZ = float.NegativeInfinity;
         reachX = reachZ = 0f;
-        // The grid's own copies, in bulk: the shapes are not visited (a shape taken out after this build
-        // is known by its stamp, see TakeOut).
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shapes).CopyTo(gridShapes);
-        Array.Copy(boxes, gridBoxes, n);
-        for (int i = 0; i < n; i++)
+        int wideShapes = 0;
+        for (int k = 0; k < slicesDone; k++)
         {
-            ref readonly JBoundingBox b = ref gridBoxes[i];
-            if (b.Max.X - b.Min.X > 2f * WidestInCells || b.Max.Z - b.Min.Z > 2f * WidestInCells)
-            {
-                wide[wideCount++] = i;
-                continue;
-            }
-            float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
-            minX = MathF.Min(minX, cx); maxX = MathF.Max(maxX, cx);
-            minZ = MathF.Min(minZ, cz); maxZ = MathF.Max(maxZ, cz);
-            reachX = MathF.Max(reachX, 0.5f * (b.Max.X - b.Min.X));
-            reachZ = MathF.Max(reachZ, 0.5f * (b.Max.Z - b.Min.Z));
+            ref readonly SliceSpan r = ref sliceSpans[k];
+            minX = MathF.Min(minX, r.MinX); maxX = MathF.Max(maxX, r.MaxX);
+            minZ = MathF.Min(minZ, r.MinZ); maxZ = MathF.Max(maxZ, r.MaxZ);
+            reachX = MathF.Max(reachX, r.ReachX); reachZ = MathF.Max(reachZ, r.ReachZ);
+            wideShapes += r.Wide;
         }
-        if (wideCount == n) minX = maxX = minZ = maxZ = 0f;   // no cells in use: one empty cell
+        if (wideShapes == n) minX = maxX = minZ = maxZ = 0f;   // no cells in use: one empty cell
         // the slots past the shapes may hold shapes long gone: let them be collected
         if (n < gridShapes.Length && gridShapes[n] is not null) Array.Clear(gridShapes, n, gridShapes.Length - n);
         // Cells of about a body's size, but never more than a few per shape, so a spread-out set stays cheap to clear.
@@ -261,18 +266,15 @@ internal sealed class OutOfTreeShapes(World world)
         int cells = width * depth;
         if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
         Array.Clear(cellStart, 0, cells + 1);
-        for (int i = 0, k = 0; i < n; i++)
+        Pass.Cells = true;
+        RangeWorkers.Shared.Run(Pass, n, ShapesPerSlice, Threads);
+        // The wide shapes in the order of the list, and the cells' counts.
+        wideCount = 0;
+        for (int i = 0; i < n; i++)
         {
-            if (k < wideCount && wide[k] == i)
-            {
-                k++;
-                cellOf[i] = -1;
-                continue;
-            }
-            ref readonly JBoundingBox b = ref gridBoxes[i];
-            int c = CellX(0.5f * (b.Min.X + b.Max.X)) + CellZ(0.5f * (b.Min.Z + b.Max.Z)) * width;
-            cellOf[i] = c;
-            cellStart[c + 1]++;
+            int c = cellOf[i];
+            if (c < 0) wide[wideCount++] = i;
+            else cellStart[c + 1]++;
         }
         for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         // Fill each cell from its start; cellStart[c] ends as the start of cell c + 1, so shift back after.
@@ -280,6 +282,59 @@ internal sealed class OutOfTreeShapes(World world)
             if (cellOf[i] >= 0) cellItems[cellStart[cellOf[i]]++] = i;
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
+    }
+
+    /// <summary>Copies the slice's shapes and boxes for the grid and keeps the span of their centres (see BuildGrid); wide shapes get no cell.</summary>
+    private void MeasureSlice(int start, int limit)
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shapes)[start..limit].CopyTo(gridShapes.AsSpan(start));
+        Array.Copy(boxes, start, gridBoxes, start, limit - start);
+        var r = new SliceSpan { MinX = float.PositiveInfinity, MinZ = float.PositiveInfinity, MaxX = float.NegativeInfinity, MaxZ = float.NegativeInfinity };
+        for (int i = start; i < limit; i++)
+        {
+            ref readonly JBoundingBox b = ref gridBoxes[i];
+            if (b.Max.X - b.Min.X > 2f * WidestInCells || b.Max.Z - b.Min.Z > 2f * WidestInCells)
+            {
+                cellOf[i] = -1;
+                r.Wide++;
+                continue;
+            }
+            cellOf[i] = 0;
+            float cx = 0.5f * (b.Min.X + b.Max.X), cz = 0.5f * (b.Min.Z + b.Max.Z);
+            r.MinX = MathF.Min(r.MinX, cx); r.MaxX = MathF.Max(r.MaxX, cx);
+            r.MinZ = MathF.Min(r.MinZ, cz); r.MaxZ = MathF.Max(r.MaxZ, cz);
+            r.ReachX = MathF.Max(r.ReachX, 0.5f * (b.Max.X - b.Min.X));
+            r.ReachZ = MathF.Max(r.ReachZ, 0.5f * (b.Max.Z - b.Min.Z));
+        }
+        sliceSpans[Interlocked.Increment(ref slicesDone) - 1] = r;
+    }
+
+    /// <summary>The cell of each shape of the slice that has one.</summary>
+    private void AssignCells(int start, int limit)
+    {
+        for (int i = start; i < limit; i++)
+        {
+            if (cellOf[i] < 0) continue;
+            ref readonly JBoundingBox b = ref gridBoxes[i];
+            cellOf[i] = CellX(0.5f * (b.Min.X + b.Max.X)) + CellZ(0.5f * (b.Min.Z + b.Max.Z)) * width;
+        }
+    }
+
+    private struct SliceSpan
+    {
+        public float MinX, MaxX, MinZ, MaxZ, ReachX, ReachZ;
+        public int Wide;
+    }
+
+    private sealed class GridPass(OutOfTreeShapes grid) : IRangeWork
+    {
+        public bool Cells;
+
+        public void Run(int start, int limit)
+        {
+            if (Cells) grid.AssignCells(start, limit);
+            else grid.MeasureSlice(start, limit);
+        }
     }
 
     private int CellX(float x) => Math.Clamp((int)((x - minX) * inverseCell), 0, width - 1);

@@ -250,6 +250,45 @@ public sealed class KinematicCrowdTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_crowd_large_enough_to_share_the_grid_among_threads_is_found_exactly_as_it_moves(int threads)
+    {
+        using var f = new PhysicsFixture();
+        f.Host.Threads = threads;
+        // 80 x 80 peeps, a few of them wide, that run along +z: the kept-out shapes' grid is made again each step
+        var crowd = new List<CapsuleCollider>();
+        for (int x = 0; x < 80; x++)
+            for (int z = 0; z < 80; z++)
+                crowd.Add(f.Peep($"peep {x} {z}", new Vector3(x * 0.45f, 0, z * 0.45f), layer: Peeps));
+        for (int i = 0; i < 3; i++) crowd[i * 2000].Transform.LocalScale = new Vector3(8, 1, 8);
+        f.Frames();
+        var found = new List<Collider>();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            foreach (CapsuleCollider p in crowd) p.Transform.Position += new Vector3(0, 0, 0.1f);
+            f.Frames();
+            Assert.True(crowd[100].shape!.Entry.Parked);
+            foreach ((Vector3 centre, Vector3 half) in new[]
+                     {
+                         (new Vector3(10f, 0.5f, 10f), new Vector3(1f, 0.5f, 1f)),
+                         (new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 0.5f, 0.3f)),
+                         (new Vector3(35.5f, 0.5f, 35.7f), new Vector3(0.1f, 0.5f, 0.1f)),
+                         (new Vector3(18f, 0.5f, 27f), new Vector3(0.05f, 0.5f, 3f)),
+                     })
+            {
+                f.Physics.OverlapBox(centre, half, Quaternion.Identity, found);
+                // the truth: every peep whose capsule (radius 0.2 times its scale, feet at y 0) reaches into the box
+                var expected = crowd
+                    .Where(c => MathF.Abs(c.Transform.Position.X - centre.X) < half.X + 0.2f * c.Transform.LocalScale.X &&
+                                MathF.Abs(c.Transform.Position.Z - centre.Z) < half.Z + 0.2f * c.Transform.LocalScale.Z)
+                    .Select(c => c.SceneObject.Name).Order().ToList();
+                Assert.Equal(expected, found.Select(c => c.SceneObject.Name).Order().ToList());
+            }
+        }
+    }
+
     [Fact]
     public void A_crowd_moved_by_its_transforms_sleeps_in_the_engine_yet_trips_a_gate_pushes_a_crate_and_wakes_for_a_velocity_or_a_throw()
     {

@@ -13,6 +13,8 @@ public abstract class HostObject
 {
     internal bool destroyed;
     internal bool destroyRequested;
+    // Where a copy in progress keeps this thing's copy, when this thing is being copied (see CopyContext).
+    internal int copySlot;
 
     /// <summary>True once destruction has taken effect (after the end of the frame it was asked in).</summary>
     public bool IsDestroyed => destroyed;

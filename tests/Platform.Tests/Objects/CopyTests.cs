@@ -69,6 +69,52 @@ public sealed class CopyTests : IDisposable
         Assert.False(template.ActiveInHierarchy);
     }
 
+    // A value that copies a part of its template the first time it is copied itself: a copy made in the middle of a copy.
+    private sealed class CopiesOnCopy(SceneObject other) : IDeepCopyable
+    {
+        public SceneObject? made;
+        private bool copying;
+
+        public object CopyFor(CopyContext context)
+        {
+            if (!copying)
+            {
+                copying = true;
+                made = other.Host.Instantiate(other);
+            }
+            return new CopiesOnCopy(other) { copying = true };
+        }
+    }
+
+    private sealed class Nesting : SceneComponent
+    {
+        public CopiesOnCopy? first;
+        public Transform? part;
+        public SceneObject? outside;
+    }
+
+    [Fact]
+    public void A_copy_made_during_another_and_things_copied_before_do_not_change_what_it_remaps()
+    {
+        SceneObject template = t.Host.CreateTemplate("outer");
+        SceneObject part = t.Host.CreateObject("part", template);
+        // copied before the outer copy, and again in the middle of it: still an outside thing to the outer copy
+        SceneObject earlier = t.Host.CreateTemplate("earlier");
+        SceneObject earlierPart = t.Host.CreateObject("earlier part", earlier);
+        t.Host.Instantiate(earlier);
+        var n = template.AddComponent<Nesting>();
+        n.first = new CopiesOnCopy(part);
+        n.part = part.Transform;
+        n.outside = earlierPart;
+
+        SceneObject copy = t.Host.Instantiate(template);
+        Nesting c = copy.GetComponent<Nesting>()!;
+
+        Assert.NotSame(part, n.first.made);
+        Assert.Same(copy.Transform.GetChild(0), c.part);
+        Assert.Same(earlierPart, c.outside);
+    }
+
     [Fact]
     public void Copies_of_an_active_template_come_alive_at_once_and_of_an_inactive_one_when_activated()
     {

@@ -15,25 +15,28 @@ public sealed class CopyContext
     private HostObject[] copies = new HostObject[SmallCopy];
     private int count;
     // A copy made while another is under way (from a field copy or a creation callback) must not move the slots
-    // the outer copy relies on: it keeps its pairs in a table of its own.
-    private readonly Dictionary<HostObject, HostObject>? nestedMap;
+    // the outer copy relies on: it keeps its pairs in a table of its own. So do the pairs of a copy too large for
+    // the slots.
+    private readonly bool nested;
+    private Dictionary<HostObject, HostObject>? map;
 
-    internal CopyContext(bool nested = false)
-    {
-        if (nested) nestedMap = new Dictionary<HostObject, HostObject>(ReferenceEqualityComparer.Instance);
-    }
+    internal CopyContext(bool nested = false) => this.nested = nested;
 
     internal void Add(HostObject original, HostObject copy)
     {
-        if (nestedMap is not null) { nestedMap[original] = copy; return; }
         int s = original.copySlot;
-        if ((uint)s < (uint)count && ReferenceEquals(originals[s], original)) { copies[s] = copy; return; }
+        if (s < count && ReferenceEquals(originals[s], original)) { copies[s] = copy; return; }
+        if (nested || count == ushort.MaxValue)
+        {
+            (map ??= new Dictionary<HostObject, HostObject>(ReferenceEqualityComparer.Instance))[original] = copy;
+            return;
+        }
         if (count == originals.Length)
         {
             Array.Resize(ref originals, count * 2);
             Array.Resize(ref copies, count * 2);
         }
-        original.copySlot = count;
+        original.copySlot = (ushort)count;
         originals[count] = original;
         copies[count] = copy;
         count++;
@@ -45,7 +48,12 @@ public sealed class CopyContext
     /// </summary>
     internal void Clear()
     {
-        nestedMap?.Clear();
+        if (map is not null)
+        {
+            int mapped = map.Count;
+            map.Clear();
+            if (mapped > 4 * SmallCopy) map.TrimExcess(SmallCopy);
+        }
         if (count > 4 * SmallCopy)
         {
             originals = new HostObject[SmallCopy];
@@ -65,9 +73,9 @@ public sealed class CopyContext
     internal HostObject? RemapObject(HostObject? original)
     {
         if (original is null) return null;
-        if (nestedMap is not null) return nestedMap.TryGetValue(original, out HostObject? mapped) ? mapped : original;
         int s = original.copySlot;
-        return (uint)s < (uint)count && ReferenceEquals(originals[s], original) ? copies[s] : original;
+        if (s < count && ReferenceEquals(originals[s], original)) return copies[s];
+        return map is not null && map.TryGetValue(original, out HostObject? mapped) ? mapped : original;
     }
 }
 

@@ -116,6 +116,29 @@ public sealed class CopyTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_more_things_than_the_slots_hold_remaps_them_all()
+    {
+        SceneObject template = t.Host.CreateTemplate("big");
+        // each object brings itself and its transform: past 65,535 things the pairs overflow the slots
+        const int parts = 33_000;
+        for (int i = 0; i < parts; i++) t.Host.CreateObject("part", template);
+        Transform first = template.Transform.GetChild(0), last = template.Transform.GetChild(parts - 1);
+        var a = first.SceneObject.AddComponent<Linked>();
+        var z = last.SceneObject.AddComponent<Linked>();
+        a.sibling = z; a.partTransform = last;
+        z.sibling = a; z.partTransform = first;
+
+        SceneObject copy = t.Host.Instantiate(template);
+        Linked ca = copy.Transform.GetChild(0).SceneObject.GetComponent<Linked>()!;
+        Linked cz = copy.Transform.GetChild(parts - 1).SceneObject.GetComponent<Linked>()!;
+
+        Assert.Same(cz, ca.sibling);
+        Assert.Same(ca, cz.sibling);
+        Assert.Same(cz.Transform, ca.partTransform);
+        Assert.Same(ca.Transform, cz.partTransform);
+    }
+
+    [Fact]
     public void Copies_of_an_active_template_come_alive_at_once_and_of_an_inactive_one_when_activated()
     {
         SceneObject template = t.Host.CreateTemplate("t");

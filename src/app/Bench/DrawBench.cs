@@ -61,9 +61,15 @@ internal static class DrawBench
             DrawTimes t = window.LastTimes;
             (simulate[i], collect[i], submit[i], present[i]) = (t.Simulate, t.Collect, t.Submit, t.Present);
         }
-        long before = Measure.AllocatedBytes();
-        for (int i = 0; i < 60; i++) window.RunFrame(out _);
-        long alloc = (Measure.AllocatedBytes() - before) / 60;
+        // The fewest bytes of three windows of 60 frames: a list that grows once to a new peak (the particles of a
+        // burst, say) is not an allocation of every frame, and a steady frame that allocates shows in all three.
+        long alloc = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = Measure.AllocatedBytes();
+            for (int i = 0; i < 60; i++) window.RunFrame(out _);
+            alloc = Math.Min(alloc, (Measure.AllocatedBytes() - before) / 60);
+        }
         Console.WriteLine($"bench draw peeps={peeps} frame_ms={Measure.F(Median(times))} draw_calls={window.Counter.DrawCalls} triangles={window.Counter.Triangles} alloc_bytes_per_frame={alloc}"
             + $" figures_by_detail={FiguresByDetail(window.LastDrawList.FigureBatch)} simulate_ms={Measure.F(Median(simulate))} collect_ms={Measure.F(Median(collect))} submit_ms={Measure.F(Median(submit))} present_ms={Measure.F(Median(present))}");
         return 0;

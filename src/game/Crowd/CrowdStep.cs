@@ -12,10 +12,11 @@ using Tallowind.Platform.Threading;
 public sealed class CrowdStep : SceneComponent, IRangeWork
 {
     /// <summary>
-    /// Fewer steps and run cycles than this to a slice cost more to hand out than they take: a crowd of a thousand
-    /// runs on the frame's thread alone (bench crowd, frame stage: 320-350 µs on one thread against 620-650 µs on 8).
+    /// Fewer steps and run cycles than this to a slice cost more to hand out than they take. Since the workers watch
+    /// for the next run instead of sleeping, a crowd of a thousand pays to share out: bench crowd's frame stage at
+    /// 1,000 peeps 601-891 µs with 1,024 a slice against 474-700 µs with 256, in five interleaved pairs.
     /// </summary>
-    private const int ITEMS_PER_SLICE = 1024;
+    private const int ITEMS_PER_SLICE = 256;
 
     [NotCopied] private PeepCrowd? crowd;
     [NotCopied] private PeepSteps? steps;

@@ -206,13 +206,12 @@ internal sealed partial class BodyRegistry
     public void AfterStep()
     {
         PlanAfterStep();
-        bool followed = false;
         for (int i = 0; i < moving.Count; i++)
         {
-            if (plans[i] == Plan.Followed) followed = true;
+            if (plans[i] == Plan.Followed) BoxesMoved(moving[i]);
             if (plans[i] != Plan.WriteBack) continue;
-            followed = true;
             BodyEntry e = moving[i];
+            if (e.OutOfTreeShapes > 0) BoxesMoved(e);
             JBody body = e.Body;
             JVector p = body.Position;
             Quaternion turn = body.Orientation.ToNumerics();
@@ -229,8 +228,14 @@ internal sealed partial class BodyRegistry
             e.Transform.SetPositionAndRotation(p.ToNumerics(), turn);
             e.SyncedVersion = e.Transform.Version;
         }
-        // The kept-out shapes of bodies the engine moved followed them; parked ones stood still in the step.
-        if (followed) outOfTree.BoxesMoved();
+    }
+
+    /// <summary>The kept-out shapes of a body the engine moved followed it (parked ones stood still in the step).</summary>
+    private void BoxesMoved(BodyEntry e)
+    {
+        List<ColliderShape> shapes = e.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+            if (shapes[k].OutOfTree) outOfTree.BoxMoved(shapes[k]);
     }
 
     /// <summary>A pose that is not a number (forces far beyond what the body's mass can take): the body goes back to where its transform was, and sleeps.</summary>

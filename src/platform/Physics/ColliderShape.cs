@@ -62,8 +62,8 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Kept out of the engine's tree (see OutOfTreeShapes), at this index of its list.</summary>
     public bool OutOfTree;
     public int OutIndex;
-    /// <summary>The build of the kept-out shapes' grid that holds this shape (see OutOfTreeShapes), and whether it came out since.</summary>
-    public int GridBuild = -1;
+    /// <summary>How many grids of the kept-out shapes were built before it was last taken out (a grid built since holds it, see OutOfTreeShapes), and whether it came out since the last.</summary>
+    public int OutSince;
     public bool Newcomer;
 
     /// <summary>In the contact tracker's list of listening non-dynamic shapes, whose kinematic contacts it looks for.</summary>

@@ -68,7 +68,7 @@ internal sealed class OutOfTreeShapes(World world)
         if (boxes.Length < shapes.Count) Array.Resize(ref boxes, 2 * boxes.Length);
         boxes[s.OutIndex] = s.WorldBoundingBox;
         s.Entry.OutOfTreeShapes++;
-        if (s.GridBuild == gridBuild) s.GridBuild = -1;   // its box may have moved while it was in the tree
+        s.OutSince = gridBuild;   // not in the grid built before now: its box may have moved while it was in the tree
         if (!s.Newcomer)
         {
             s.Newcomer = true;
@@ -161,6 +161,20 @@ internal sealed class OutOfTreeShapes(World world)
     /// <summary>After the registry moved kept-out shapes' boxes (before a step for parked bodies, after it for the others).</summary>
     public void BoxesMoved() => gridStale = true;
 
+    /// <summary>
+    /// After one kept-out shape's box moved: the grid no longer looks for it in its cells, queries look at it
+    /// among the newcomers, with its box as it is now. A few bodies moved thus leave the grid as it is.
+    /// </summary>
+    public void BoxMoved(ColliderShape s)
+    {
+        if (gridStale || !s.OutOfTree) return;
+        s.OutSince = gridBuild;
+        if (s.Newcomer) return;
+        s.Newcomer = true;
+        newcomers.Add(s);
+        if (newcomers.Count > MostNewcomers) gridStale = true;
+    }
+
     /// <summary>Adds the shapes whose boxes overlap <paramref name="box"/> to <paramref name="into"/>, as the tree's query does.</summary>
     public void Query(List<IDynamicTreeProxy> into, in JBoundingBox box)
     {
@@ -188,7 +202,7 @@ internal sealed class OutOfTreeShapes(World world)
     {
         if (Apart(gridBoxes[item], box)) return;
         ColliderShape s = gridShapes[item];
-        if (s.OutOfTree && s.GridBuild == gridBuild) into.Add(s);   // not put back since, nor taken out again
+        if (s.OutOfTree && s.OutSince < gridBuild) into.Add(s);   // not put back since, nor taken out again
     }
 
     private static bool Apart(in JBoundingBox b, in JBoundingBox box) =>
@@ -215,10 +229,13 @@ internal sealed class OutOfTreeShapes(World world)
         minX = minZ = float.PositiveInfinity;
         maxX = maxZ = float.NegativeInfinity;
         reachX = reachZ = 0f;
+        // The grid's own copies, in bulk: the shapes are not visited (a shape taken out after this build
+        // is known by its stamp, see TakeOut).
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shapes).CopyTo(gridShapes);
+        Array.Copy(boxes, gridBoxes, n);
         for (int i = 0; i < n; i++)
         {
-            JBoundingBox b = boxes[i];
-            gridBoxes[i] = b;
+            ref readonly JBoundingBox b = ref gridBoxes[i];
             if (b.Max.X - b.Min.X > 2f * WidestInCells || b.Max.Z - b.Min.Z > 2f * WidestInCells)
             {
                 wide[wideCount++] = i;
@@ -231,12 +248,6 @@ internal sealed class OutOfTreeShapes(World world)
             reachZ = MathF.Max(reachZ, 0.5f * (b.Max.Z - b.Min.Z));
         }
         if (wideCount == n) minX = maxX = minZ = maxZ = 0f;   // no cells in use: one empty cell
-        for (int i = 0; i < n; i++)
-        {
-            ColliderShape s = shapes[i];
-            gridShapes[i] = s;
-            s.GridBuild = gridBuild;
-        }
         // the slots past the shapes may hold shapes long gone: let them be collected
         if (n < gridShapes.Length && gridShapes[n] is not null) Array.Clear(gridShapes, n, gridShapes.Length - n);
         // Cells of about a body's size, but never more than a few per shape, so a spread-out set stays cheap to clear.
@@ -258,7 +269,7 @@ internal sealed class OutOfTreeShapes(World world)
                 cellOf[i] = -1;
                 continue;
             }
-            JBoundingBox b = gridBoxes[i];
+            ref readonly JBoundingBox b = ref gridBoxes[i];
             int c = CellX(0.5f * (b.Min.X + b.Max.X)) + CellZ(0.5f * (b.Min.Z + b.Max.Z)) * width;
             cellOf[i] = c;
             cellStart[c + 1]++;

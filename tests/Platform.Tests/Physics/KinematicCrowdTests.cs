@@ -305,6 +305,42 @@ public sealed class KinematicCrowdTests
         Assert.True(crowd[2].Transform.Position.Y < -1f, $"the thrown peep is at {crowd[2].Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(70)]   // more than the kept-out shapes' grid takes one by one
+    public void Kinematic_peeps_moved_by_velocity_beside_a_standing_crowd_are_found_where_the_engine_took_them(int movers)
+    {
+        using var f = new PhysicsFixture();
+        // a standing crowd, parked, and beside it a line of peeps the game moves by velocity along +z
+        for (int x = 0; x < 10; x++)
+            for (int z = 0; z < 10; z++)
+                f.Peep($"standing {x} {z}", new Vector3(-10 - x * 0.5f, 0, z * 0.5f), layer: Peeps);
+        RigidBody standing = f.Host.FindAll<CapsuleCollider>()[0].AttachedRigidBody!;
+        var line = new List<CapsuleCollider>();
+        for (int i = 0; i < movers; i++) line.Add(f.Peep($"mover {i}", new Vector3(i * 0.5f, 0, 0), layer: Peeps));
+        BoxCollider gate = f.Box("gate", new Vector3(0.25f * movers, 0.5f, 2), new Vector3(0.5f * movers + 1, 1, 0.2f), trigger: true);
+        PhysicsRecorder atGate = PhysicsFixture.Record(gate);
+        f.Frames();
+        foreach (CapsuleCollider p in line) p.AttachedRigidBody!.Velocity = new Vector3(0, 0, 2);
+        f.Frames();
+        standing.WakeUp();   // the placing after a wake-up takes the movers, awake now, out of the engine's tree again
+        var found = new List<Collider>();
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            f.Frames();
+            CapsuleCollider last = line[^1];
+            Assert.True(last.shape!.OutOfTree, "a peep moved by velocity stays out of the engine's tree");
+            Vector3 at = last.Transform.Position;
+            Assert.Equal(1, f.Physics.OverlapSphere(at + new Vector3(0, 0.5f, 0), 0.1f, found));
+            Assert.Same(last, found[0]);
+            if (at.Z > 0.5f) Assert.Equal(0, f.Physics.OverlapSphere(at + new Vector3(0, 0.5f, -0.5f), 0.1f, found));
+        }
+        Assert.True(line[0].Transform.Position.Z > 3.5f, $"the first mover is at {line[0].Transform.Position}");
+        Assert.All(line, p => Assert.Equal(1, atGate.Count("trigger enter", p.SceneObject.Name)));
+        Assert.All(line, p => Assert.Equal(1, atGate.Count("trigger exit", p.SceneObject.Name)));
+        Assert.Equal(2 * movers, atGate.Events.Count(e => !e.Contains("stay")));
+    }
+
     private static string Names(List<RaycastHit> hits, int count) =>
         string.Join(" ", hits.Take(count).Select(h => h.SceneObject.Name));
 }

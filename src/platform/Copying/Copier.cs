@@ -8,9 +8,9 @@ namespace Tallowind.Platform;
 /// Copies of an active original come alive during the copy (creation pass in priority order); copies
 /// of an inactive one when they are activated.
 /// </summary>
-internal sealed class Copier(Host host)
+internal sealed class Copier(Host host, bool nested = false)
 {
-    private readonly CopyContext context = new();
+    private readonly CopyContext context = new(nested);
     private readonly List<(SceneComponent Original, SceneComponent Copy)> pairs = new();
     private readonly List<SceneObject> created = new(1);
     private int depth;
@@ -20,30 +20,22 @@ internal sealed class Copier(Host host)
         if (original.destroyed) throw new DestroyedObjectException($"Cannot copy '{original.DisplayName}': it was destroyed.");
         parent?.ThrowIfDestroyed("copy an object under");
         // Copies made from inside a field copy or a creation callback of another copy get their own context.
-        if (depth > 0) return new Copier(host).Copy(original, parent, keepLocal, position, rotation);
+        if (depth > 0) return new Copier(host, nested: true).Copy(original, parent, keepLocal, position, rotation);
         depth++;
         try
         {
             Vector3 worldPos = position ?? original.Transform.Position;
             Quaternion worldRot = rotation ?? original.Transform.Rotation;
 
-            SceneObject root = CloneTree(original, null);
+            // The copy's objects take their scene as they are made, with no second walk over the copy.
+            Scene? scene = parent is not null ? parent.Scene : host.BuildTarget;
+            SceneObject root = CloneTree(original, null, scene);
             foreach ((SceneComponent src, SceneComponent dst) in pairs)
                 src.Meta.CopyFields(src, dst, context);
 
             Transform rt = root.Transform;
-            if (parent is not null)
-            {
-                root.Scene = parent.Scene;
-                root.SetSceneRecursive(parent.Scene);
-                parent.Transform.AttachChildRaw(rt);
-            }
-            else
-            {
-                Scene scene = host.BuildTarget;
-                root.SetSceneRecursive(scene);
-                scene.AddRoot(root);
-            }
+            if (parent is not null) parent.Transform.AttachChildRaw(rt);
+            else scene!.AddRoot(root);
             if (position.HasValue)
             {
                 // An explicit pose: the copy keeps the original's local scale.
@@ -83,9 +75,9 @@ internal sealed class Copier(Host host)
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
 
-    private SceneObject CloneTree(SceneObject src, Transform? parent)
+    private SceneObject CloneTree(SceneObject src, Transform? parent, Scene? scene)
     {
-        var dst = new SceneObject(host, src.Name, isTemplate: false) { Tag = src.Tag };
+        var dst = new SceneObject(host, src.Name, isTemplate: false) { Tag = src.Tag, Scene = scene };
         dst.Layer = src.Layer;
         dst.SetActiveSelfRaw(src.ActiveSelf);
         Transform st = src.Transform, dt = dst.Transform;
@@ -108,7 +100,7 @@ internal sealed class Copier(Host host)
             context.Add(c, copy);
             pairs.Add((c, copy));
         }
-        for (int i = 0; i < st.ChildCount; i++) CloneTree(st.GetChild(i).SceneObject, dt);
+        for (int i = 0; i < st.ChildCount; i++) CloneTree(st.GetChild(i).SceneObject, dt, scene);
         return dst;
     }
 }

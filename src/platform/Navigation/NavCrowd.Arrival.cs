@@ -48,6 +48,7 @@ internal sealed partial class NavCrowd
         // Farther than a body's width from the goal, only an arrived agent can be in the way: with none, no walk.
         if (arrivedBefore == 0 && distance > ri + widestRadius) return false;
         int self = buckets.SlotOf(i);
+        Arriving[] around = arriving;
         int heeded = 0, left = MaxVisited;
         Span<NavBuckets.Run> runs = stackalloc NavBuckets.Run[NavBuckets.MaxRuns];
         int runCount = buckets.RunsAround(bodies[i].Position, runs);
@@ -57,17 +58,16 @@ internal sealed partial class NavCrowd
             {
                 if (k == self) continue;
                 if (left-- <= 0) return false;
-                int j = buckets.ItemAt(k);
-                ref readonly Body other = ref bodies[j];
+                ref readonly Arriving other = ref around[k];
                 // Near enough to push this agent away is near enough to be in its way.
                 float touch = ri + other.Radius;
                 float reach = touch + SeparationReach * ri;
                 if (Vector2.DistanceSquared(p, other.Next) > reach * reach) continue;
                 if (++heeded > MaxNeighbours) return false;
-                // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived.
-                // Whether it had arrived before this pass: no agent sees another's arrival of this pass.
-                if ((flagsBefore[j] & ArrivedFlag) == 0 && distance > touch) continue;
-                if (Vector2.DistanceSquared(routes[j].End, goal) > touch * touch) continue;
+                // Within a body's width of the goal any agent in the way will do; farther out, only one that arrived
+                // before this pass.
+                if (!other.Arrived && distance > touch) continue;
+                if (Vector2.DistanceSquared(other.End, goal) > touch * touch) continue;
                 // Only one squarely in the way: one touched at a glance can still be slid past.
                 Vector2 toOther = other.Next - p;
                 float along = Vector2.Dot(toOther, goal - p);

@@ -88,12 +88,12 @@ internal sealed partial class NavCrowd
             }
         }
 
-        /// <summary>Adds the slice's agents that had arrived, by the flags kept for the arrivals, to the step's count.</summary>
+        /// <summary>Adds the slice's agents that had arrived before the arrival pass to the step's count.</summary>
         private void CountArrived(int start, int end)
         {
             int arrived = 0;
             for (int i = start; i < end; i++)
-                if ((crowd.flagsBefore[i] & ArrivedFlag) != 0) arrived++;
+                if ((crowd.bodies[i].Flags & ArrivedFlag) != 0) arrived++;
             if (arrived > 0) Interlocked.Add(ref crowd.arrivedBefore, arrived);
         }
 

@@ -157,7 +157,7 @@ internal sealed partial class NavCrowd
     /// overlap in the same pass. So no agent sees another's move of this pass, and the order the agents
     /// are taken in does not matter. One move per agent keeps it to one check of the surface. Where the
     /// agent ends up is also written to its slot of <see cref="overlapTo"/>, for the next pass; the last
-    /// pass keeps the agent's flags for the arrivals instead.
+    /// pass copies what the arrivals read of the agent (<see cref="arriving"/>) instead.
     /// </summary>
     private void SeparateOverlaps(int i, NavGrid grid, bool last)
     {
@@ -205,8 +205,15 @@ internal sealed partial class NavCrowd
                 bodies[i].Next = moved;
             }
         }
-        if (last) flagsBefore[i] = bodies[i].Flags;
-        else overlapTo[slot] = self with { Position = moved };
+        if (last)
+        {
+            ref readonly Body b = ref bodies[i];
+            arriving[buckets.SlotOf(i)] = new Arriving { Next = b.Next, End = routes[i].End, Radius = b.Radius, Arrived = (b.Flags & ArrivedFlag) != 0 };
+        }
+        else
+        {
+            overlapTo[slot] = self with { Position = moved };
+        }
     }
 
     /// <summary>

@@ -61,6 +61,18 @@ internal sealed partial class NavCrowd
         public float Radius, Mobility;
     }
 
+    /// <summary>
+    /// What the arrivals read of a neighbour, as it stands after the overlap passes, copied into the agent's
+    /// slot of <see cref="buckets"/> by the last overlap pass: the walk reads it in the order it goes.
+    /// </summary>
+    private struct Arriving
+    {
+        public Vector2 Next, End;
+        public float Radius;
+        /// <summary>Whether it had arrived before the arrival pass: no agent sees another's arrival of the pass.</summary>
+        public bool Arrived;
+    }
+
     /// <summary>How it moves: read and written by the agent's own steering and moves only.</summary>
     private struct Motion
     {
@@ -126,8 +138,8 @@ internal sealed partial class NavCrowd
     /// pass's places read while the next pass's are written: every agent is pushed out of the others' places as they were.
     /// </summary>
     private Neighbour[] overlapFrom = [], overlapTo = [];
-    /// <summary>The flags each agent had before the arrival pass: whether a neighbour had arrived is read from here.</summary>
-    private byte[] flagsBefore = [];
+    /// <summary>The agents in <see cref="buckets"/>' slots, as the arrivals see them.</summary>
+    private Arriving[] arriving = [];
     /// <summary>How far, in this step, the neighbours that steering heeds and the bodies an overlap pass parts can lie.</summary>
     private float widestRadius, steerReach, overlapReach;
     /// <summary>How many agents had arrived before this step's arrival pass.</summary>
@@ -443,6 +455,6 @@ internal sealed partial class NavCrowd
         Array.Resize(ref standing, capacity);
         Array.Resize(ref overlapFrom, capacity);
         Array.Resize(ref overlapTo, capacity);
-        Array.Resize(ref flagsBefore, capacity);
+        Array.Resize(ref arriving, capacity);
     }
 }

@@ -13,6 +13,9 @@ public abstract class HostObject
 {
     internal bool destroyed;
     internal bool destroyRequested;
+    // Where a copy in progress keeps this thing's copy, when this thing is being copied (see CopyContext). Two bytes,
+    // so that it fits beside the flags and no object of a copied crowd grows for it.
+    internal ushort copySlot;
 
     /// <summary>True once destruction has taken effect (after the end of the frame it was asked in).</summary>
     public bool IsDestroyed => destroyed;

@@ -69,6 +69,75 @@ public sealed class CopyTests : IDisposable
         Assert.False(template.ActiveInHierarchy);
     }
 
+    // A value that copies a part of its template the first time it is copied itself: a copy made in the middle of a copy.
+    private sealed class CopiesOnCopy(SceneObject other) : IDeepCopyable
+    {
+        public SceneObject? made;
+        private bool copying;
+
+        public object CopyFor(CopyContext context)
+        {
+            if (!copying)
+            {
+                copying = true;
+                made = other.Host.Instantiate(other);
+            }
+            return new CopiesOnCopy(other) { copying = true };
+        }
+    }
+
+    private sealed class Nesting : SceneComponent
+    {
+        public CopiesOnCopy? first;
+        public Transform? part;
+        public SceneObject? outside;
+    }
+
+    [Fact]
+    public void A_copy_made_during_another_and_things_copied_before_do_not_change_what_it_remaps()
+    {
+        SceneObject template = t.Host.CreateTemplate("outer");
+        SceneObject part = t.Host.CreateObject("part", template);
+        // copied before the outer copy, and again in the middle of it: still an outside thing to the outer copy
+        SceneObject earlier = t.Host.CreateTemplate("earlier");
+        SceneObject earlierPart = t.Host.CreateObject("earlier part", earlier);
+        t.Host.Instantiate(earlier);
+        var n = template.AddComponent<Nesting>();
+        n.first = new CopiesOnCopy(part);
+        n.part = part.Transform;
+        n.outside = earlierPart;
+
+        SceneObject copy = t.Host.Instantiate(template);
+        Nesting c = copy.GetComponent<Nesting>()!;
+
+        Assert.NotSame(part, n.first.made);
+        Assert.Same(copy.Transform.GetChild(0), c.part);
+        Assert.Same(earlierPart, c.outside);
+    }
+
+    [Fact]
+    public void A_copy_of_more_things_than_the_slots_hold_remaps_them_all()
+    {
+        SceneObject template = t.Host.CreateTemplate("big");
+        // each object brings itself and its transform: past 65,535 things the pairs overflow the slots
+        const int parts = 33_000;
+        for (int i = 0; i < parts; i++) t.Host.CreateObject("part", template);
+        Transform first = template.Transform.GetChild(0), last = template.Transform.GetChild(parts - 1);
+        var a = first.SceneObject.AddComponent<Linked>();
+        var z = last.SceneObject.AddComponent<Linked>();
+        a.sibling = z; a.partTransform = last;
+        z.sibling = a; z.partTransform = first;
+
+        SceneObject copy = t.Host.Instantiate(template);
+        Linked ca = copy.Transform.GetChild(0).SceneObject.GetComponent<Linked>()!;
+        Linked cz = copy.Transform.GetChild(parts - 1).SceneObject.GetComponent<Linked>()!;
+
+        Assert.Same(cz, ca.sibling);
+        Assert.Same(ca, cz.sibling);
+        Assert.Same(cz.Transform, ca.partTransform);
+        Assert.Same(ca.Transform, cz.partTransform);
+    }
+
     [Fact]
     public void Copies_of_an_active_template_come_alive_at_once_and_of_an_inactive_one_when_activated()
     {

@@ -90,17 +90,31 @@ public sealed class RangeWorkersTests
     public void Workers_that_fell_asleep_between_runs_are_woken_to_share_the_next()
     {
         using var pool = new RangeWorkers(3);
-        int shared = 0;
-        for (int run = 0; run < 20; run++)
+        for (int run = 0; run < 5; run++)
         {
             // Longer than the workers watch for a run: they are asleep when it comes.
             Thread.Sleep(2);
-            var crowding = new Crowding();
-            pool.Run(crowding, 64, 1);
-            if (crowding.Most > 1) shared++;
+            var meeting = new Meeting();
+            pool.Run(meeting, 8, 1);
+            Assert.True(meeting.Met, $"run {run}: no worker came to share it within {Meeting.Patience.TotalSeconds} s");
         }
-        // A loaded machine may wake a worker too late for some runs, never for all of them.
-        Assert.True(shared > 0, "no run after a pause had a worker join");
+    }
+
+    /// <summary>Its first slice waits until another thread enters a slice, or its patience runs out.</summary>
+    private sealed class Meeting : IRangeWork
+    {
+        public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+        private int entered;
+        public bool Met;
+
+        public void Run(int start, int end)
+        {
+            Interlocked.Increment(ref entered);
+            if (start != 0) return;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (Volatile.Read(ref entered) < 2 && waited.Elapsed < Patience) Thread.Yield();
+            Met = Volatile.Read(ref entered) >= 2;
+        }
     }
 
     [Fact]

@@ -37,28 +37,49 @@ internal sealed partial class NavCrowd
         public bool LastOverlaps { get; set; }
 
         // What the buckets are sized from, gathered by the passes that read it anyway, each slice adding its own
-        // under the lock: the least and greatest of the places the route pass left (BoundsMin, BoundsMax) and
-        // the widest radius, then those the steering pass walks to. Least and greatest are the same in any order.
-        private readonly object boundsLock = new();
-        public Vector2 BoundsMin { get; private set; }
-        public Vector2 BoundsMax { get; private set; }
-        public float WidestRadius { get; private set; }
+        // without a lock: the least and greatest of the places the route pass left and the widest radius, then
+        // those of the places the steering pass walks to. Least and greatest are the same in any order.
+        private float minX, minZ, maxX, maxZ, widestRadius;
+        public Vector2 BoundsMin => new(minX, minZ);
+        public Vector2 BoundsMax => new(maxX, maxZ);
+        public float WidestRadius => widestRadius;
 
         private void ClearBounds()
         {
-            BoundsMin = new Vector2(float.PositiveInfinity);
-            BoundsMax = new Vector2(float.NegativeInfinity);
-            WidestRadius = 0.01f;
+            minX = minZ = float.PositiveInfinity;
+            maxX = maxZ = float.NegativeInfinity;
+            widestRadius = 0.01f;
         }
 
         /// <summary>Takes in a slice's least and greatest places and widest radius; safe from any thread.</summary>
         public void AddBounds(Vector2 min, Vector2 max, float widest)
         {
-            lock (boundsLock)
+            Lower(ref minX, min.X);
+            Lower(ref minZ, min.Y);
+            Raise(ref maxX, max.X);
+            Raise(ref maxZ, max.Y);
+            Raise(ref widestRadius, widest);
+        }
+
+        private static void Lower(ref float bound, float value)
+        {
+            float seen = Volatile.Read(ref bound);
+            while (value < seen)
             {
-                BoundsMin = Vector2.Min(BoundsMin, min);
-                BoundsMax = Vector2.Max(BoundsMax, max);
-                WidestRadius = MathF.Max(WidestRadius, widest);
+                float was = Interlocked.CompareExchange(ref bound, value, seen);
+                if (was == seen) return;
+                seen = was;
+            }
+        }
+
+        private static void Raise(ref float bound, float value)
+        {
+            float seen = Volatile.Read(ref bound);
+            while (value > seen)
+            {
+                float was = Interlocked.CompareExchange(ref bound, value, seen);
+                if (was == seen) return;
+                seen = was;
             }
         }
 

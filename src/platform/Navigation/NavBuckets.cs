@@ -44,6 +44,21 @@ internal sealed class NavBuckets
     /// <summary>Sorts the first <paramref name="count"/> positions into buckets for neighbours within <paramref name="reach"/>.</summary>
     public void Build<T>(T positions, int count, float reach) where T : struct, IPositions
     {
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
+        {
+            min = Vector2.Min(min, positions[i]);
+            max = Vector2.Max(max, positions[i]);
+        }
+        Build(positions, count, reach, min, max);
+    }
+
+    /// <summary>
+    /// As <see cref="Build{T}(T, int, float)"/>, with the least and greatest of the positions worked out by the
+    /// caller (in a pass that already reads them): the same buckets.
+    /// </summary>
+    public void Build<T>(T positions, int count, float reach, Vector2 min, Vector2 max) where T : struct, IPositions
+    {
         if (items.Length < count)
         {
             items = new int[positions.Capacity];
@@ -53,12 +68,6 @@ internal sealed class NavBuckets
             // again, a frame at a time, as the crowd spreads out.
             int most = (int)Math.Min(int.MaxValue / 2, Math.Max(4096, 32L * positions.Capacity) + 2);
             if (start.Length < most) start = new int[most];
-        }
-        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        for (int i = 0; i < count; i++)
-        {
-            min = Vector2.Min(min, positions[i]);
-            max = Vector2.Max(max, positions[i]);
         }
         if (count == 0) min = max = Vector2.Zero;
         // Buckets half the reach wide, looked at five by five, hold fewer agents out of reach than

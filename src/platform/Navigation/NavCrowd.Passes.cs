@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallowind.Platform.Threading;
 
 namespace Tallowind.Platform.Navigation;
@@ -35,8 +36,56 @@ internal sealed partial class NavCrowd
         /// <summary>Whether the overlap pass to run is the step's last: it keeps the flags the arrivals read.</summary>
         public bool LastOverlaps { get; set; }
 
+        // What the buckets are sized from, gathered by the passes that read it anyway, each slice adding its own
+        // without a lock: the least and greatest of the places the route pass left and the widest radius, then
+        // those of the places the steering pass walks to. Least and greatest are the same in any order.
+        private float minX, minZ, maxX, maxZ, widestRadius;
+        public Vector2 BoundsMin => new(minX, minZ);
+        public Vector2 BoundsMax => new(maxX, maxZ);
+        public float WidestRadius => widestRadius;
+
+        private void ClearBounds()
+        {
+            minX = minZ = float.PositiveInfinity;
+            maxX = maxZ = float.NegativeInfinity;
+            widestRadius = 0.01f;
+        }
+
+        /// <summary>Takes in a slice's least and greatest places and widest radius; safe from any thread.</summary>
+        public void AddBounds(Vector2 min, Vector2 max, float widest)
+        {
+            Lower(ref minX, min.X);
+            Lower(ref minZ, min.Y);
+            Raise(ref maxX, max.X);
+            Raise(ref maxZ, max.Y);
+            Raise(ref widestRadius, widest);
+        }
+
+        private static void Lower(ref float bound, float value)
+        {
+            float seen = Volatile.Read(ref bound);
+            while (value < seen)
+            {
+                float was = Interlocked.CompareExchange(ref bound, value, seen);
+                if (was == seen) return;
+                seen = was;
+            }
+        }
+
+        private static void Raise(ref float bound, float value)
+        {
+            float seen = Volatile.Read(ref bound);
+            while (value > seen)
+            {
+                float was = Interlocked.CompareExchange(ref bound, value, seen);
+                if (was == seen) return;
+                seen = was;
+            }
+        }
+
         public void Run(PassKind pass, int count, float frameSeconds, NavGrid? surface)
         {
+            if (pass == PassKind.Steer) ClearBounds();
             kind = pass;
             dt = frameSeconds;
             grid = surface;
@@ -60,6 +109,7 @@ internal sealed partial class NavCrowd
             // The regions may have grown since the extra pathfinders last searched them.
             for (int k = 1; k < planners.Length; k++) planners[k].Resize();
             regions = rects;
+            ClearBounds();
             try { Run(PassKind.Route, count, 0f, surface); }
             finally { regions = null; }
         }
@@ -67,17 +117,24 @@ internal sealed partial class NavCrowd
         private void RouteSlice(int start, int end, NavGrid g)
         {
             int k = -1;
+            Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            float widest = 0f;
             try
             {
                 for (int i = start; i < end; i++)
                 {
-                    // An agent under a parent reads its pose through the parent's, which only the calling thread may build.
+                    widest = MathF.Max(widest, crowd.bodies[i].Radius);
+                    // An agent under a parent reads its pose through the parent's, which only the calling thread
+                    // may build; the calling thread adds its place to the bounds too.
                     if (crowd.links[i].Transform.Parent is not null)
                     {
                         LeftParented = true;
                         continue;
                     }
-                    if (!crowd.ReadAndPlace(i, g)) continue;
+                    bool plan = crowd.ReadAndPlace(i, g);
+                    min = Vector2.Min(min, crowd.bodies[i].Position);
+                    max = Vector2.Max(max, crowd.bodies[i].Position);
+                    if (!plan) continue;
                     if (k < 0) k = Borrow();
                     crowd.Plan(i, g, regions!, planners[k]);
                 }
@@ -86,6 +143,19 @@ internal sealed partial class NavCrowd
             {
                 if (k >= 0) Volatile.Write(ref plannerBusy[k], 0);
             }
+            AddBounds(min, max, widest);
+        }
+
+        private void SteerSlice(int start, int end, NavGrid g)
+        {
+            Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int i = start; i < end; i++)
+            {
+                crowd.Steer(i, dt, g);
+                min = Vector2.Min(min, crowd.bodies[i].Next);
+                max = Vector2.Max(max, crowd.bodies[i].Next);
+            }
+            AddBounds(min, max, 0f);
         }
 
         /// <summary>Adds the slice's agents that had arrived before the arrival pass to the step's count.</summary>
@@ -122,7 +192,7 @@ internal sealed partial class NavCrowd
                     }
                     break;
                 case PassKind.Steer:
-                    for (int i = start; i < end; i++) crowd.Steer(i, dt, g);
+                    SteerSlice(start, end, g);
                     break;
                 case PassKind.SeparateOverlaps:
                     for (int i = start; i < end; i++) crowd.SeparateOverlaps(i, g, LastOverlaps);

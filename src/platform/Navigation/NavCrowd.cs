@@ -279,19 +279,24 @@ internal sealed partial class NavCrowd
         if (passes.LeftParented)
         {
             for (int i = 0; i < n; i++)
-                if (links[i].Transform.Parent is not null && ReadAndPlace(i, grid)) Plan(i, grid, regions, pathfinder);
+            {
+                if (links[i].Transform.Parent is null) continue;
+                if (ReadAndPlace(i, grid)) Plan(i, grid, regions, pathfinder);
+                passes.AddBounds(bodies[i].Position, bodies[i].Position, 0f);
+            }
         }
         if (warnings > 0) WarnOffSurface(n);
 
-        float body = 0.01f;
-        for (int i = 0; i < n; i++) body = MathF.Max(body, bodies[i].Radius);
+        // The route pass found the widest radius and the bounds of the places, the steering pass those of where
+        // the agents walk to.
+        float body = passes.WidestRadius;
         widestRadius = body;
         steerReach = body * (2f + SeparationReach);
-        buckets.Build(new Positions(bodies, standing), n, steerReach);
+        buckets.Build(new Positions(bodies, standing), n, steerReach, passes.BoundsMin, passes.BoundsMax);
 
         passes.Run(PassKind.Steer, n, dt, grid);
         // Overlaps are looked for among where the agents walked to, with a little room for the pushes.
-        touching.Build(new NextPositions(bodies, overlapFrom), n, body * 2.5f);
+        touching.Build(new NextPositions(bodies, overlapFrom), n, body * 2.5f, passes.BoundsMin, passes.BoundsMax);
         arrivedBefore = 0;
         for (int k = 0; k < OverlapIterations; k++)
         {

@@ -374,19 +374,9 @@ internal sealed class NavGrid
             if (bestD2 <= k * k) break;
             // Nothing within the near rings: the search by blocks answers instead.
             if (best < 0 && k > NearSearchCells) break;
-            int z0 = z - k, z1 = z + k;
-            for (int pz = Math.Max(0, z0); pz <= Math.Min(Depth - 1, z1); pz++)
-            {
-                if (pz == z0 || pz == z1)
-                {
-                    for (int px = Math.Max(0, x - k); px <= Math.Min(Width - 1, x + k); px++) Consider(x, z, px, pz, ref best, ref bestD2);
-                }
-                else
-                {
-                    if (x - k >= 0) Consider(x, z, x - k, pz, ref best, ref bestD2);
-                    if (x + k < Width) Consider(x, z, x + k, pz, ref best, ref bestD2);
-                }
-            }
+            var cells = new CellVisit(this, x, z, best, bestD2);
+            WalkRing(x, z, k, Width, Depth, ref cells);
+            (best, bestD2) = (cells.Best, cells.BestD2);
         }
         return best;
     }
@@ -406,21 +396,50 @@ internal sealed class NavGrid
             // Every cell of a block k blocks away lies at least (k - 1) blocks and one cell away along one axis.
             int least = Math.Max(0, (k - 1) * BlockCells + 1);
             if ((long)least * least >= bestD2) break;
-            int z0 = bz - k, z1 = bz + k;
-            for (int qz = Math.Max(0, z0); qz <= Math.Min(blocksDeep - 1, z1); qz++)
-            {
-                if (qz == z0 || qz == z1)
-                {
-                    for (int qx = Math.Max(0, bx - k); qx <= Math.Min(blocksWide - 1, bx + k); qx++) SearchBlock(x, z, qx, qz, ref best, ref bestD2);
-                }
-                else
-                {
-                    if (bx - k >= 0) SearchBlock(x, z, bx - k, qz, ref best, ref bestD2);
-                    if (bx + k < blocksWide) SearchBlock(x, z, bx + k, qz, ref best, ref bestD2);
-                }
-            }
+            var blocks = new BlockVisit(this, x, z, best, bestD2);
+            WalkRing(bx, bz, k, blocksWide, blocksDeep, ref blocks);
+            (best, bestD2) = (blocks.Best, blocks.BestD2);
         }
         return best;
+    }
+
+    /// <summary>Visits the places of ring <paramref name="k"/> around (cx, cz) that lie on a grid of <paramref name="wide"/> × <paramref name="deep"/>, row by row.</summary>
+    private static void WalkRing<T>(int cx, int cz, int k, int wide, int deep, ref T visit) where T : struct, IRingVisit
+    {
+        int z0 = cz - k, z1 = cz + k;
+        for (int pz = Math.Max(0, z0); pz <= Math.Min(deep - 1, z1); pz++)
+        {
+            if (pz == z0 || pz == z1)
+            {
+                for (int px = Math.Max(0, cx - k); px <= Math.Min(wide - 1, cx + k); px++) visit.Visit(px, pz);
+            }
+            else
+            {
+                if (cx - k >= 0) visit.Visit(cx - k, pz);
+                if (cx + k < wide) visit.Visit(cx + k, pz);
+            }
+        }
+    }
+
+    private interface IRingVisit
+    {
+        void Visit(int px, int pz);
+    }
+
+    /// <summary>A ring of cells around cell (x, z): the nearest walkable one so far.</summary>
+    private struct CellVisit(NavGrid grid, int x, int z, int best, int bestD2) : IRingVisit
+    {
+        public int Best = best, BestD2 = bestD2;
+
+        public void Visit(int px, int pz) => grid.Consider(x, z, px, pz, ref Best, ref BestD2);
+    }
+
+    /// <summary>A ring of blocks around cell (x, z)'s block: the nearest walkable cell in them so far.</summary>
+    private struct BlockVisit(NavGrid grid, int x, int z, int best, int bestD2) : IRingVisit
+    {
+        public int Best = best, BestD2 = bestD2;
+
+        public void Visit(int qx, int qz) => grid.SearchBlock(x, z, qx, qz, ref Best, ref BestD2);
     }
 
     private void SearchBlock(int x, int z, int qx, int qz, ref int best, ref int bestD2)

@@ -235,6 +235,10 @@ internal sealed class OutOfTreeShapes(World world)
             gridBoxes = new JBoundingBox[room];
         }
         if (wide.Length < n) wide = new int[cellOf.Length];
+        // Room for as many cells as the sizing below allows the shapes there is room for: a crowd that spreads
+        // out as it runs then grows no array in its steady frames.
+        int mostCells = Math.Max(1024, 4 * cellOf.Length) + 1;
+        if (cellStart.Length < mostCells) cellStart = new int[mostCells];
         // The grid's own copies and the span of the shapes' centres, on the workers for a crowd: each slice
         // keeps its own extremes, which merge to the same figures however the shapes were sliced.
         slicesDone = 0;

@@ -244,12 +244,7 @@ internal sealed class ContactTracker
     private void AddListeningStaticPairs(ColliderShape o)
     {
         if (o.IsTrigger || o.Removed) return;
-        candidates.Clear();
-        JBoundingBox box = o.WorldBoundingBox;
-        var margin = new JVector(ContactOffset);
-        var around = new JBoundingBox(box.Min - margin, box.Max + margin);
-        world.DynamicTree.Query(candidates, around);
-        registry.OutOfTree.Query(candidates, around);
+        GatherAround(o);
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape s || !s.Listening || !s.Entry.IsStatic || s.Removed) continue;
@@ -259,7 +254,8 @@ internal sealed class ContactTracker
         }
     }
 
-    private void AddKinematicPairs(ColliderShape s)
+    /// <summary>The shapes in and out of the engine's tree whose boxes come within the contact offset of <paramref name="s"/>'s, into the candidates.</summary>
+    private void GatherAround(ColliderShape s)
     {
         candidates.Clear();
         JBoundingBox box = s.WorldBoundingBox;
@@ -267,6 +263,11 @@ internal sealed class ContactTracker
         var around = new JBoundingBox(box.Min - margin, box.Max + margin);
         world.DynamicTree.Query(candidates, around);
         registry.OutOfTree.Query(candidates, around);
+    }
+
+    private void AddKinematicPairs(ColliderShape s)
+    {
+        GatherAround(s);
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape o || o.Entry == s.Entry || o.IsTrigger || o.Removed) continue;

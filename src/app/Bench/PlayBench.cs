@@ -42,7 +42,7 @@ internal static class PlayBench
         host.Log.Output = null;
         assets.Install(host);
         PlayerProfile.Current = new PlayerProfile();
-        host.SceneLoaded += (_, _) => StartWith(host, peeps);
+        host.SceneLoaded += (_, _) => Cli.PlaySession.SetStartingCrowd(host, peeps);
         host.Input.Backend = new AutoPlayer(host);
         int won = 0;
         Action<LevelOutcome> count = outcome => { if (outcome.Won) won++; };
@@ -94,12 +94,4 @@ internal static class PlayBench
 
     /// <summary>Whether a play of a level is under way: the runner is running.</summary>
     private static bool IsRunning(Host host) => host.FindFirst<TileRunner>() is { IsRunning: true };
-
-    /// <summary>Every level of the scene starts with <paramref name="peeps"/> peeps, as the play option of that name does.</summary>
-    private static void StartWith(Host host, int peeps)
-    {
-        if (host.FindFirst<LevelManager>() is not { } levels) return;
-        foreach (Level? each in levels.levelPrefabs)
-            if (each?.GetComponent<LevelSetup>() is LevelSetup setup) setup.startingCrowd = peeps;
-    }
 }

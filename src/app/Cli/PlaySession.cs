@@ -248,7 +248,7 @@ internal sealed class PlaySession
     }
 
     /// <summary>Every level of a scene with levels starts with <paramref name="peeps"/> peeps, spawned when its track is built.</summary>
-    private static void SetStartingCrowd(Host host, int peeps)
+    internal static void SetStartingCrowd(Host host, int peeps)
     {
         if (host.FindFirst<Tallowind.Modules.LevelManager>() is not { } levels) return;
         foreach (Tallowind.Modules.Level? level in levels.levelPrefabs)
